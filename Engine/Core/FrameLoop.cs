@@ -1,0 +1,34 @@
+namespace Easel.Engine.Core;
+
+/// <summary>
+/// Steps one frame: input, set-ups, per-frame calls, resumption of step sequences whose wait ended,
+/// main-thread work, then destroys and a pending scene load. Call it from the main thread only.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly World world;
+
+    internal FrameLoop(World world) => this.world = world;
+
+    /// <summary>Steps one frame that lasted <paramref name="seconds"/> (before the time scale).</summary>
+    public void Step(double seconds)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(world.MainThread);
+        try
+        {
+            world.Clock.Advance(seconds);
+            world.Input.BeginFrame();
+            world.Ui.Dispatch(world.Input);
+            world.RunSetUps();
+            world.RunFrameCalls();
+            world.Steps.Resume();
+            world.MainThread.Pump();
+            world.ApplyEndOfFrame();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Easel.Engine.Core;
+
+/// <summary>Keys that the engine reports to components.</summary>
+public enum Key
+{
+    /// <summary>Escape (the phone's back key).</summary>
+    Escape,
+
+    /// <summary>Enter or Return.</summary>
+    Enter,
+
+    /// <summary>Backspace: deletes the character before the caret of the focused field.</summary>
+    Backspace,
+}
+
+/// <summary>
+/// Input of one frame. The host (or a test) feeds events at any time on the main thread; they take
+/// effect at the start of the next frame and last for that frame. The accelerometer is a reading
+/// in units of standard gravity that holds until changed.
+/// </summary>
+public sealed class Input
+{
+    private readonly List<Key> pendingKeys = [];
+    private readonly List<Vector2> pendingTaps = [];
+    private readonly System.Text.StringBuilder pendingText = new();
+    private readonly List<Key> keys = [];
+    private readonly List<Vector2> taps = [];
+
+    /// <summary>Acceleration along the device's x, y and z axes, in units of standard gravity.</summary>
+    public Vector3 Accelerometer { get; set; }
+
+    /// <summary>Text typed during the current frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Taps of the current frame, in reference layout units.</summary>
+    public IReadOnlyList<Vector2> Taps => taps;
+
+    /// <summary>Keys that went down during the current frame, in order (repeats included).</summary>
+    public IReadOnlyList<Key> KeysDown => keys;
+
+    /// <summary>True when <paramref name="key"/> went down in the current frame.</summary>
+    public bool KeyWentDown(Key key) => keys.Contains(key);
+
+    /// <summary>Reports a key press for the next frame.</summary>
+    public void PressKey(Key key) => pendingKeys.Add(key);
+
+    /// <summary>Reports a tap at a point of the reference layout for the next frame.</summary>
+    public void Tap(Vector2 point) => pendingTaps.Add(point);
+
+    /// <summary>Reports typed text for the next frame; it goes to the focused text field.</summary>
+    public void Type(string text) => pendingText.Append(text);
+
+    internal void BeginFrame()
+    {
+        keys.Clear();
+        keys.AddRange(pendingKeys);
+        pendingKeys.Clear();
+        taps.Clear();
+        taps.AddRange(pendingTaps);
+        pendingTaps.Clear();
+        TypedText = pendingText.Length == 0 ? "" : pendingText.ToString();
+        pendingText.Clear();
+    }
+}

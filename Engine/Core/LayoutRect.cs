@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Easel.Engine.Core;
+
+/// <summary>
+/// A rectangle in the portrait reference resolution (<see cref="ReferenceWidth"/> x
+/// <see cref="ReferenceHeight"/> units, origin top-left, y down). Hosts scale it to their window.
+/// </summary>
+public readonly record struct LayoutRect(float X, float Y, float Width, float Height)
+{
+    /// <summary>Width of the reference layout, in units.</summary>
+    public const float ReferenceWidth = 540;
+
+    /// <summary>Height of the reference layout, in units.</summary>
+    public const float ReferenceHeight = 960;
+
+    /// <summary>True when the point lies inside the rectangle (edges at the right and bottom excluded).</summary>
+    public bool Contains(Vector2 point) =>
+        point.X >= X && point.Y >= Y && point.X < X + Width && point.Y < Y + Height;
+
+    /// <summary>The centre of the rectangle.</summary>
+    public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
+}

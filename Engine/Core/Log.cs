@@ -1,0 +1,87 @@
+namespace Easel.Engine.Core;
+
+/// <summary>Level of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>Something that happened.</summary>
+    Info,
+
+    /// <summary>Something that failed.</summary>
+    Error,
+}
+
+/// <summary>One line of the log.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Receives every log line as it is written, on the thread that wrote it.</summary>
+public interface ILogSink
+{
+    /// <summary>Called once per line, in order.</summary>
+    void Write(LogLine line);
+}
+
+/// <summary>
+/// The world's log: information and error lines kept in order (the newest <see cref="Capacity"/>),
+/// handed to every sink. Registered secrets are masked before a line is kept. Thread-safe.
+/// </summary>
+public sealed class Log
+{
+    /// <summary>How many lines are kept in memory.</summary>
+    public const int Capacity = 5000;
+
+    private const string Mask = "***";
+    private readonly Lock gate = new();
+    private readonly Queue<LogLine> lines = new();
+    private readonly List<ILogSink> sinks = [];
+    private readonly List<string> secrets = [];
+
+    /// <summary>A copy of the kept lines, oldest first.</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (gate)
+                return [.. lines];
+        }
+    }
+
+    /// <summary>Writes an information line.</summary>
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>Writes an error line.</summary>
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Adds a sink that receives every later line.</summary>
+    public void AddSink(ILogSink sink)
+    {
+        lock (gate)
+            sinks.Add(sink);
+    }
+
+    /// <summary>Masks <paramref name="secret"/> in every later line. Empty values are ignored.</summary>
+    public void Redact(string secret)
+    {
+        if (string.IsNullOrEmpty(secret))
+            return;
+        lock (gate)
+        {
+            if (!secrets.Contains(secret))
+                secrets.Add(secret);
+        }
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        lock (gate)
+        {
+            foreach (var secret in secrets)
+                text = text.Replace(secret, Mask, StringComparison.Ordinal);
+            var line = new LogLine(level, text);
+            lines.Enqueue(line);
+            if (lines.Count > Capacity)
+                lines.Dequeue();
+            foreach (var sink in sinks)
+                sink.Write(line);
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+
+namespace Easel.Engine.Core;
+
+/// <summary>
+/// The main thread's synchronization context: work posted from any thread runs on the main thread
+/// during the next frame. <c>async</c> code started inside a frame resumes here.
+/// </summary>
+public sealed class MainThreadContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private readonly Log log;
+
+    internal MainThreadContext(Log log) => this.log = log;
+
+    /// <summary>Queues work for the main thread; safe from any thread.</summary>
+    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+
+    /// <summary>Not supported: the main thread never blocks on another thread.</summary>
+    public override void Send(SendOrPostCallback d, object? state) =>
+        throw new NotSupportedException("Work is only posted to the main thread, never sent.");
+
+    /// <inheritdoc />
+    public override SynchronizationContext CreateCopy() => this;
+
+    // Runs what was queued before this call; work queued meanwhile waits for the next frame.
+    internal void Pump()
+    {
+        var count = queue.Count;
+        for (var i = 0; i < count && queue.TryDequeue(out var work); i++)
+        {
+            try
+            {
+                work.Callback(work.State);
+            }
+            catch (Exception error)
+            {
+                log.Error(Failure.Describe(null, "main-thread task", error));
+            }
+        }
+    }
+}

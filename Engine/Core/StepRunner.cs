@@ -1,0 +1,101 @@
+namespace Easel.Engine.Core;
+
+/// <summary>Runs the step sequences of one world: starts them, resumes them, drops them with their owner.</summary>
+public sealed class StepRunner
+{
+    private readonly List<Sequence> running = [];
+    private readonly List<Sequence> snapshot = [];
+    private readonly Log log;
+
+    internal StepRunner(Log log) => this.log = log;
+
+    /// <summary>How many sequences are waiting.</summary>
+    public int Count => running.Count;
+
+    internal void Start(Behaviour owner, IEnumerator<StepWait?> steps)
+    {
+        var sequence = new Sequence(owner, steps);
+        if (Advance(sequence))
+            running.Add(sequence);
+    }
+
+    // Once a frame: each sequence whose wait ended before this frame takes its next step.
+    internal void Resume()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(running);
+        foreach (var sequence in snapshot)
+        {
+            if (sequence.Finished)
+                continue;
+            if (sequence.Owner.IsDestroyed)
+            {
+                Drop(sequence);
+                continue;
+            }
+            if (sequence.Wait is { IsDone: false })
+                continue;
+            if (!Advance(sequence))
+                running.Remove(sequence);
+        }
+        snapshot.Clear();
+    }
+
+    internal void DropAllOf(Behaviour owner)
+    {
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(running[i].Owner, owner))
+                Drop(running[i]);
+        }
+    }
+
+    private void Drop(Sequence sequence)
+    {
+        running.Remove(sequence);
+        sequence.Finished = true;
+        try
+        {
+            sequence.Steps.Dispose();
+        }
+        catch (Exception error)
+        {
+            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
+        }
+    }
+
+    // Takes one step; false when the sequence has ended (normally or by an error).
+    private bool Advance(Sequence sequence)
+    {
+        try
+        {
+            if (sequence.Steps.MoveNext())
+            {
+                sequence.Wait = sequence.Steps.Current;
+                return true;
+            }
+        }
+        catch (Exception error)
+        {
+            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
+        }
+        sequence.Finished = true;
+        try
+        {
+            sequence.Steps.Dispose();
+        }
+        catch (Exception error)
+        {
+            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
+        }
+        return false;
+    }
+
+    private sealed class Sequence(Behaviour owner, IEnumerator<StepWait?> steps)
+    {
+        public Behaviour Owner { get; } = owner;
+        public IEnumerator<StepWait?> Steps { get; } = steps;
+        public StepWait? Wait { get; set; }
+        public bool Finished { get; set; }
+    }
+}

@@ -1,0 +1,203 @@
+using Easel.Engine.Data;
+using Easel.Engine.Graphics;
+using Easel.Engine.Net;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+
+namespace Easel.Engine.Core;
+
+/// <summary>What a world is made from: the host's services, the settings and the scenes.</summary>
+public sealed class WorldSetup
+{
+    /// <summary>The host's services.</summary>
+    public required Platform Platform { get; init; }
+
+    /// <summary>The app's settings.</summary>
+    public required EaselSettings Settings { get; init; }
+
+    /// <summary>The scenes that can be loaded.</summary>
+    public required SceneLibrary Scenes { get; init; }
+
+    /// <summary>The component classes scene data may name.</summary>
+    public required ComponentTypes Types { get; init; }
+
+    /// <summary>Where the app keeps files; the process's XDG folders by default.</summary>
+    public AppPaths? Paths { get; init; }
+
+    /// <summary>The log to write to; a new one by default.</summary>
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// One running app: its scenes and components and every engine service they use. Everything but
+/// <see cref="MainThread"/> and <see cref="Log"/> is for the main thread, the one that steps
+/// <see cref="Loop"/>.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Behaviour> live = [];
+    private readonly List<Behaviour> snapshot = [];
+    private readonly List<object> pendingDestroys = [];
+
+    /// <summary>Makes a world; no scene is loaded until <see cref="SceneLoader.Load(string)"/> and a frame.</summary>
+    public World(WorldSetup setup)
+    {
+        Platform = setup.Platform;
+        Settings = setup.Settings;
+        Paths = setup.Paths ?? new AppPaths(EnvironmentVariables.OfProcess());
+        Log = setup.Log ?? new Log();
+        foreach (var secret in Settings.SecretValues())
+            Log.Redact(secret);
+        MainThread = new MainThreadContext(Log);
+        Steps = new StepRunner(Log);
+        Web = new Web(MainThread, TimeSpan.FromSeconds(Settings.WebTimeoutSeconds));
+        Scenes = new SceneLoader(this, setup.Scenes, setup.Types);
+        Ui = new Ui.UiState(this);
+        Loop = new FrameLoop(this);
+    }
+
+    /// <summary>The log; secrets from the settings are masked in it.</summary>
+    public Log Log { get; }
+
+    /// <summary>Frame time and the global time scale.</summary>
+    public Clock Clock { get; } = new();
+
+    /// <summary>The app's one random number generator.</summary>
+    public Rng Rng { get; } = new();
+
+    /// <summary>This frame's input.</summary>
+    public Input Input { get; } = new();
+
+    /// <summary>Focus and hit-testing.</summary>
+    public Ui.UiState Ui { get; }
+
+    /// <summary>Scene loading and the loaded objects.</summary>
+    public SceneLoader Scenes { get; }
+
+    /// <summary>The step sequences.</summary>
+    public StepRunner Steps { get; }
+
+    /// <summary>Web requests.</summary>
+    public Web Web { get; }
+
+    /// <summary>The host's services.</summary>
+    public Platform Platform { get; }
+
+    /// <summary>The settings.</summary>
+    public EaselSettings Settings { get; }
+
+    /// <summary>The app's folders.</summary>
+    public AppPaths Paths { get; }
+
+    /// <summary>Sprites that scene data names.</summary>
+    public SpriteLibrary Sprites { get; } = new();
+
+    /// <summary>Work posted here from any thread runs on the main thread during the next frame.</summary>
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>Steps frames.</summary>
+    public FrameLoop Loop { get; }
+
+    /// <summary>Makes an object outside any scene file; it belongs to the loaded scene.</summary>
+    public SceneObject CreateObject(string name, bool active = true)
+    {
+        var sceneObject = new SceneObject(this, name, active);
+        Scenes.Add(sceneObject);
+        return sceneObject;
+    }
+
+    /// <summary>Destroys an object and its components at the end of the frame.</summary>
+    public void Destroy(SceneObject sceneObject) => pendingDestroys.Add(sceneObject);
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Behaviour component) => pendingDestroys.Add(component);
+
+    internal void Register(Behaviour component) => live.Add(component);
+
+    internal void RunCreation(Behaviour component) => Guard(component, "creation", static c => c.OnCreated());
+
+    internal void RunSetUps()
+    {
+        foreach (var component in Snapshot())
+        {
+            if (component.isSetUp || component.IsDestroyed || !component.Object.IsActive)
+                continue;
+            component.isSetUp = true;
+            Guard(component, "set-up", static c => c.OnSetUp());
+        }
+    }
+
+    internal void RunFrameCalls()
+    {
+        foreach (var component in Snapshot())
+        {
+            if (component.isSetUp && !component.IsDestroyed && component.Object.IsActive)
+                Guard(component, "frame", static c => c.OnFrame());
+        }
+    }
+
+    // End of frame: destroys asked for, then a pending scene load; repeated while creation hooks ask for more.
+    internal void ApplyEndOfFrame()
+    {
+        for (var round = 0; round < 8; round++)
+        {
+            while (pendingDestroys.Count > 0)
+            {
+                var batch = pendingDestroys.ToArray();
+                pendingDestroys.Clear();
+                foreach (var thing in batch)
+                {
+                    if (thing is SceneObject sceneObject)
+                        DestroyNow(sceneObject);
+                    else if (thing is Behaviour component)
+                        DestroyNow(component);
+                }
+            }
+            if (!Scenes.ApplyPendingLoad())
+                return;
+        }
+        Log.Error("Scenes kept asking for further loads during one frame; the rest waits for the next frame.");
+    }
+
+    internal void DestroyNow(SceneObject sceneObject)
+    {
+        if (sceneObject.IsDestroyed)
+            return;
+        foreach (var child in Scenes.Objects.Where(o => o.Parent == sceneObject).ToList())
+            DestroyNow(child);
+        foreach (var component in sceneObject.Components.ToList())
+            DestroyNow(component);
+        sceneObject.IsDestroyed = true;
+        Scenes.Remove(sceneObject);
+    }
+
+    internal void DestroyNow(Behaviour component)
+    {
+        if (component.destroyed)
+            return;
+        Guard(component, "tear-down", static c => c.OnTearDown());
+        component.destroyed = true;
+        Steps.DropAllOf(component);
+        live.Remove(component);
+        component.Object.Detach(component);
+    }
+
+    private List<Behaviour> Snapshot()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(live);
+        return snapshot;
+    }
+
+    private void Guard(Behaviour component, string work, Action<Behaviour> hook)
+    {
+        try
+        {
+            hook(component);
+        }
+        catch (Exception error)
+        {
+            Log.Error(Failure.Describe(component, work, error));
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Easel.Engine.Settings;
+
+namespace Easel.Engine.Data;
+
+/// <summary>
+/// Where the app keeps its files: the persistent data folder (<c>$XDG_DATA_HOME/easel</c>, else
+/// <c>~/.local/share/easel</c>, made on first use) and the process's current directory.
+/// </summary>
+public sealed class AppPaths(EnvironmentVariables environment)
+{
+    private readonly string dataFolder = Path.Combine(environment.XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "easel");
+
+    /// <summary>The persistent data folder; created when first asked for.</summary>
+    public string PersistentDataFolder
+    {
+        get
+        {
+            Directory.CreateDirectory(dataFolder);
+            return dataFolder;
+        }
+    }
+
+    /// <summary>The process's current directory.</summary>
+    public static string CurrentDirectory => Environment.CurrentDirectory;
+
+    /// <summary>Joins a folder and a file name.</summary>
+    public static string Combine(string folder, string name) => Path.Combine(folder, name);
+}

@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using Easel.Engine.Core;
+using Easel.Engine.Graphics;
+
+namespace Easel.Engine.Net;
+
+/// <summary>
+/// Makes web requests and runs their exchanges over one HttpClient shared by the process. Every
+/// exchange has a time limit (<see cref="Timeout"/>); only http and https URLs are sent.
+/// </summary>
+public sealed class Web
+{
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        UseCookies = false,
+        AllowAutoRedirect = true,
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly MainThreadContext mainThread;
+    private int inFlight;
+
+    internal Web(MainThreadContext mainThread, TimeSpan timeout)
+    {
+        this.mainThread = mainThread;
+        Timeout = timeout;
+    }
+
+    /// <summary>How long an exchange may take in all before it ends as a connection error.</summary>
+    public TimeSpan Timeout { get; }
+
+    /// <summary>How many exchanges are running; safe to read from any thread.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// A form POST of <paramref name="form"/> with the form encoding and the content type
+    /// "application/x-www-form-urlencoded". An empty form gives a POST with no body and no content type.
+    /// </summary>
+    public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> form)
+    {
+        var entries = form.ToList();
+        return entries.Count == 0
+            ? new WebRequest(this, "POST", url, null, null, false)
+            : new WebRequest(this, "POST", url, FormEncoding.EncodeTable(entries), "application/x-www-form-urlencoded", false);
+    }
+
+    /// <summary>A request with any method whose response body is collected whole; set <see cref="WebRequest.UploadBody"/> to send one.</summary>
+    public WebRequest Create(string method, string url) => new(this, method, url, null, null, false);
+
+    /// <summary>A GET whose response is decoded into <see cref="WebRequest.Texture"/>.</summary>
+    public WebRequest GetTexture(string url) => new(this, "GET", url, null, null, true);
+
+    internal void Start(WebRequest request, CancellationToken abandon)
+    {
+        Interlocked.Increment(ref inFlight);
+        _ = Task.Run(async () =>
+        {
+            var outcome = await Exchange(request, abandon).ConfigureAwait(false);
+            mainThread.Post(_ =>
+            {
+                Interlocked.Decrement(ref inFlight);
+                request.Complete(outcome);
+            }, null);
+        }, CancellationToken.None);
+    }
+
+    private async Task<Outcome> Exchange(WebRequest request, CancellationToken abandon)
+    {
+        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
+            return Outcome.Failed("Malformed URL: the address is not absolute.");
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return Outcome.Failed($"Unsupported URL scheme '{uri.Scheme}': only http and https can be requested.");
+
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(abandon);
+        limit.CancelAfter(Timeout);
+        try
+        {
+            using var message = BuildMessage(request, uri);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status >= 400)
+                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {response.ReasonPhrase}".TrimEnd(), status, body);
+            if (request.DownloadsTexture)
+            {
+                var picture = ImageDecoder.TryDecode(body);
+                return picture is null
+                    ? new Outcome(WebResult.DataProcessingError, "The answer is not a PNG or JPEG picture.", status, body)
+                    : new Outcome(WebResult.Success, "", status, body, picture);
+            }
+            // Decode here, away from the main thread, so that a later decode of these bytes is a hand-over.
+            ImageDecoder.Predecode(body);
+            return new Outcome(WebResult.Success, "", status, body);
+        }
+        catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
+        {
+            return Outcome.Failed($"No complete answer within {Timeout.TotalSeconds:0.###} s.");
+        }
+        catch (OperationCanceledException)
+        {
+            return Outcome.Failed("The request was disposed before it ended.");
+        }
+        catch (HttpRequestException error)
+        {
+            return Outcome.Failed(Describe(error));
+        }
+        catch (IOException)
+        {
+            return Outcome.Failed("The connection closed before the whole answer arrived.");
+        }
+    }
+
+    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)
+    {
+        var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
+        message.Headers.UserAgent.ParseAdd("Easel/1.0");
+        if (request.UploadBody is { } body)
+        {
+            message.Content = new ByteArrayContent(body);
+            if (request.BodyContentType is { } contentType)
+                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        }
+        foreach (var (name, value) in request.Headers)
+        {
+            if (message.Headers.TryAddWithoutValidation(name, value))
+                continue;
+            message.Content ??= new ByteArrayContent([]);
+            message.Content.Headers.Remove(name);
+            message.Content.Headers.TryAddWithoutValidation(name, value);
+        }
+        return message;
+    }
+
+    private static string Describe(HttpRequestException error)
+    {
+        if (error.InnerException is SocketException socket)
+        {
+            return socket.SocketErrorCode switch
+            {
+                SocketError.ConnectionRefused => "Cannot connect to the host: the connection was refused.",
+                SocketError.ConnectionReset => "The connection was reset by the host.",
+                SocketError.HostNotFound or SocketError.NoData => "Cannot resolve the host name.",
+                SocketError.TimedOut => "Cannot connect to the host: it did not answer.",
+                _ => $"Cannot connect to the host: {socket.SocketErrorCode}.",
+            };
+        }
+        return error.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => "Cannot resolve the host name.",
+            HttpRequestError.ResponseEnded => "The connection closed before the whole answer arrived.",
+            HttpRequestError.SecureConnectionError => "The secure connection to the host failed.",
+            HttpRequestError.InvalidResponse => "The host sent an answer that is not valid HTTP.",
+            _ => $"Connection error: {error.Message}",
+        };
+    }
+}

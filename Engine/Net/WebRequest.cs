@@ -1,0 +1,125 @@
+using System.Text;
+using Easel.Engine.Graphics;
+
+namespace Easel.Engine.Net;
+
+/// <summary>
+/// One HTTP exchange. Made by <see cref="Web"/>; headers and the upload body may be set until
+/// <see cref="Send"/>. The exchange runs off the main thread; its outcome lands on the main thread
+/// during a frame, and a step sequence that yielded the <see cref="RequestSent"/> resumes on the
+/// frame after. Disposing abandons an exchange still running.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private readonly Web web;
+    private readonly List<KeyValuePair<string, string>> headers = [];
+    private readonly CancellationTokenSource abandon = new();
+    private byte[]? uploadBody;
+    private string? text;
+    private bool sent;
+    private bool disposed;
+
+    internal WebRequest(Web web, string method, string url, byte[]? uploadBody, string? bodyContentType, bool downloadsTexture)
+    {
+        this.web = web;
+        Method = method;
+        Url = url;
+        this.uploadBody = uploadBody;
+        BodyContentType = bodyContentType;
+        DownloadsTexture = downloadsTexture;
+    }
+
+    /// <summary>The HTTP method.</summary>
+    public string Method { get; }
+
+    /// <summary>The target, sent unchanged (query included).</summary>
+    public string Url { get; }
+
+    /// <summary>Raw bytes sent as the body; it declares no content type of its own.</summary>
+    public byte[]? UploadBody
+    {
+        get => uploadBody;
+        set
+        {
+            ThrowIfSent();
+            uploadBody = value;
+            BodyContentType = null;
+        }
+    }
+
+    /// <summary>The headers set so far, in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Headers => headers;
+
+    /// <summary>True once the outcome is known (on the main thread).</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>How the exchange ended; <see cref="WebResult.InProgress"/> until then.</summary>
+    public WebResult Result { get; private set; }
+
+    /// <summary>What went wrong, in words; empty on success.</summary>
+    public string Error { get; private set; } = "";
+
+    /// <summary>The HTTP status, or 0 when none arrived.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The whole response body (also on a protocol error); empty when none arrived.</summary>
+    public byte[] ResponseBytes { get; private set; } = [];
+
+    /// <summary>The response body read as UTF-8.</summary>
+    public string ResponseText => text ??= Encoding.UTF8.GetString(ResponseBytes);
+
+    /// <summary>For a texture download: the picture, or the placeholder when the body was not one.</summary>
+    public Texture? Texture { get; private set; }
+
+    internal string? BodyContentType { get; private set; }
+
+    internal bool DownloadsTexture { get; }
+
+    /// <summary>Sets a request header, replacing one of the same name. Only before <see cref="Send"/>.</summary>
+    public void SetHeader(string name, string value)
+    {
+        ThrowIfSent();
+        headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+        headers.Add(new(name, value));
+    }
+
+    /// <summary>Starts the exchange and returns the wait for a step sequence to yield.</summary>
+    public RequestSent Send()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        ThrowIfSent();
+        sent = true;
+        web.Start(this, abandon.Token);
+        return new RequestSent(this);
+    }
+
+    /// <summary>Releases the request; an exchange still running is abandoned and never completes.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        disposed = true;
+        abandon.Cancel();
+        abandon.Dispose();
+    }
+
+    // Main thread, during a frame.
+    internal void Complete(Outcome outcome)
+    {
+        if (disposed)
+            return;
+        Result = outcome.Result;
+        Error = outcome.Error;
+        StatusCode = outcome.Status;
+        ResponseBytes = outcome.Body;
+        if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
+            Texture = Graphics.Texture.FromDecoded(outcome.Picture);
+        IsDone = true;
+    }
+
+    private void ThrowIfSent()
+    {
+        if (sent)
+            throw new InvalidOperationException("The request has been sent; it can no longer be changed.");
+    }
+}

@@ -1,0 +1,70 @@
+namespace Easel.Engine.Services;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition
+{
+    /// <summary>Centred along the top edge.</summary>
+    Top,
+
+    /// <summary>Centred along the bottom edge.</summary>
+    Bottom,
+
+    /// <summary>The top-left corner.</summary>
+    TopLeft,
+
+    /// <summary>The top-right corner.</summary>
+    TopRight,
+
+    /// <summary>The bottom-left corner.</summary>
+    BottomLeft,
+
+    /// <summary>The bottom-right corner.</summary>
+    BottomRight,
+}
+
+/// <summary>The outcome that the advertising service reports when it has initialised.</summary>
+public sealed record AdvertsStatus(bool Ready);
+
+/// <summary>A request for an advert; it carries no options.</summary>
+public sealed class AdRequest;
+
+/// <summary>A banner view created by the advertising service; it belongs to the service.</summary>
+public sealed class BannerView(string adUnitId, BannerPosition position)
+{
+    /// <summary>Width of the standard banner, in reference units.</summary>
+    public const float StandardWidth = 320;
+
+    /// <summary>Height of the standard banner, in reference units.</summary>
+    public const float StandardHeight = 50;
+
+    /// <summary>The ad unit the view was created for.</summary>
+    public string AdUnitId { get; } = adUnitId;
+
+    /// <summary>Where the view sits.</summary>
+    public BannerPosition Position { get; } = position;
+
+    /// <summary>True once an advert was loaded into the view.</summary>
+    public bool IsLoaded { get; internal set; }
+
+    /// <summary>True once the view was destroyed.</summary>
+    public bool IsDestroyed { get; internal set; }
+}
+
+/// <summary>The advertising service: initialise, banner views, ad requests.</summary>
+public interface IAdverts
+{
+    /// <summary>Starts the service; <paramref name="onComplete"/> runs later, on the main thread.</summary>
+    void Initialise(Action<AdvertsStatus> onComplete);
+
+    /// <summary>Creates a view of the standard banner size for an ad unit at a position.</summary>
+    BannerView CreateBanner(string adUnitId, BannerPosition position);
+
+    /// <summary>Loads an advert into a view.</summary>
+    void Load(BannerView view, AdRequest request);
+
+    /// <summary>Removes a view.</summary>
+    void Destroy(BannerView view);
+
+    /// <summary>The views that exist now, oldest first (the host draws them).</summary>
+    IReadOnlyList<BannerView> Views { get; }
+}

@@ -1,0 +1,22 @@
+namespace Easel.Engine.Services;
+
+/// <summary>What the gallery says at once about the user's permission.</summary>
+public enum GalleryPermission
+{
+    /// <summary>The save goes ahead; the callback will run.</summary>
+    Granted,
+
+    /// <summary>The user refused: nothing is saved and the callback never runs.</summary>
+    Denied,
+}
+
+/// <summary>The photo gallery: saves encoded pictures into named albums.</summary>
+public interface IGallery
+{
+    /// <summary>
+    /// Saves <paramref name="imageBytes"/> as <paramref name="fileName"/> in <paramref name="album"/>.
+    /// <paramref name="onSaved"/> receives success and the path written, on the main thread, unless
+    /// the permission is denied.
+    /// </summary>
+    GalleryPermission Save(byte[] imageBytes, string album, string fileName, Action<bool, string> onSaved);
+}

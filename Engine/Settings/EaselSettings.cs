@@ -1,0 +1,59 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Easel.Engine.Settings;
+
+/// <summary>
+/// The app's settings: hosts, tokens and keys, ad unit identifiers, the script library and the web
+/// time limit. Read from <c>appsettings.json</c> beside the app, the user's
+/// <c>$XDG_CONFIG_HOME/easel/settings.json</c> and environment variables prefixed <c>EASEL_</c>
+/// (sections joined by "__"), later ones winning. Unset values are empty.
+/// </summary>
+public sealed class EaselSettings
+{
+    /// <summary>Prefix of the environment variables that set values, for example <c>EASEL_ModelHub__Token</c>.</summary>
+    public const string EnvironmentPrefix = "EASEL_";
+
+    /// <summary>The keys whose values are secrets: never logged, shown or written into scene data.</summary>
+    public static readonly IReadOnlyList<string> SecretKeys =
+    [
+        "ModelHub:Token",
+        "StableDiffusion:ServiceKey",
+        "ModelSharing:ApiKey",
+        "Chat:ApiKey",
+    ];
+
+    private readonly IConfiguration values;
+
+    /// <summary>Settings over any configuration (tests build one in memory).</summary>
+    public EaselSettings(IConfiguration values) => this.values = values;
+
+    /// <summary>Base (scheme and host) of the model hub's hosted inference API.</summary>
+    public string ModelHubInferenceApiBase => this["ModelHub:InferenceApiBase"];
+
+    /// <summary>Base (scheme and host) of the model hub's web addresses for models.</summary>
+    public string ModelHubWebAddressBase => this["ModelHub:WebAddressBase"];
+
+    /// <summary>The model hub access token (secret).</summary>
+    public string ModelHubToken => this["ModelHub:Token"];
+
+    /// <summary>Simple name of the assembly that holds the app's components.</summary>
+    public string ScriptLibrary => this["Scripts:Library"];
+
+    /// <summary>Time limit of one web exchange, in seconds (default 120).</summary>
+    public double WebTimeoutSeconds =>
+        double.TryParse(this["Web:TimeoutSeconds"], System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0
+            ? seconds
+            : 120;
+
+    /// <summary>Ad unit identifier number <paramref name="unit"/> (1 to 6).</summary>
+    public string AdUnit(int unit) => this[$"Adverts:AdUnit{unit}"];
+
+    /// <summary>Any value by its key ("Section:Name"); empty when unset.</summary>
+    public string this[string key] => values[key] ?? "";
+
+    /// <summary>The secret keys that have no value.</summary>
+    public IEnumerable<string> MissingSecrets() => SecretKeys.Where(key => this[key].Length == 0);
+
+    /// <summary>The values of the secrets that are set, for masking in the log.</summary>
+    public IEnumerable<string> SecretValues() => SecretKeys.Select(key => this[key]).Where(value => value.Length > 0);
+}

@@ -1,0 +1,67 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Easel.Engine.Settings;
+
+/// <summary>Builds <see cref="EaselSettings"/> from the shipped file, the user's file and the environment.</summary>
+public static class SettingsLoader
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
+    /// the user's file, <c>EASEL_</c> environment variables, then <paramref name="overrides"/>. A user's
+    /// file that others could read is made owner-only, and <paramref name="notice"/> hears of it.
+    /// </summary>
+    public static EaselSettings Load(
+        string appFolder,
+        EnvironmentVariables environment,
+        Action<string>? notice = null,
+        IEnumerable<KeyValuePair<string, string?>>? overrides = null)
+    {
+        var userFile = UserFile(environment);
+        if (File.Exists(userFile))
+            KeepOwnerOnly(userFile, notice);
+
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(appFolder, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddJsonFile(userFile, optional: true, reloadOnChange: false)
+            .AddInMemoryCollection(EnvironmentValues(environment));
+        if (overrides is not null)
+            builder.AddInMemoryCollection(overrides);
+        return new EaselSettings(builder.Build());
+    }
+
+    /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>
+    public static string UserFile(EnvironmentVariables environment) =>
+        Path.Combine(environment.XdgFolder("XDG_CONFIG_HOME", ".config"), "easel", "settings.json");
+
+    /// <summary>Writes the user's settings file readable and writable by its owner only.</summary>
+    public static void WriteUserFile(string path, string json)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = OwnerOnly;
+        using (var stream = new FileStream(path, options))
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(json));
+        KeepOwnerOnly(path, null);
+    }
+
+    private static void KeepOwnerOnly(string path, Action<string>? notice)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & ~(OwnerOnly | UnixFileMode.UserExecute)) == 0)
+            return;
+        File.SetUnixFileMode(path, mode & OwnerOnly);
+        notice?.Invoke($"The settings file {path} could be read by other users; it is now readable by its owner only.");
+    }
+
+    // EASEL_Section__Name=value becomes Section:Name.
+    private static IEnumerable<KeyValuePair<string, string?>> EnvironmentValues(EnvironmentVariables environment) =>
+        environment.All
+            .Where(pair => pair.Key.StartsWith(EaselSettings.EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
+            .Select(pair => new KeyValuePair<string, string?>(
+                pair.Key[EaselSettings.EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), pair.Value));
+}

@@ -1,0 +1,47 @@
+using Easel.Engine.Core;
+
+namespace Easel.Engine.Ui;
+
+/// <summary>A button: a caption, an interactable flag and click listeners run in the order added.</summary>
+public sealed class Button : Control
+{
+    private readonly List<Action> listeners = [];
+
+    /// <summary>The caption.</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>When false a tap does nothing and the host draws the button greyed out.</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>How many click listeners the button has.</summary>
+    public int ListenerCount => listeners.Count;
+
+    /// <inheritdoc />
+    public override bool TakesTaps => true;
+
+    /// <summary>Adds a listener; it runs after those added before it.</summary>
+    public void AddClickListener(Action listener) => listeners.Add(listener);
+
+    /// <summary>
+    /// What a tap does: when interactable, runs every listener in order. An exception in one
+    /// listener is logged and the others still run.
+    /// </summary>
+    public void Click()
+    {
+        if (!Interactable || IsDestroyed)
+            return;
+        foreach (var listener in listeners.ToArray())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception error)
+            {
+                Log.Error($"Button '{Object.Name}', click listener: {error.GetType().Name}: {error.Message}");
+            }
+        }
+    }
+
+    internal override void OnTapped(UiState ui) => Click();
+}

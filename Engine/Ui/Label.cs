@@ -1,0 +1,32 @@
+using Easel.Engine.Graphics;
+
+namespace Easel.Engine.Ui;
+
+/// <summary>Horizontal placement of a label's text in its rect.</summary>
+public enum TextAlignment
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+
+    /// <summary>Centred.</summary>
+    Centre,
+
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
+
+/// <summary>A text label.</summary>
+public sealed class Label : Control
+{
+    /// <summary>The text shown.</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of the text, in reference units.</summary>
+    public float FontSize { get; set; } = 28;
+
+    /// <summary>Colour of the text.</summary>
+    public Colour Colour { get; set; } = new(0.1f, 0.1f, 0.12f, 1);
+
+    /// <summary>Placement of the text in the rect; vertically it is always centred.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
+}

@@ -1,0 +1,61 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Easel.LocalServices;
+
+/// <summary>
+/// A loopback HTTP peer for tests: records every request it receives (in arrival order) and answers
+/// each as <see cref="Respond"/> says; by default 200 with an empty body.
+/// </summary>
+public sealed class LoopbackServer : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly List<RecordedRequest> requests = [];
+    private readonly Lock gate = new();
+
+    private LoopbackServer(WebApplication app, string baseUrl)
+    {
+        this.app = app;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>Scheme, address and port, for example "http://127.0.0.1:40123".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Decides the reply to each request; may be changed at any time.</summary>
+    public Func<RecordedRequest, Reply> Respond { get; set; } = _ => Reply.Status(200);
+
+    /// <summary>A copy of the requests received so far.</summary>
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get
+        {
+            lock (gate)
+                return [.. requests];
+        }
+    }
+
+    /// <summary>Starts a server on a free loopback port.</summary>
+    public static async Task<LoopbackServer> StartAsync()
+    {
+        LoopbackServer? server = null;
+        var (app, baseUrl) = await LoopbackHost.StartAsync(web => web.Run(context => server!.HandleAsync(context))).ConfigureAwait(false);
+        server = new LoopbackServer(app, baseUrl);
+        return server;
+    }
+
+    /// <summary>Stops the server.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = await RecordedRequest.ReadAsync(context).ConfigureAwait(false);
+        lock (gate)
+            requests.Add(request);
+        await Respond(request).WriteAsync(context).ConfigureAwait(false);
+    }
+}

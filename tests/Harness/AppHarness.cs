@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Easel.Engine.Core;
+using Easel.Engine.Data;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+using Easel.Engine.Ui;
+using Microsoft.Extensions.Configuration;
+
+namespace Easel.Testing;
+
+/// <summary>
+/// Runs a real world headless for a test: load a scene, step frames, tap, type, and read what the
+/// screen and the log show. Files go to a temporary home that is removed on dispose.
+/// </summary>
+public sealed class AppHarness : IDisposable
+{
+    /// <summary>Length of a stepped frame, in seconds.</summary>
+    public const double FrameSeconds = 1.0 / 60;
+
+    private readonly TempFolder home = new();
+
+    /// <summary>A world over <paramref name="scenes"/>, with the components of <paramref name="componentAssemblies"/>.</summary>
+    /// <param name="scenes">The scenes the world can load.</param>
+    /// <param name="settings">Setting values by key ("Section:Name").</param>
+    /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
+    public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings = null, params Assembly[] componentAssemblies)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build();
+        Environment = new EnvironmentVariables(new Dictionary<string, string>
+        {
+            ["HOME"] = home.Path,
+            ["XDG_DATA_HOME"] = System.IO.Path.Combine(home.Path, "data"),
+            ["XDG_CONFIG_HOME"] = System.IO.Path.Combine(home.Path, "config"),
+        });
+        World = new World(new WorldSetup
+        {
+            Platform = new Platform { Adverts = Adverts, Gallery = Gallery, Urls = Urls, App = App },
+            Settings = new EaselSettings(configuration),
+            Scenes = scenes,
+            Types = new ComponentTypes(componentAssemblies),
+            Paths = new AppPaths(Environment),
+        });
+    }
+
+    /// <summary>The world under test.</summary>
+    public World World { get; }
+
+    /// <summary>The temporary home's environment (HOME and the XDG folders).</summary>
+    public EnvironmentVariables Environment { get; }
+
+    /// <summary>The temporary home folder.</summary>
+    public string Home => home.Path;
+
+    /// <summary>The gallery the world saves to.</summary>
+    public FakeGallery Gallery { get; } = new();
+
+    /// <summary>The advertising service the world uses.</summary>
+    public RecordingAdverts Adverts { get; } = new();
+
+    /// <summary>The URLs the world opened.</summary>
+    public RecordingUrlOpener Urls { get; } = new();
+
+    /// <summary>Quit requests.</summary>
+    public RecordingAppLifetime App { get; } = new();
+
+    /// <summary>The log's lines, oldest first.</summary>
+    public IReadOnlyList<LogLine> Log => World.Log.Lines;
+
+    /// <summary>The texts of the error lines.</summary>
+    public IReadOnlyList<string> Errors => [.. Log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text)];
+
+    /// <summary>The texts of the information lines.</summary>
+    public IReadOnlyList<string> Infos => [.. Log.Where(l => l.Level == LogLevel.Info).Select(l => l.Text)];
+
+    /// <summary>Loads a scene and steps the one frame at whose end it is created (set-ups run on the next frame).</summary>
+    public void Load(string scene)
+    {
+        World.Scenes.Load(scene);
+        Step();
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
+    public void Step(int frames = 1, double seconds = FrameSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+            World.Loop.Step(seconds);
+    }
+
+    /// <summary>Steps frames (letting real time pass) until <paramref name="condition"/> holds; fails after <paramref name="timeoutSeconds"/>.</summary>
+    public void StepUntil(Func<bool> condition, double timeoutSeconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+                throw new TimeoutException($"Still waiting after {timeoutSeconds} s. Log:\n{string.Join("\n", Log.Select(l => $"[{l.Level}] {l.Text}"))}");
+            World.Loop.Step(FrameSeconds);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps until no web request is in flight, then one frame more so that waiting sequences resume.</summary>
+    public void StepUntilIdle(double timeoutSeconds = 15)
+    {
+        StepUntil(() => World.Web.InFlight == 0, timeoutSeconds);
+        Step(2);
+    }
+
+    /// <summary>The live object of that name; fails when there is none.</summary>
+    public SceneObject Object(string name) =>
+        World.Scenes.Find(name) ?? throw new InvalidOperationException($"No object '{name}' is loaded.");
+
+    /// <summary>A component of the named object; fails when there is none.</summary>
+    public T Get<T>(string objectName) where T : class =>
+        Object(objectName).Get<T>() ?? throw new InvalidOperationException($"Object '{objectName}' carries no {typeof(T).Name}.");
+
+    /// <summary>Taps the centre of the named object, as a person would, and steps the frame that handles it.</summary>
+    public void Tap(string objectName) => TapAt(Object(objectName).ScreenRect.Centre);
+
+    /// <summary>Taps a point of the reference layout and steps the frame that handles it.</summary>
+    public void TapAt(Vector2 point)
+    {
+        World.Input.Tap(point);
+        Step();
+    }
+
+    /// <summary>Taps the named field to focus it, then types <paramref name="text"/> into it.</summary>
+    public void Type(string fieldObject, string text)
+    {
+        Tap(fieldObject);
+        World.Input.Type(text);
+        Step();
+    }
+
+    /// <summary>Presses a key and steps the frame that sees it.</summary>
+    public void Press(Key key)
+    {
+        World.Input.PressKey(key);
+        Step();
+    }
+
+    /// <summary>The text of the named object's label.</summary>
+    public string Label(string objectName) => Get<Label>(objectName).Text;
+
+    /// <summary>The named object's raw image view.</summary>
+    public RawImageView Image(string objectName) => Get<RawImageView>(objectName);
+
+    /// <inheritdoc />
+    public void Dispose() => home.Dispose();
+}

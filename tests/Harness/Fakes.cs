@@ -1,0 +1,103 @@
+using Easel.Engine.Services;
+
+namespace Easel.Testing;
+
+/// <summary>A gallery that keeps what it is given; it can be told to decline or to report failure.</summary>
+public sealed class FakeGallery : IGallery
+{
+    /// <summary>One save as the gallery received it.</summary>
+    public sealed record Saved(byte[] Bytes, string Album, string FileName);
+
+    private readonly List<Saved> saves = [];
+
+    /// <summary>When true the permission is refused: nothing is kept and no callback runs.</summary>
+    public bool Declines { get; set; }
+
+    /// <summary>When true the callback reports failure.</summary>
+    public bool Fails { get; set; }
+
+    /// <summary>The saves received, in order.</summary>
+    public IReadOnlyList<Saved> Saves => saves;
+
+    /// <inheritdoc />
+    public GalleryPermission Save(byte[] imageBytes, string album, string fileName, Action<bool, string> onSaved)
+    {
+        if (Declines)
+            return GalleryPermission.Denied;
+        saves.Add(new Saved(imageBytes, album, fileName));
+        onSaved(!Fails, Fails ? "" : $"/gallery/{album}/{fileName}");
+        return GalleryPermission.Granted;
+    }
+}
+
+/// <summary>Keeps the URLs it was asked to open.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<string> opened = [];
+
+    /// <summary>The URLs, in order.</summary>
+    public IReadOnlyList<string> Opened => opened;
+
+    /// <inheritdoc />
+    public void Open(string url) => opened.Add(url);
+}
+
+/// <summary>Counts quit requests.</summary>
+public sealed class RecordingAppLifetime : IAppLifetime
+{
+    /// <summary>How many times quitting was asked for.</summary>
+    public int QuitCount { get; private set; }
+
+    /// <inheritdoc />
+    public void Quit() => QuitCount++;
+}
+
+/// <summary>An advertising service that only records; initialisation completes through the given poster.</summary>
+public sealed class RecordingAdverts : IAdverts
+{
+    private readonly List<BannerView> views = [];
+    private readonly List<string> calls = [];
+
+    /// <summary>Every call, in order, as a short text ("initialise", "create ad-unit Top", "load ad-unit", "destroy ad-unit").</summary>
+    public IReadOnlyList<string> Calls => calls;
+
+    /// <inheritdoc />
+    public IReadOnlyList<BannerView> Views => views;
+
+    /// <summary>Callbacks waiting for <see cref="CompleteInitialisation"/>.</summary>
+    public List<Action<AdvertsStatus>> PendingInitialisations { get; } = [];
+
+    /// <inheritdoc />
+    public void Initialise(Action<AdvertsStatus> onComplete)
+    {
+        calls.Add("initialise");
+        PendingInitialisations.Add(onComplete);
+    }
+
+    /// <summary>Runs every waiting initialisation callback.</summary>
+    public void CompleteInitialisation()
+    {
+        foreach (var callback in PendingInitialisations.ToList())
+            callback(new AdvertsStatus(true));
+        PendingInitialisations.Clear();
+    }
+
+    /// <inheritdoc />
+    public BannerView CreateBanner(string adUnitId, BannerPosition position)
+    {
+        calls.Add($"create {adUnitId} {position}");
+        var view = new BannerView(adUnitId, position);
+        views.Add(view);
+        return view;
+    }
+
+    /// <inheritdoc />
+    public void Load(BannerView view, AdRequest request) => calls.Add($"load {view.AdUnitId}");
+
+    /// <inheritdoc />
+    public void Destroy(BannerView view)
+    {
+        calls.Add($"destroy {view.AdUnitId}");
+        views.Remove(view);
+    }
+}
