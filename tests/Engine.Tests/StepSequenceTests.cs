@@ -1,0 +1,83 @@
+using Easel.LocalServices;
+
+namespace Easel.Engine.Tests;
+
+public class StepSequenceTests
+{
+    private const string FetcherScene = """{ "objects": [ { "name": "F", "components": [ { "type": "Fetcher" } ] } ] }""";
+
+    [Fact]
+    public async Task ASequenceResumesOnTheFirstFrameAfterItsRequestFinished()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var app = Scenes.Harness(("S", FetcherScene));
+        app.Load("S");
+
+        app.Get<Fetcher>("F").Fetch(server.BaseUrl + "/x", "one");
+        // The outcome lands during the frame that sees the in-flight count drop to zero.
+        app.StepUntil(() => app.World.Web.InFlight == 0);
+        var landedAt = app.World.Clock.Frame;
+        Assert.DoesNotContain(app.Infos, i => i.StartsWith("one: Success", StringComparison.Ordinal));
+
+        app.Step();
+        Assert.Contains($"one: Success at frame {landedAt + 1}", app.Infos);
+    }
+
+    [Fact]
+    public async Task SequencesInFlightResumeInTheOrderTheirRequestsFinish()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = r => r.Target == "/slow" ? Reply.Delayed(TimeSpan.FromMilliseconds(600), Reply.Status(200)) : Reply.Status(200);
+        using var app = Scenes.Harness(("S", FetcherScene));
+        app.Load("S");
+        var fetcher = app.Get<Fetcher>("F");
+
+        fetcher.Fetch(server.BaseUrl + "/slow", "slow");
+        fetcher.Fetch(server.BaseUrl + "/fast", "fast");
+        app.StepUntilIdle();
+
+        var order = app.Infos.Where(i => i.Contains("Success", StringComparison.Ordinal)).Select(i => i.Split(':')[0]);
+        Assert.Equal(["fast", "slow"], order);
+    }
+
+    [Fact]
+    public async Task ASequenceIsDroppedAndDisposedWithItsComponent()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Delayed(TimeSpan.FromMilliseconds(300), Reply.Status(200));
+        using var app = Scenes.Harness(("S", FetcherScene));
+        app.Load("S");
+
+        app.Get<Fetcher>("F").Fetch(server.BaseUrl + "/x", "one");
+        app.World.Destroy(app.Object("F"));
+        app.Step();
+        Assert.Contains("one: disposed", app.Infos);
+
+        app.StepUntil(() => app.World.Web.InFlight == 0);
+        app.Step(3);
+        Assert.DoesNotContain(app.Infos, i => i.Contains("Success", StringComparison.Ordinal));
+        Assert.Equal(0, app.World.Steps.Count);
+    }
+
+    [Fact]
+    public void AsyncCodeStartedInAFrameResumesOnTheMainThreadAndItsErrorsAreLogged()
+    {
+        using var app = Scenes.Harness(("S", """{ "objects": [ { "name": "A", "components": [ { "type": "Awaiter" } ] } ] }"""));
+        app.Load("S");
+        app.Step();
+
+        app.StepUntil(() => app.Errors.Count > 0);
+        Assert.Contains($"resumed on {Environment.CurrentManagedThreadId}", app.Infos);
+        Assert.Contains(app.Errors, e => e.Contains("after the await", StringComparison.Ordinal));
+    }
+}
+
+public sealed class Awaiter : Behaviour
+{
+    protected override async void OnSetUp()
+    {
+        await Task.Delay(20);
+        Log.Info($"resumed on {Environment.CurrentManagedThreadId}");
+        throw new InvalidOperationException("after the await");
+    }
+}

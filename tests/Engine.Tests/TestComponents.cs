@@ -1,0 +1,53 @@
+using Easel.Engine.Net;
+using Easel.Engine.Ui;
+
+namespace Easel.Engine.Tests;
+
+// Components that only exist for the engine's own tests; scene data names them like any other.
+
+/// <summary>Writes each lifecycle call to the log, and keeps one stored and one unstored private field.</summary>
+public sealed class Recorder : Behaviour
+{
+    public string tag = "default";
+    public Label? label;
+
+    [Stored]
+    private int storedCount = 1;
+
+    private string hidden = "constructor";
+
+    public int StoredCount => storedCount;
+
+    public string Hidden => hidden;
+
+    protected override void OnCreated() => Log.Info($"{tag}: created");
+
+    protected override void OnSetUp() => Log.Info($"{tag}: set-up");
+
+    protected override void OnFrame() => Log.Info($"{tag}: frame");
+
+    protected override void OnTearDown() => Log.Info($"{tag}: tear-down");
+
+    public void Mark(string text) => Log.Info($"{tag}: {text}");
+}
+
+/// <summary>Posts to a URL from a step sequence and logs how it went, with the frame it resumed on.</summary>
+public sealed class Fetcher : Behaviour
+{
+    public void Fetch(string url, string name) => StartSteps(Run(url, name));
+
+    private IEnumerator<StepWait?> Run(string url, string name)
+    {
+        var request = World.Web.Create("POST", url);
+        try
+        {
+            yield return request.Send();
+            Log.Info($"{name}: {request.Result} at frame {World.Clock.Frame}");
+        }
+        finally
+        {
+            Log.Info($"{name}: disposed");
+            request.Dispose();
+        }
+    }
+}

@@ -1,0 +1,195 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Easel.Engine.Net;
+using Easel.LocalServices;
+using WebRequest = Easel.Engine.Net.WebRequest;
+
+namespace Easel.Engine.Tests;
+
+public class FormEncodingTests
+{
+    public static TheoryData<string, string> Prompts => new()
+    {
+        { "a cat, red", "inputs=a%20cat%2c%20red" },
+        { "café", "inputs=caf%c3%a9" },
+        { "", "inputs=" },
+        { "@&;:<>=?\"'/\\!#%+$,{}|^[]`", "inputs=%40%26%3b%3a%3c%3e%3d%3f%22%27%2f%5c%21%23%25%2b%24%2c%7b%7d%7c%5e%5b%5d%60" },
+        { "\u0001\t\n\u001f\u007f", "inputs=%01%09%0a%1f%7f" },
+        { "AZaz09-_.*()~", "inputs=AZaz09-_.*()~" },
+        { "猫 😀", "inputs=%e7%8c%ab%20%f0%9f%98%80" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Prompts))]
+    public async Task TheFormPostCarriesExactlyTheEncodedBody(string prompt, string expectedBody)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = app.World.Web.PostForm(server.BaseUrl + "/models/a/b?text=x", [new("inputs", prompt)]);
+        request.SetHeader("Authorization", "Bearer t");
+        request.Send();
+        app.StepUntil(() => request.IsDone);
+
+        var received = Assert.Single(server.Requests);
+        Assert.Equal("POST", received.Method);
+        Assert.Equal("/models/a/b?text=x", received.Target);
+        Assert.Equal("application/x-www-form-urlencoded", received.Header("Content-Type"));
+        Assert.Equal("Bearer t", received.Header("Authorization"));
+        Assert.Equal(Encoding.ASCII.GetBytes(expectedBody), received.Body);
+    }
+
+    [Fact]
+    public async Task AnEmptyFormPostHasNoBodyUntilRawBytesAreSetAndTheyDeclareNoContentType()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var app = new AppHarness(new SceneLibrary());
+
+        var bare = app.World.Web.PostForm(server.BaseUrl + "/bare", []);
+        bare.Send();
+        var raw = app.World.Web.PostForm(server.BaseUrl + "/raw", []);
+        raw.UploadBody = Encoding.UTF8.GetBytes("{\"prompt\":\"é\"}");
+        raw.SetHeader("Content-Type", "application/json");
+        raw.Send();
+        app.StepUntil(() => bare.IsDone && raw.IsDone);
+
+        var requests = server.Requests.OrderBy(r => r.Target).ToList();
+        Assert.Equal("/bare", requests[0].Target);
+        Assert.Empty(requests[0].Body);
+        Assert.Null(requests[0].Header("Content-Type"));
+        Assert.Equal("application/json", requests[1].Header("Content-Type"));
+        Assert.Equal("{\"prompt\":\"é\"}", requests[1].BodyText);
+    }
+}
+
+public class WebResultTests
+{
+    [Theory]
+    [InlineData(404, "404")]
+    [InlineData(500, "500")]
+    public async Task AStatusOf400OrMoreIsAProtocolErrorThatNamesTheStatusAndKeepsTheBody(int status, string named)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Text("{\"error\":\"nope\"}", status);
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
+
+        Assert.Equal(WebResult.ProtocolError, request.Result);
+        Assert.Contains(named, request.Error, StringComparison.Ordinal);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal("{\"error\":\"nope\"}", request.ResponseText);
+    }
+
+    [Fact]
+    public async Task ABodyCutOffInTransferIsAConnectionError()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.CutOff(new byte[100_000]);
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.NotEmpty(request.Error);
+    }
+
+    [Fact]
+    public void AClosedPortIsAConnectionError()
+    {
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("POST", $"http://127.0.0.1:{FreePort()}/x"));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Contains("refused", request.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ASilentServerEndsAsAConnectionErrorAtTheTimeLimit()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Delayed(TimeSpan.FromSeconds(30), Reply.Status(200));
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "0.3" });
+
+        var request = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/x"));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Contains("0.3 s", request.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd", "file")]
+    [InlineData("ftp://127.0.0.1/x", "ftp")]
+    [InlineData("not a url", "Malformed")]
+    public void OnlyHttpAndHttpsAreSent(string url, string named)
+    {
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("GET", url));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Contains(named, request.Error, StringComparison.Ordinal);
+        Assert.Empty(request.ResponseBytes);
+    }
+
+    [Fact]
+    public async Task ATextureDownloadDecodesAPictureAndCallsATextPageADataProcessingError()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var png = Pictures.Png(3, 2);
+        server.Respond = r => r.Target == "/picture" ? Reply.Bytes(png, "image/png") : Reply.Text("<html>not a picture</html>");
+        using var app = new AppHarness(new SceneLibrary());
+
+        var picture = Run(app, app.World.Web.GetTexture(server.BaseUrl + "/picture"));
+        var page = Run(app, app.World.Web.GetTexture(server.BaseUrl + "/page"));
+
+        Assert.Equal(WebResult.Success, picture.Result);
+        Assert.Equal((3, 2), (picture.Texture!.Width, picture.Texture.Height));
+        Assert.Equal("GET", server.Requests[0].Method);
+        Assert.Equal(WebResult.DataProcessingError, page.Result);
+        Assert.NotEmpty(page.Error);
+        Assert.Equal(Graphics.Texture.PlaceholderSide, page.Texture!.Width);
+    }
+
+    [Fact]
+    public async Task ADisposedRequestIsAbandonedAndNeverCompletes()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Delayed(TimeSpan.FromMilliseconds(200), Reply.Status(200));
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = app.World.Web.Create("GET", server.BaseUrl + "/x");
+        request.Send();
+        request.Dispose();
+        app.StepUntil(() => app.World.Web.InFlight == 0);
+
+        Assert.False(request.IsDone);
+        Assert.Equal(WebResult.InProgress, request.Result);
+    }
+
+    [Fact]
+    public void HeadersCannotChangeOnceSent()
+    {
+        using var app = new AppHarness(new SceneLibrary());
+        var request = app.World.Web.Create("GET", "file:///x");
+        request.Send();
+
+        Assert.Throws<InvalidOperationException>(() => request.SetHeader("A", "b"));
+    }
+
+    private static WebRequest Run(AppHarness app, WebRequest request)
+    {
+        request.Send();
+        app.StepUntil(() => request.IsDone);
+        return request;
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
