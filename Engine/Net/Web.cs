@@ -60,7 +60,16 @@ public sealed class Web
         Interlocked.Increment(ref inFlight);
         _ = Task.Run(async () =>
         {
-            var outcome = await Exchange(request, abandon).ConfigureAwait(false);
+            Outcome outcome;
+            try
+            {
+                outcome = await Exchange(request, abandon).ConfigureAwait(false);
+            }
+            catch (Exception error) when (error is ArgumentException or FormatException or InvalidOperationException)
+            {
+                // A header or method the HTTP stack refuses: the exchange ends instead of hanging.
+                outcome = Outcome.Failed($"The request could not be sent: {error.Message}");
+            }
             mainThread.Post(_ =>
             {
                 Interlocked.Decrement(ref inFlight);

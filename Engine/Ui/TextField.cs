@@ -25,12 +25,8 @@ public sealed class TextField : Control
 
     internal void Append(string typed)
     {
-        foreach (var ch in typed)
-        {
-            // Line breaks and other control characters do not belong in a one-line field.
-            if (!char.IsControl(ch))
-                Text += ch;
-        }
+        // Line breaks and other control characters do not belong in a one-line field.
+        Text += string.Concat(typed.Where(ch => !char.IsControl(ch)));
     }
 
     // Removes the last whole character, so that an emoji (a surrogate pair) goes in one press.

@@ -170,6 +170,20 @@ public class WebResultTests
     }
 
     [Fact]
+    public async Task AHeaderTheHttpStackRefusesEndsTheExchangeInsteadOfHangingIt()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var app = new AppHarness(new SceneLibrary());
+        var request = app.World.Web.Create("GET", server.BaseUrl + "/x");
+        request.SetHeader("Bad Name", "value");
+
+        Run(app, request);
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
     public void HeadersCannotChangeOnceSent()
     {
         using var app = new AppHarness(new SceneLibrary());
