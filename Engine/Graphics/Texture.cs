@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Easel.Engine.Core;
+using SkiaSharp;
 
 namespace Easel.Engine.Graphics;
 

@@ -18,12 +18,20 @@ internal static class AppScenes
     public static AppHarness Harness(params (string Name, string Json)[] scenes) =>
         Harness(scenes.Select(s => s.Name), scenes);
 
-    public static AppHarness Harness(IEnumerable<string> buildList, params (string Name, string Json)[] scenes)
+    public static AppHarness Harness(IEnumerable<string> buildList, params (string Name, string Json)[] scenes) =>
+        Harness(Library(buildList, scenes));
+
+    public static SceneLibrary Library(IEnumerable<string> buildList, params (string Name, string Json)[] scenes)
     {
         var library = new SceneLibrary();
         foreach (var (name, json) in scenes)
             library.Add(name, json);
         library.SetBuildList(buildList);
+        return library;
+    }
+
+    public static AppHarness Harness(SceneLibrary library)
+    {
         var app = new AppHarness(library, Settings, AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         return app;
