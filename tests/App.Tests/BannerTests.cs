@@ -86,8 +86,11 @@ public class BannerTests
         if (hasButton)
             Assert.False(app.Object("Button").IsActive);
 
-        app.Step(3);
+        // Completion comes on the frame after the call.
+        app.Step();
         Assert.Equal(["Advertising service initialised."], app.Infos);
+        app.Step(3);
+        Assert.Single(app.Infos);
         Assert.Empty(app.Errors);
     }
 }
