@@ -1,3 +1,5 @@
+using Easel.Engine.Core;
+
 namespace Easel.Engine.Services;
 
 /// <summary>Where a banner sits on the screen.</summary>
@@ -43,11 +45,25 @@ public sealed class BannerView(string adUnitId, BannerPosition position)
     /// <summary>Where the view sits.</summary>
     public BannerPosition Position { get; } = position;
 
+    /// <summary>Where the view sits in the reference layout, at its standard size.</summary>
+    public LayoutRect Rect => Position switch
+    {
+        BannerPosition.Top => new((LayoutRect.ReferenceWidth - StandardWidth) / 2, 0, StandardWidth, StandardHeight),
+        BannerPosition.Bottom => new((LayoutRect.ReferenceWidth - StandardWidth) / 2, Bottom, StandardWidth, StandardHeight),
+        BannerPosition.TopLeft => new(0, 0, StandardWidth, StandardHeight),
+        BannerPosition.TopRight => new(Right, 0, StandardWidth, StandardHeight),
+        BannerPosition.BottomLeft => new(0, Bottom, StandardWidth, StandardHeight),
+        _ => new(Right, Bottom, StandardWidth, StandardHeight),
+    };
+
     /// <summary>True once an advert was loaded into the view.</summary>
     public bool IsLoaded { get; internal set; }
 
     /// <summary>True once the view was destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
+
+    private const float Right = LayoutRect.ReferenceWidth - StandardWidth;
+    private const float Bottom = LayoutRect.ReferenceHeight - StandardHeight;
 }
 
 /// <summary>The advertising service: initialise, banner views, ad requests.</summary>

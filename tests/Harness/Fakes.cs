@@ -52,52 +52,43 @@ public sealed class RecordingAppLifetime : IAppLifetime
     public void Quit() => QuitCount++;
 }
 
-/// <summary>An advertising service that only records; initialisation completes through the given poster.</summary>
+/// <summary>The real advertising stand-in, <see cref="Adverts"/>, with a record of every call made to it.</summary>
 public sealed class RecordingAdverts : IAdverts
 {
-    private readonly List<BannerView> views = [];
+    private readonly Adverts adverts = new();
     private readonly List<string> calls = [];
 
     /// <summary>Every call, in order, as a short text ("initialise", "create ad-unit Top", "load ad-unit", "destroy ad-unit").</summary>
     public IReadOnlyList<string> Calls => calls;
 
     /// <inheritdoc />
-    public IReadOnlyList<BannerView> Views => views;
-
-    /// <summary>Callbacks waiting for <see cref="CompleteInitialisation"/>.</summary>
-    public List<Action<AdvertsStatus>> PendingInitialisations { get; } = [];
+    public IReadOnlyList<BannerView> Views => adverts.Views;
 
     /// <inheritdoc />
     public void Initialise(Action<AdvertsStatus> onComplete)
     {
         calls.Add("initialise");
-        PendingInitialisations.Add(onComplete);
-    }
-
-    /// <summary>Runs every waiting initialisation callback.</summary>
-    public void CompleteInitialisation()
-    {
-        foreach (var callback in PendingInitialisations.ToList())
-            callback(new AdvertsStatus(true));
-        PendingInitialisations.Clear();
+        adverts.Initialise(onComplete);
     }
 
     /// <inheritdoc />
     public BannerView CreateBanner(string adUnitId, BannerPosition position)
     {
         calls.Add($"create {adUnitId} {position}");
-        var view = new BannerView(adUnitId, position);
-        views.Add(view);
-        return view;
+        return adverts.CreateBanner(adUnitId, position);
     }
 
     /// <inheritdoc />
-    public void Load(BannerView view, AdRequest request) => calls.Add($"load {view.AdUnitId}");
+    public void Load(BannerView view, AdRequest request)
+    {
+        calls.Add($"load {view.AdUnitId}");
+        adverts.Load(view, request);
+    }
 
     /// <inheritdoc />
     public void Destroy(BannerView view)
     {
         calls.Add($"destroy {view.AdUnitId}");
-        views.Remove(view);
+        adverts.Destroy(view);
     }
 }

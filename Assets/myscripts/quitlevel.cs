@@ -1,0 +1,6 @@
+namespace Easel.Assets;
+
+public sealed class quitlevel : Behaviour
+{
+    public void doExitGame() => World.Platform.App.Quit();
+}

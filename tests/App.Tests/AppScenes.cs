@@ -1,0 +1,50 @@
+using Easel.Assets;
+using Easel.Assets.Art;
+
+namespace Easel.App.Tests;
+
+// Worlds over scenes written in the tests, with the app's components, sprites and ad unit settings.
+internal static class AppScenes
+{
+    public const string Empty = """{ "objects": [] }""";
+
+    // Units 1 to 4 and 6 share a publisher number; unit 5 has its own.
+    public static string AdUnit(int unit) =>
+        $"ca-app-pub-{(unit == 5 ? "2222222222222222" : "1111111111111111")}/{unit:D10}";
+
+    private static readonly Dictionary<string, string?> Settings =
+        Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
+
+    public static AppHarness Harness(params (string Name, string Json)[] scenes) =>
+        Harness(scenes.Select(s => s.Name), scenes);
+
+    public static AppHarness Harness(IEnumerable<string> buildList, params (string Name, string Json)[] scenes) =>
+        Harness(Library(buildList, scenes));
+
+    public static SceneLibrary Library(IEnumerable<string> buildList, params (string Name, string Json)[] scenes)
+    {
+        var library = new SceneLibrary();
+        foreach (var (name, json) in scenes)
+            library.Add(name, json);
+        library.SetBuildList(buildList);
+        return library;
+    }
+
+    public static AppHarness Harness(SceneLibrary library)
+    {
+        var app = new AppHarness(library, Settings, AssetsLibrary.Assembly);
+        AppArt.Install(app.World);
+        return app;
+    }
+
+    // A scene of one object carrying one component.
+    public static string OneObject(string name, string type, bool active = true) =>
+        $$"""{ "objects": [ { "name": "{{name}}", "active": {{(active ? "true" : "false")}}, "components": [ { "type": "{{type}}" } ] } ] }""";
+}
+
+// Tests that read or write the app's class-wide state (the pause control's) run one at a time, each from a clean slate.
+[CollectionDefinition(Name)]
+public sealed class ClassWideStateCollection
+{
+    public const string Name = "Class-wide state";
+}
