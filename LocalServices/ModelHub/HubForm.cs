@@ -7,7 +7,8 @@ internal static class HubForm
 {
     public static string? Field(ReadOnlySpan<byte> body, string key)
     {
-        foreach (var pair in Encoding.ASCII.GetString(body).Split('&'))
+        // Latin-1 keeps every byte as one char, so unencoded UTF-8 survives to the final decode.
+        foreach (var pair in Encoding.Latin1.GetString(body).Split('&'))
         {
             var equals = pair.IndexOf('=', StringComparison.Ordinal);
             var name = Decode(equals < 0 ? pair : pair[..equals]);

@@ -21,7 +21,10 @@ public sealed class ModelHubTests : IAsyncLifetime
     {
         using var message = new HttpRequestMessage(new HttpMethod(method), url);
         if (method == "POST")
-            message.Content = new StringContent(body, Encoding.ASCII, "application/x-www-form-urlencoded");
+        {
+            message.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+            message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        }
         if (authorization is not null)
             message.Headers.TryAddWithoutValidation("Authorization", authorization == "default" ? "Bearer " + token : authorization);
         return await Client.SendAsync(message);
@@ -82,6 +85,7 @@ public sealed class ModelHubTests : IAsyncLifetime
     [InlineData("other=1&inputs=caf%c3%a9", "café")]
     [InlineData("inputs=", "")]
     [InlineData("inputs=100%", "100%")]
+    [InlineData("inputs=café", "café")]
     public async Task TheFormFieldInputsIsDecodedIntoThePrompt(string body, string prompt)
     {
         var picture = await Picture(hub.InferenceApiBase + "/models/Yntec/Thriller", body);

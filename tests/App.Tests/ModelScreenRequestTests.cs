@@ -83,4 +83,29 @@ public class ModelScreenRequestTests
         var model = target.Split('?')[0][(inferenceApi ? "/models/".Length : 1)..];
         Assert.Equal(model, rig.App.Label("Title"));
     }
+
+    [Fact]
+    public async Task SceneDataCannotSetTheEndpointOrTheToken()
+    {
+        var token = HubToken.Create();
+        await using var hub = await ModelHubServer.StartAsync(token);
+        var library = ScreenRig.ShippedScenes();
+        var template = File.ReadAllText(Path.Combine(Easel.Assets.AssetsLibrary.ScenesFolder, "ModelScreen.template.json"));
+        library.AddTemplate("Tampered", template.Replace(
+            "\"saveButton\": \"SaveButton\"",
+            "\"saveButton\": \"SaveButton\", \"apiUrl\": \"http://127.0.0.1:9/elsewhere\", \"authToken\": \"mh_planted\"",
+            StringComparison.Ordinal));
+        library.Add("Tampered", """{ "template": "Tampered", "values": { "screen": "ImageGeneration7", "title": "t" } }""");
+        using var app = new AppHarness(library, ScreenRig.SettingsFor(hub, token), Easel.Assets.AssetsLibrary.Assembly);
+
+        app.Load("Tampered");
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+
+        Assert.Equal(2, app.Errors.Count);
+        Assert.All(app.Errors, line => Assert.Contains("is private and not stored with scenes", line, StringComparison.Ordinal));
+        var request = Assert.Single(hub.Requests);
+        Assert.Equal("/models/Yntec/AbsoluteReality", request.Target);
+        Assert.Equal("Bearer " + token, request.Header("Authorization"));
+    }
 }
