@@ -26,6 +26,16 @@ public sealed class AppHarness : IDisposable
     /// <param name="settings">Setting values by key ("Section:Name").</param>
     /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
     public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings = null, params Assembly[] componentAssemblies)
+        : this(scenes, settings, null, componentAssemblies)
+    {
+    }
+
+    /// <summary>As the other constructor, with the gallery that <paramref name="gallery"/> makes for the temporary home in place of <see cref="Gallery"/>.</summary>
+    /// <param name="scenes">The scenes the world can load.</param>
+    /// <param name="settings">Setting values by key ("Section:Name").</param>
+    /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the fake.</param>
+    /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
+    public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, params Assembly[] componentAssemblies)
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build();
         Environment = new EnvironmentVariables(new Dictionary<string, string>
@@ -36,7 +46,7 @@ public sealed class AppHarness : IDisposable
         });
         World = new World(new WorldSetup
         {
-            Platform = new Platform { Adverts = Adverts, Gallery = Gallery, Urls = Urls, App = App },
+            Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App },
             Settings = new EaselSettings(configuration),
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
@@ -53,7 +63,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>The temporary home folder.</summary>
     public string Home => home.Path;
 
-    /// <summary>The gallery the world saves to.</summary>
+    /// <summary>The fake gallery the world saves to, unless the constructor was given another.</summary>
     public FakeGallery Gallery { get; } = new();
 
     /// <summary>The advertising service the world uses.</summary>

@@ -1,0 +1,5 @@
+using Easel.Assets.ModelScreens;
+
+namespace Easel.Assets;
+
+public sealed class ImageGeneration18() : ModelScreen(ModelEndpoint.WebAddress, "/digiplay/ARRealVX1.1");

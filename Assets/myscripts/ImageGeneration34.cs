@@ -1,0 +1,5 @@
+using Easel.Assets.ModelScreens;
+
+namespace Easel.Assets;
+
+public sealed class ImageGeneration34() : ModelScreen(ModelEndpoint.WebAddress, "/Yntec/InsaneRealisticCVAE");

@@ -1,0 +1,5 @@
+using Easel.Assets.ModelScreens;
+
+namespace Easel.Assets;
+
+public sealed class ImageGeneration9() : ModelScreen(ModelEndpoint.InferenceApi, "/models/Yntec/Dreamshaper8");

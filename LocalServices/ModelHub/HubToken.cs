@@ -1,0 +1,23 @@
+using System.Security.Cryptography;
+
+namespace Easel.LocalServices;
+
+/// <summary>Access tokens in the model hub's form: a two-letter vendor prefix, "_" and 34 letters of mixed case.</summary>
+public static class HubToken
+{
+    /// <summary>The vendor prefix of the tokens made here.</summary>
+    public const string Prefix = "mh";
+
+    private const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+
+    /// <summary>A fresh token from the system's cryptographic random generator (37 characters).</summary>
+    public static string Create()
+    {
+        while (true)
+        {
+            var letters = RandomNumberGenerator.GetString(Letters, 34);
+            if (letters.Any(char.IsAsciiLetterUpper) && letters.Any(char.IsAsciiLetterLower))
+                return Prefix + "_" + letters;
+        }
+    }
+}

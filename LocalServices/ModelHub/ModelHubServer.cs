@@ -1,0 +1,129 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Easel.LocalServices;
+
+/// <summary>
+/// The offline model hub on loopback: the inference API (<c>POST /models/{owner}/{model}</c>, PNG
+/// answers) and the web address (<c>POST /{owner}/{model}</c>, any query, JPEG answers) on two bases.
+/// Both check "Authorization" against "Bearer " and the token, read the form field "inputs" and
+/// answer with a 512 x 512 picture drawn from the model and the prompt (<see cref="ModelPicture"/>).
+/// </summary>
+public sealed class ModelHubServer : IAsyncDisposable
+{
+    // Pictures are a few hundred kilobytes; past this many the cache starts afresh.
+    private const int CacheLimit = 256;
+
+    private readonly byte[] expectedAuthorization;
+    private readonly List<RecordedRequest> requests = [];
+    private readonly Lock gate = new();
+    private readonly ConcurrentDictionary<(string Model, string Prompt, PictureFormat Format), Lazy<byte[]>> pictures = new();
+    private WebApplication? inferenceApp;
+    private WebApplication? webAddressApp;
+
+    private ModelHubServer(string token) => expectedAuthorization = Encoding.UTF8.GetBytes("Bearer " + token);
+
+    /// <summary>Scheme, address and port of the inference API, for example "http://127.0.0.1:40123".</summary>
+    public string InferenceApiBase { get; private set; } = "";
+
+    /// <summary>Scheme, address and port of the web addresses.</summary>
+    public string WebAddressBase { get; private set; } = "";
+
+    /// <summary>
+    /// For tests: when set and it returns a reply, that reply answers the request instead of the hub
+    /// (after the request was recorded). May be changed at any time.
+    /// </summary>
+    public Func<RecordedRequest, Reply?>? Override { get; set; }
+
+    /// <summary>A copy of every request received by either base, in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get
+        {
+            lock (gate)
+                return [.. requests];
+        }
+    }
+
+    /// <summary>Starts both bases on free loopback ports; requests must carry <paramref name="token"/>.</summary>
+    public static async Task<ModelHubServer> StartAsync(string token)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(token);
+        var hub = new ModelHubServer(token);
+        try
+        {
+            (hub.inferenceApp, hub.InferenceApiBase) = await LoopbackHost.StartAsync(
+                app => app.Run(context => hub.HandleAsync(context, PictureFormat.Png))).ConfigureAwait(false);
+            (hub.webAddressApp, hub.WebAddressBase) = await LoopbackHost.StartAsync(
+                app => app.Run(context => hub.HandleAsync(context, PictureFormat.Jpeg))).ConfigureAwait(false);
+        }
+        catch
+        {
+            await hub.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return hub;
+    }
+
+    /// <summary>Stops both bases.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var app in new[] { inferenceApp, webAddressApp })
+        {
+            if (app is null)
+                continue;
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+        inferenceApp = webAddressApp = null;
+    }
+
+    private async Task HandleAsync(HttpContext context, PictureFormat format)
+    {
+        var request = await RecordedRequest.ReadAsync(context).ConfigureAwait(false);
+        lock (gate)
+            requests.Add(request);
+        var reply = Override?.Invoke(request) ?? Answer(request, context.Request.Path.Value ?? "", format);
+        await reply.WriteAsync(context).ConfigureAwait(false);
+    }
+
+    private Reply Answer(RecordedRequest request, string path, PictureFormat format)
+    {
+        var model = ModelOf(path, format);
+        if (model is null)
+            return JsonError(404, "There is no model at this address.");
+        if (request.Method != HttpMethods.Post)
+            return JsonError(405, "Models take a POST of the form field \"inputs\".");
+        if (!Authorised(request.Header("Authorization")))
+            return JsonError(401, "Invalid credentials in Authorization header");
+        if (HubForm.Field(request.Body, "inputs") is not { } prompt)
+            return JsonError(400, "The form field \"inputs\" is missing.");
+        var picture = Picture(model, prompt, format);
+        return Reply.Bytes(picture, format == PictureFormat.Png ? "image/png" : "image/jpeg");
+    }
+
+    // "/models/owner/name" on the inference API, "/owner/name" on the web address.
+    private static string? ModelOf(string path, PictureFormat format)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        return format == PictureFormat.Png
+            ? parts is ["models", var owner, var name] ? $"{owner}/{name}" : null
+            : parts is [var webOwner, var webName] ? $"{webOwner}/{webName}" : null;
+    }
+
+    private bool Authorised(string? header) =>
+        header is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(header), expectedAuthorization);
+
+    private byte[] Picture(string model, string prompt, PictureFormat format)
+    {
+        if (pictures.Count > CacheLimit)
+            pictures.Clear();
+        return pictures.GetOrAdd((model, prompt, format), key => new Lazy<byte[]>(() => ModelPicture.Encode(key.Model, key.Prompt, key.Format))).Value;
+    }
+
+    private static Reply JsonError(int status, string message) =>
+        Reply.Text(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message }), status, "application/json");
+}

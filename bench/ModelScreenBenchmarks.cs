@@ -1,0 +1,114 @@
+using System.Net.Http.Headers;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Easel.Assets;
+using Easel.Engine.Core;
+using Easel.Engine.Net;
+using Easel.Engine.Ui;
+using Easel.LocalServices;
+using Easel.Testing;
+using SkiaSharp;
+
+namespace Easel.Bench;
+
+// Tap Generate to picture shown, against the offline hub, next to the bare minimum the same
+// exchange costs: one HttpClient POST of the same form and one decode of the answer.
+// In process: the generated-project toolchain cannot find this project by its assembly name.
+[Config(typeof(ShortInProcess))]
+[MemoryDiagnoser]
+public class ModelScreenExchangeBenchmarks
+{
+    private sealed class ShortInProcess : ManualConfig
+    {
+        public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
+    }
+
+    private const string Prompt = "a lighthouse at dusk, oil painting";
+    private static readonly HttpClient Client = new();
+    private ModelHubServer hub = null!;
+    private AppHarness app = null!;
+    private ImageGeneration screen = null!;
+    private RawImageView view = null!;
+    private string token = "";
+    private string url = "";
+    private byte[] form = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        token = HubToken.Create();
+        hub = ModelHubServer.StartAsync(token).GetAwaiter().GetResult();
+        app = new AppHarness(SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder), new Dictionary<string, string?>
+        {
+            ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,
+            ["ModelHub:WebAddressBase"] = hub.WebAddressBase,
+            ["ModelHub:Token"] = token,
+        }, AssetsLibrary.Assembly);
+        app.Load("ImageGeneration");
+        app.Step();
+        app.Get<TextField>("PromptInputField").Text = Prompt;
+        screen = app.Get<ImageGeneration>("ModelScreen");
+        view = app.Image("ImageDisplay");
+        url = hub.InferenceApiBase + "/models/stablediffusionapi/anything-v5";
+        form = FormEncoding.EncodeTable([new("inputs", Prompt)]);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        app.Dispose();
+        hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task<int> BareHttpClientPostAndDecode()
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(form) };
+        message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+        message.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+        return DecodeRgba(bytes);
+    }
+
+    [Benchmark]
+    public int GenerateToPictureShown()
+    {
+        var before = view.Texture;
+        screen.GenerateImage();
+        // Frames as fast as the loop can go, so that only the engine's own overhead is measured.
+        while (ReferenceEquals(view.Texture, before))
+            app.World.Loop.Step(AppHarness.FrameSeconds);
+        return view.Texture!.Width;
+    }
+
+    // The same decode the engine does: SkiaSharp straight into a managed RGBA8 array.
+    private static int DecodeRgba(byte[] bytes)
+    {
+        var source = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
+        {
+            using var data = SKData.Create(source.AddrOfPinnedObject(), bytes.Length);
+            using var codec = SKCodec.Create(data);
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+            var target = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                codec.GetPixels(info, target.AddrOfPinnedObject());
+            }
+            finally
+            {
+                target.Free();
+            }
+            return pixels.Length;
+        }
+        finally
+        {
+            source.Free();
+        }
+    }
+}

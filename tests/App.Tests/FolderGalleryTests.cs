@@ -1,0 +1,111 @@
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+
+namespace Easel.App.Tests;
+
+// The desktop gallery on real files in a temporary home.
+public sealed class FolderGalleryTests : IDisposable
+{
+    private static readonly byte[] Picture = [0x89, (byte)'P', (byte)'N', (byte)'G', 1, 2, 3];
+    private readonly TempFolder home = new();
+
+    private EnvironmentVariables Environment(string? configHome = null)
+    {
+        var values = new Dictionary<string, string> { ["HOME"] = home.Path };
+        if (configHome is not null)
+            values["XDG_CONFIG_HOME"] = configHome;
+        return new EnvironmentVariables(values);
+    }
+
+    private (bool Success, string Path) Save(FolderGallery gallery, string album = "My Images", string fileName = "generated_image.png", byte[]? bytes = null)
+    {
+        (bool, string)? answer = null;
+        Assert.Equal(GalleryPermission.Granted, gallery.Save(bytes ?? Picture, album, fileName, (success, path) => answer = (success, path)));
+        return answer ?? throw new InvalidOperationException("The gallery did not call back.");
+    }
+
+    [Theory]
+    [InlineData(null, "Pictures")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "Bilder")]
+    [InlineData("# written by a tool\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Media/Photos\"\n", "Media/Photos")]
+    [InlineData("XDG_PICTURES_DIR=\"${HOME}/Fotos\"", "Fotos")]
+    [InlineData("XDG_PICTURES_DIR=\"relative/place\"", "Pictures")]
+    [InlineData("XDG_DOCUMENTS_DIR=\"$HOME/Docs\"", "Pictures")]
+    public void ThePicturesFolderComesFromUserDirsUnderTheHome(string? userDirs, string expectedUnderHome)
+    {
+        if (userDirs is not null)
+        {
+            Directory.CreateDirectory(home.File(".config"));
+            File.WriteAllText(Path.Combine(home.Path, ".config", "user-dirs.dirs"), userDirs);
+        }
+
+        Assert.Equal(Path.Combine(home.Path, expectedUnderHome), new FolderGallery(Environment()).PicturesFolder);
+    }
+
+    [Fact]
+    public void UserDirsAreReadFromXdgConfigHomeAndMayNameAnAbsoluteFolder()
+    {
+        var config = home.File("elsewhere");
+        Directory.CreateDirectory(config);
+        var absolute = home.File("shared-photos");
+        File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"XDG_PICTURES_DIR=\"{absolute}\"\n");
+
+        Assert.Equal(absolute, new FolderGallery(Environment(config)).PicturesFolder);
+    }
+
+    [Fact]
+    public void APictureIsWrittenIntoTheAlbumFolderAndItsPathReported()
+    {
+        var gallery = new FolderGallery(Environment());
+
+        var (success, path) = Save(gallery);
+
+        Assert.True(success);
+        Assert.Equal(Path.Combine(home.Path, "Pictures", "My Images", "generated_image.png"), path);
+        Assert.Equal(Picture, File.ReadAllBytes(path));
+    }
+
+    [Fact]
+    public void ASecondPictureOfTheSameNameIsKeptBesideTheFirstUnderTheNextNumber()
+    {
+        var gallery = new FolderGallery(Environment());
+        var first = Save(gallery, bytes: [1]).Path;
+
+        var second = Save(gallery, bytes: [2]).Path;
+        var third = Save(gallery, bytes: [3]).Path;
+
+        var album = Path.Combine(home.Path, "Pictures", "My Images");
+        Assert.Equal(Path.Combine(album, "generated_image (2).png"), second);
+        Assert.Equal(Path.Combine(album, "generated_image (3).png"), third);
+        Assert.Equal([[1], [2], [3]], new[] { first, second, third }.Select(File.ReadAllBytes));
+    }
+
+    [Fact]
+    public void AnAlbumThatCannotBeMadeReportsFailure()
+    {
+        var gallery = new FolderGallery(Environment());
+        Directory.CreateDirectory(gallery.PicturesFolder);
+        File.WriteAllText(Path.Combine(gallery.PicturesFolder, "My Images"), "a file in the album's place");
+
+        Assert.Equal((false, ""), Save(gallery));
+    }
+
+    [Theory]
+    [InlineData("..", "generated_image.png")]
+    [InlineData("../Escaped", "generated_image.png")]
+    [InlineData("", "generated_image.png")]
+    [InlineData("My Images", "../generated_image.png")]
+    [InlineData("My Images", "sub/generated_image.png")]
+    [InlineData("My Images", "..")]
+    [InlineData("My Images", "")]
+    [InlineData("My\\Images", "generated_image.png")]
+    public void NamesThatAreNotPlainFileNamesAreRefusedAndNothingIsWritten(string album, string fileName)
+    {
+        var gallery = new FolderGallery(Environment());
+
+        Assert.Equal((false, ""), Save(gallery, album, fileName));
+        Assert.Empty(Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories));
+    }
+
+    public void Dispose() => home.Dispose();
+}

@@ -1,0 +1,214 @@
+using Easel.Assets;
+using Easel.Engine.Services;
+using Easel.Engine.Ui;
+using Easel.LocalServices;
+
+namespace Easel.App.Tests;
+
+// A model screen's exchange and its saving, against the offline hub on loopback.
+public class ModelScreenTests
+{
+    private const string Model = "stablediffusionapi/anything-v5";
+
+    [Fact]
+    public async Task ASuccessShowsAndKeepsThePictureAndMakesSaveWork()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        Assert.False(rig.Save.Interactable);
+
+        rig.GenerateAndWait("a red fox in snow");
+        rig.App.Step(30);
+
+        var expected = ScreenRig.Decode(ModelPicture.Encode(Model, "a red fox in snow", PictureFormat.Png));
+        var shown = rig.Shown!;
+        Assert.Equal((512, 512), (shown.Width, shown.Height));
+        Assert.Equal(expected.Pixels, shown.Pixels);
+        Assert.True(rig.Save.Interactable);
+        Assert.Equal(1, rig.Save.ListenerCount);
+
+        rig.App.Tap("SaveButton");
+        var saved = Assert.Single(rig.App.Gallery.Saves);
+        Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName));
+        Assert.Equal(expected.Pixels, ScreenRig.Decode(saved.Bytes).Pixels);
+        Assert.Equal(["Image saved to photo album: /gallery/My Images/generated_image.png"], rig.App.Infos);
+        Assert.Empty(rig.App.Errors);
+    }
+
+    [Fact]
+    public async Task OfTwoQuickTapsThePictureThatArrivesLastStaysAndOneSaveTapSavesTwice()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        var first = ModelPicture.Encode(Model, "first", PictureFormat.Png);
+        rig.Hub.Override = request => request.BodyText == "inputs=first"
+            ? Reply.Delayed(TimeSpan.FromMilliseconds(600), Reply.Bytes(first, "image/png"))
+            : null;
+
+        rig.Generate("first");
+        rig.Generate("second");
+        rig.App.StepUntil(() => rig.Shown is not null);
+        Assert.Equal(ScreenRig.Decode(ModelPicture.Encode(Model, "second", PictureFormat.Png)).Pixels, rig.Shown!.Pixels);
+        rig.App.StepUntilIdle();
+
+        Assert.Equal(2, rig.Hub.Requests.Count);
+        var expected = ScreenRig.Decode(first).Pixels;
+        Assert.Equal(expected, rig.Shown!.Pixels);
+        Assert.Equal(2, rig.Save.ListenerCount);
+
+        rig.App.Tap("SaveButton");
+        Assert.Equal(2, rig.App.Gallery.Saves.Count);
+        Assert.All(rig.App.Gallery.Saves, saved => Assert.Equal(expected, ScreenRig.Decode(saved.Bytes).Pixels));
+        Assert.Equal(2, rig.App.Infos.Count);
+    }
+
+    [Theory]
+    [InlineData("status 503", "Error: HTTP/1.1 503 Service Unavailable")]
+    [InlineData("status 401", "Error: HTTP/1.1 401 Unauthorized")]
+    [InlineData("cut off", "Error: Connection error: Error while copying content to a stream.")]
+    public async Task AFailureAfterASuccessIsLoggedAndLeavesTheEarlierPictureShownAndSaveable(string failure, string logLine)
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.GenerateAndWait("a lighthouse");
+        var earlier = rig.Shown;
+
+        rig.Hub.Override = _ => failure switch
+        {
+            "status 503" => Reply.Text("{\"error\":\"Model is overloaded\"}", 503, "application/json"),
+            "status 401" => Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json"),
+            _ => Reply.CutOff(ModelPicture.Encode(Model, "x", PictureFormat.Png)),
+        };
+        rig.GenerateAndWait("a storm");
+
+        Assert.Equal([logLine], rig.App.Errors);
+        Assert.Same(earlier, rig.Shown);
+        Assert.Equal(1, rig.Save.ListenerCount);
+        rig.App.Tap("SaveButton");
+        Assert.Equal(earlier!.EncodeToPng(), Assert.Single(rig.App.Gallery.Saves).Bytes);
+    }
+
+    [Fact]
+    public async Task AHostThatRefusesConnectionsIsLoggedAsAConnectionError()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.GenerateAndWait("a lighthouse");
+        var earlier = rig.Shown;
+        await rig.Hub.DisposeAsync();
+
+        rig.GenerateAndWait("a storm");
+
+        Assert.Equal(["Error: Cannot connect to the host: the connection was refused."], rig.App.Errors);
+        Assert.Same(earlier, rig.Shown);
+        Assert.True(rig.Save.Interactable);
+    }
+
+    [Fact]
+    public async Task ASuccessCarryingATextPageShowsThePlaceholderSilentlyAndEnablesSave()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.Hub.Override = _ => Reply.Text("<html><body>Model is loading</body></html>", 200, "text/html");
+
+        rig.GenerateAndWait("a castle");
+
+        Assert.Empty(rig.App.Log);
+        Assert.Equal((8, 8), (rig.Shown!.Width, rig.Shown.Height));
+        Assert.True(rig.Save.Interactable);
+        rig.App.Tap("SaveButton");
+        Assert.Single(rig.App.Gallery.Saves);
+    }
+
+    [Fact]
+    public async Task SaveBeforeAnyPictureOnlyLogsThatThereIsNone()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+
+        rig.App.Tap("SaveButton");
+        Assert.Empty(rig.App.Log);
+        rig.App.Get<ImageGeneration>("ModelScreen").SaveImage();
+
+        Assert.Equal(["No image available to save."], rig.App.Errors);
+        Assert.Empty(rig.App.Gallery.Saves);
+    }
+
+    [Theory]
+    [InlineData("saves", "info", "Image saved to photo album: /gallery/My Images/generated_image.png")]
+    [InlineData("fails", "error", "Failed to save image to photo album")]
+    [InlineData("declines", "none", "")]
+    public async Task TheGallerysAnswerGivesOneLogLine(string gallery, string level, string line)
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.GenerateAndWait("a garden");
+        rig.App.Gallery.Fails = gallery == "fails";
+        rig.App.Gallery.Declines = gallery == "declines";
+
+        rig.App.Tap("SaveButton");
+
+        Assert.Equal(level == "info" ? [line] : [], rig.App.Infos);
+        Assert.Equal(level == "error" ? [line] : [], rig.App.Errors);
+    }
+
+    [Fact]
+    public async Task TwoSavesToThePicturesFolderKeepTwoFiles()
+    {
+        await using var rig = await ScreenRig.StartAsync(gallery: environment => new FolderGallery(environment));
+        rig.GenerateAndWait("a harbour at dawn");
+
+        rig.App.Tap("SaveButton");
+        rig.App.Tap("SaveButton");
+
+        var album = Path.Combine(rig.App.Home, "Pictures", "My Images");
+        var first = Path.Combine(album, "generated_image.png");
+        var second = Path.Combine(album, "generated_image (2).png");
+        Assert.Equivalent(new[] { first, second }, Directory.GetFiles(album), strict: true);
+        Assert.Equal(["Image saved to photo album: " + first, "Image saved to photo album: " + second], rig.App.Infos);
+        Assert.Equal(rig.Shown!.EncodeToPng(), File.ReadAllBytes(second));
+    }
+
+    [Fact]
+    public async Task AScreenDestroyedWhileItsExchangeWaitsDropsIt()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.Hub.Override = _ => Reply.Delayed(TimeSpan.FromMilliseconds(400), Reply.Bytes(ModelPicture.Encode(Model, "late", PictureFormat.Png), "image/png"));
+        rig.Generate("late");
+
+        rig.App.World.Destroy(rig.App.Object("ModelScreen"));
+        rig.App.StepUntilIdle();
+        rig.App.Step(10);
+
+        Assert.Single(rig.Hub.Requests);
+        Assert.Empty(rig.App.Log);
+        Assert.Null(rig.Shown);
+        Assert.False(rig.Save.Interactable);
+        Assert.Equal(0, rig.Save.ListenerCount);
+    }
+
+    [Fact]
+    public async Task TheTokenAndTheEndpointReachNoLogLineAndNoControl()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        rig.GenerateAndWait("a token test");
+        rig.App.Tap("SaveButton");
+        Reply?[] failures =
+        [
+            Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json"),
+            Reply.Status(500),
+            Reply.CutOff(new byte[4096]),
+            Reply.Text("not a picture"),
+        ];
+        foreach (var failure in failures)
+        {
+            rig.Hub.Override = _ => failure;
+            rig.GenerateAndWait("again");
+        }
+        rig.App.Gallery.Fails = true;
+        rig.App.Tap("SaveButton");
+        await rig.Hub.DisposeAsync();
+        rig.GenerateAndWait("offline");
+
+        Assert.True(rig.App.Log.Count >= 7, string.Join("\n", rig.App.Log));
+        string[] secrets = [rig.Token, "***", "Bearer", rig.Hub.InferenceApiBase, new Uri(rig.Hub.InferenceApiBase).Authority];
+        foreach (var line in rig.App.Log)
+            Assert.DoesNotContain(secrets, secret => line.Text.Contains(secret, StringComparison.Ordinal));
+        var shownTexts = rig.App.World.Scenes.Objects.SelectMany(o => o.Components)
+            .Select(c => c switch { Label l => l.Text, TextField f => f.Text, Button b => b.Text, _ => "" });
+        Assert.DoesNotContain(shownTexts, text => text.Contains(rig.Token, StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,62 @@
+using Easel.Engine.Settings;
+using Easel.LocalServices;
+using Microsoft.Extensions.Configuration;
+
+namespace Easel.App.Tests;
+
+// The embedded default: the offline hub when no model hub is configured.
+public class OfflineServicesTests
+{
+    private static EaselSettings Settings(string inferenceApiBase = "", string webAddressBase = "", string token = "") =>
+        new(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["ModelHub:InferenceApiBase"] = inferenceApiBase,
+            ["ModelHub:WebAddressBase"] = webAddressBase,
+            ["ModelHub:Token"] = token,
+        }).Build());
+
+    [Theory]
+    [InlineData("https://api.hub.example", "https://hub.example")]
+    [InlineData("https://api.hub.example", "")]
+    [InlineData("", "https://hub.example")]
+    public async Task NothingStartsWhenTheUserHasSetAHub(string inferenceApiBase, string webAddressBase)
+    {
+        Assert.Null(await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x")));
+    }
+
+    [Fact]
+    public async Task WithoutAHubTheOfflineOneRunsWithATokenMadeForThisRun()
+    {
+        await using var first = await OfflineServices.StartWhenUnconfiguredAsync(Settings(token: "user-token"));
+        await using var second = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
+
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        Assert.Equal(["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:Token"], first.Settings.Keys);
+        Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:InferenceApiBase"]);
+        Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:WebAddressBase"]);
+        var token = first.Settings["ModelHub:Token"]!;
+        Assert.Matches("^[a-z]{2}_[A-Za-z]{34}$", token);
+        Assert.Contains(token[3..], char.IsAsciiLetterUpper);
+        Assert.Contains(token[3..], char.IsAsciiLetterLower);
+        Assert.NotEqual(token, second.Settings["ModelHub:Token"]);
+        Assert.Contains("offline", first.Notice, StringComparison.Ordinal);
+        Assert.DoesNotContain(token, first.Notice, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AShippedScreenGetsItsPictureFromTheOfflineHub()
+    {
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
+        using var app = new AppHarness(ScreenRig.ShippedScenes(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
+        app.Load("ImageGeneration31");
+
+        app.Type("PromptInputField", "a quiet forest");
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+
+        Assert.Empty(app.Log);
+        Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
+        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub.Requests).Target);
+    }
+}

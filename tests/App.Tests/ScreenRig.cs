@@ -1,0 +1,76 @@
+using Easel.Assets;
+using Easel.Engine.Graphics;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+using Easel.Engine.Ui;
+using Easel.LocalServices;
+
+namespace Easel.App.Tests;
+
+// A shipped model screen in a real world, talking to the offline hub on loopback.
+internal sealed class ScreenRig : IAsyncDisposable
+{
+    private ScreenRig(ModelHubServer hub, string token, AppHarness app)
+    {
+        Hub = hub;
+        Token = token;
+        App = app;
+    }
+
+    public ModelHubServer Hub { get; }
+
+    public string Token { get; }
+
+    public AppHarness App { get; }
+
+    public Button Save => App.Get<Button>("SaveButton");
+
+    public Texture? Shown => App.Image("ImageDisplay").Texture;
+
+    public static SceneLibrary ShippedScenes() => SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+
+    public static Dictionary<string, string?> SettingsFor(ModelHubServer hub, string token) => new()
+    {
+        ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,
+        ["ModelHub:WebAddressBase"] = hub.WebAddressBase,
+        ["ModelHub:Token"] = token,
+    };
+
+    public static async Task<ScreenRig> StartAsync(string scene = "ImageGeneration", Func<EnvironmentVariables, IGallery>? gallery = null)
+    {
+        var token = HubToken.Create();
+        var hub = await ModelHubServer.StartAsync(token);
+        var app = new AppHarness(ShippedScenes(), SettingsFor(hub, token), gallery, AssetsLibrary.Assembly);
+        app.Load(scene);
+        app.Step();
+        return new ScreenRig(hub, token, app);
+    }
+
+    // Puts the prompt in the field and taps Generate, as a person would.
+    public void Generate(string prompt)
+    {
+        App.Get<TextField>("PromptInputField").Text = "";
+        if (prompt.Length > 0)
+            App.Type("PromptInputField", prompt);
+        App.Tap("GenerateButton");
+    }
+
+    public void GenerateAndWait(string prompt)
+    {
+        Generate(prompt);
+        App.StepUntilIdle();
+    }
+
+    public static Texture Decode(byte[] picture)
+    {
+        var texture = new Texture(2, 2);
+        Assert.True(texture.LoadImage(picture));
+        return texture;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        App.Dispose();
+        await Hub.DisposeAsync();
+    }
+}
