@@ -158,6 +158,9 @@ public sealed class Web
                 _ => $"Cannot connect to the host: {socket.SocketErrorCode}.",
             };
         }
+        // The transport failed while the answer was coming in (a reset or a body cut short).
+        if (error.InnerException is IOException)
+            return "The connection closed before the whole answer arrived.";
         return error.HttpRequestError switch
         {
             HttpRequestError.NameResolutionError => "Cannot resolve the host name.",

@@ -63,7 +63,7 @@ public class ModelScreenTests
     [Theory]
     [InlineData("status 503", "Error: HTTP/1.1 503 Service Unavailable")]
     [InlineData("status 401", "Error: HTTP/1.1 401 Unauthorized")]
-    [InlineData("cut off", "Error: Connection error: Error while copying content to a stream.")]
+    [InlineData("cut off", "Error: The connection closed before the whole answer arrived.")]
     public async Task AFailureAfterASuccessIsLoggedAndLeavesTheEarlierPictureShownAndSaveable(string failure, string logLine)
     {
         await using var rig = await ScreenRig.StartAsync();

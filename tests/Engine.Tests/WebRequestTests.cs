@@ -92,7 +92,7 @@ public class WebResultTests
         var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
 
         Assert.Equal(WebResult.ConnectionError, request.Result);
-        Assert.NotEmpty(request.Error);
+        Assert.Equal("The connection closed before the whole answer arrived.", request.Error);
     }
 
     [Fact]
