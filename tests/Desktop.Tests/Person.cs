@@ -32,7 +32,11 @@ public sealed class Person(string display, AppProcess app)
 
     public void Click(ulong window, Vector2 point)
     {
+        // A pointer that is already there sends no motion, and the window would not learn where it is.
+        Run("mousemove", "--window", Id(window), Number(point.X + 3), Number(point.Y + 3));
+        Thread.Sleep(Hold);
         Run("mousemove", "--window", Id(window), Number(point.X), Number(point.Y));
+        Thread.Sleep(Hold);
         Run("mousedown", "1");
         Thread.Sleep(Hold);
         Run("mouseup", "1");
