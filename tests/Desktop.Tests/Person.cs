@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using SkiaSharp;
 
 namespace Easel.Desktop.Tests;
 
@@ -74,6 +75,43 @@ public sealed class Person(string display, AppProcess app)
         Run("keydown", keysym);
         Thread.Sleep(time);
         Run("keyup", keysym);
+    }
+
+    /// <summary>Sets the window's size in pixels and waits for it to take effect.</summary>
+    public void Resize(ulong window, int width, int height)
+    {
+        Run("windowsize", Id(window), Number(width), Number(height));
+        var clock = Stopwatch.StartNew();
+        while (Geometry(window).Size != (width, height) && clock.Elapsed < AppProcess.Patience)
+            Thread.Sleep(20);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>The window's position on the screen and its size.</summary>
+    public ((int X, int Y) Position, (int Width, int Height) Size) Geometry(ulong window)
+    {
+        var values = Run("getwindowgeometry", "--shell", Id(window))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return ((values["X"], values["Y"]), (values["WIDTH"], values["HEIGHT"]));
+    }
+
+    /// <summary>What the screen shows of the window, taken from outside with ImageMagick's import.</summary>
+    public SKBitmap Screenshot(ulong window, string file)
+    {
+        var ((x, y), (width, height)) = Geometry(window);
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in new[] { "-window", "root", "-crop", $"{width}x{height}+{x}+{y}", "+repage", file })
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display;
+        using (var process = Process.Start(start)!)
+        {
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+        }
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException($"import wrote no picture to {file}.");
     }
 
     private void Flush(System.Text.StringBuilder run)

@@ -3,7 +3,9 @@ namespace Easel.Desktop.Tests;
 /// <summary>What the machine offers for window tests.</summary>
 internal static class Tools
 {
-    public static string? ExistingDisplay => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display ? display : null;
+    /// <summary>The display in DISPLAY when one is set and answers; else the tests bring their own.</summary>
+    public static string? ExistingDisplay { get; } =
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && X11.CanOpen(display) ? display : null;
 
     public static bool OnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
@@ -15,7 +17,7 @@ internal static class Tools
         if (!OperatingSystem.IsLinux())
             return "the window tests drive an X11 window and run on Linux only";
         if (ExistingDisplay is null && !OnPath("Xvfb"))
-            return "there is no X display (DISPLAY is unset) and Xvfb is not installed (apt-get install xvfb)";
+            return "there is no X display (DISPLAY is unset or does not answer) and Xvfb is not installed (apt-get install xvfb)";
         if (!OnPath("xdotool"))
             return "xdotool is not installed (apt-get install xdotool)";
         return null;
