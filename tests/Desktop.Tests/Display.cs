@@ -7,7 +7,7 @@ namespace Easel.Desktop.Tests;
 /// number, started with -noreset (a server that resets when its last client leaves can turn the
 /// next one away) and stopped at the end.
 /// </summary>
-public sealed class Display : IDisposable
+public sealed partial class Display : IDisposable
 {
     private readonly Process? xvfb;
 
@@ -40,6 +40,11 @@ public sealed class Display : IDisposable
         }
     }
 
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
+    private static int Terminate(int pid) => Kill(pid, 15);
+
     /// <summary>The display's name, for DISPLAY.</summary>
     public string Name { get; }
 
@@ -47,6 +52,12 @@ public sealed class Display : IDisposable
     {
         if (xvfb is null)
             return;
+        // A terminated server removes its lock file and socket; a killed one leaves them behind.
+        if (!xvfb.HasExited && Terminate(xvfb.Id) == 0 && xvfb.WaitForExit(5000))
+        {
+            xvfb.Dispose();
+            return;
+        }
         if (!xvfb.HasExited)
         {
             xvfb.Kill();
