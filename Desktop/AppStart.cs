@@ -1,0 +1,96 @@
+using System.Reflection;
+using Easel.Assets;
+using Easel.Desktop.Platform;
+using Easel.Engine.Core;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+
+namespace Easel.Desktop;
+
+/// <summary>Start-up: display, settings, offline services, the world and its first scene, then the window.</summary>
+internal static class AppStart
+{
+    public static int Run(DesktopOptions options)
+    {
+        var log = new Log();
+        var console = new LogConsole();
+        log.AddSink(new ConsoleLogSink());
+        log.AddSink(console);
+
+        var environment = EnvironmentVariables.OfProcess();
+        var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
+        // Started before the window opens so that both get ready at the same time.
+        var offlineStart = OfflineServicesSeam.StartWhenUnconfiguredAsync(settings);
+
+        var scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+        var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
+        if (firstScene is null || !scenes.Contains(firstScene))
+        {
+            Console.Error.WriteLine(firstScene is null
+                ? "Easel: there are no scenes to show."
+                : $"Easel: no scene is called '{firstScene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
+            return 2;
+        }
+
+        using var display = DisplayCheck.Open(out var problem);
+        if (display is null)
+        {
+            Console.Error.WriteLine($"Easel cannot open its window: {problem}");
+            return 3;
+        }
+
+        var lifetime = new WindowLifetime();
+        using var window = new AppWindow(options, console, lifetime);
+        display.Dispose();
+
+        var offline = offlineStart.GetAwaiter().GetResult();
+        if (offline is not null)
+        {
+            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, null, offline.Settings);
+            log.Info(offline.Notice);
+        }
+        foreach (var key in settings.MissingSecrets())
+            log.Info($"The setting {key} has no value; the screens that need it will be turned away by their service.");
+
+        var world = new World(new WorldSetup
+        {
+            Platform = new Engine.Services.Platform
+            {
+                Adverts = new PlaceholderAdverts(),
+                Gallery = new PlaceholderGallery(environment, log),
+                Urls = new XdgUrlOpener(log),
+                App = lifetime,
+            },
+            Settings = settings,
+            Scenes = scenes,
+            Types = ComponentLibrary(settings, log),
+            Log = log,
+        });
+        world.Scenes.Load(firstScene);
+        try
+        {
+            window.Run(world);
+        }
+        finally
+        {
+            offline?.Services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        return 0;
+    }
+
+    // The script library named by the settings; the shipped one when unset or not found.
+    private static ComponentTypes ComponentLibrary(EaselSettings settings, Log log)
+    {
+        if (settings.ScriptLibrary.Length == 0)
+            return new ComponentTypes(AssetsLibrary.Assembly);
+        try
+        {
+            return ComponentTypes.WithLibrary(settings.ScriptLibrary);
+        }
+        catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+            log.Error($"The script library '{settings.ScriptLibrary}' cannot be loaded ({error.Message}); using {AssetsLibrary.Assembly.GetName().Name}.");
+            return new ComponentTypes(AssetsLibrary.Assembly);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using Easel.Desktop.Drawing;
+using Easel.Desktop.Input;
+using Easel.Desktop.Platform;
+using Easel.Engine.Core;
+using Raylib_cs;
+
+namespace Easel.Desktop;
+
+/// <summary>The window and its loop: input, one engine frame, then drawing; capped at 60 frames a second.</summary>
+internal sealed class AppWindow : IDisposable
+{
+    private const int StartWidth = 540;
+    private const int StartHeight = 960;
+    private const int FrameCap = 60;
+
+    private readonly DesktopOptions options;
+    private readonly LogConsole console;
+    private readonly WindowLifetime lifetime;
+    private readonly KeyboardInput keyboard = new();
+    private readonly MouseInput mouse = new();
+    private readonly TextureCache textures = new();
+    private readonly FrameTimes frameTimes;
+    private Fonts? fonts;
+
+    public AppWindow(DesktopOptions options, LogConsole console, WindowLifetime lifetime)
+    {
+        this.options = options;
+        this.console = console;
+        this.lifetime = lifetime;
+        frameTimes = new FrameTimes(options.FrameTimesFile);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(StartWidth, StartHeight, "Easel");
+        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
+        // Escape belongs to the app (its back key); only the close button ends the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : FrameCap);
+    }
+
+    public void Run(World world)
+    {
+        fonts = new Fonts(world.Log);
+        var context = new DrawContext(fonts, textures);
+        var frame = 0;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
+        {
+            if (Raylib.IsWindowResized())
+                fonts.Clear();
+            var letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            keyboard.Feed(world.Input);
+            if (keyboard.ConsoleToggled)
+                console.Toggle();
+            mouse.Feed(world.Input, letterbox);
+            Accelerometer.Feed(world.Input);
+
+            world.Loop.Step(firstFrame ? 0 : Raylib.GetFrameTime());
+
+            frame++;
+            context.Letterbox = letterbox;
+            context.Pointer = mouse.Pointer;
+            context.PointerDown = mouse.IsDown;
+            context.Time = Raylib.GetTime();
+            Raylib.BeginDrawing();
+            Draw(world, context);
+            if (frame == options.LastFrame && options.ScreenshotFile is { } file)
+                Screenshot(file, world.Log);
+            Raylib.EndDrawing();
+            textures.Sweep(context.Time);
+            frameTimes.Mark();
+
+            if (firstFrame)
+            {
+                firstFrame = false;
+                Console.Out.WriteLine("Easel: first frame drawn");
+            }
+            if (frame == options.LastFrame)
+                break;
+        }
+        frameTimes.Write();
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        fonts?.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Draw(World world, DrawContext context)
+    {
+        var area = context.Letterbox.Area;
+        Raylib.ClearBackground(Palette.Background);
+        SceneDrawer.Draw(world, context);
+        BannerDrawer.DrawAll(world.Platform.Adverts, context);
+        DrawBars(area);
+        StatusMarks.DrawNetwork(world.Web.InFlight, context.Time);
+        StatusMarks.DrawTilt(world.Input.Accelerometer, context.Fonts);
+        console.Draw(context.Fonts);
+    }
+
+    // Painted after the scene, so that nothing of it spills onto the bars.
+    private static void DrawBars(Rectangle area)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        int left = (int)area.X, top = (int)area.Y;
+        int right = (int)MathF.Ceiling(area.X + area.Width), bottom = (int)MathF.Ceiling(area.Y + area.Height);
+        Raylib.DrawRectangle(0, 0, left, height, Palette.Bars);
+        Raylib.DrawRectangle(right, 0, width - right, height, Palette.Bars);
+        Raylib.DrawRectangle(0, 0, width, top, Palette.Bars);
+        Raylib.DrawRectangle(0, bottom, width, height - bottom, Palette.Bars);
+    }
+
+    // Taken before the frame is shown, with the batch flushed, or the picture holds only the background.
+    private static void Screenshot(string file, Log log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null)
+                Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, file))
+                log.Info($"Screenshot written to {file}.");
+            else
+                log.Error($"The screenshot could not be written to {file}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

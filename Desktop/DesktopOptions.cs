@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Easel.Desktop;
+
+/// <summary>The command line: what a person and a test both pass.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        "Usage: Easel.Desktop [--scene NAME] [--screenshot FILE.png] [--frames N] [--uncapped] [--frame-times FILE]\n" +
+        "  --scene NAME        open at that scene (default: the first of the build list)\n" +
+        "  --screenshot FILE   write a PNG of frame N (default 10) and quit\n" +
+        "  --frames N          quit after frame N\n" +
+        "  --uncapped          no frame cap (for measuring)\n" +
+        "  --frame-times FILE  write each frame's time in milliseconds, one a line, when quitting";
+
+    public string? Scene { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Uncapped { get; init; }
+
+    public string? FrameTimesFile { get; init; }
+
+    /// <summary>The frame after which the app quits by itself, if any.</summary>
+    public int? LastFrame => Frames ?? (ScreenshotFile is null ? null : 10);
+
+    /// <summary>Reads the arguments; a problem comes back as a message for the user.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? problem)
+    {
+        problem = null;
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (name)
+            {
+                case "--scene":
+                    options = options with { Scene = Value() ?? Missing(name, "a scene name", ref problem) };
+                    break;
+                case "--screenshot":
+                    var file = Value() ?? Missing(name, "a file name", ref problem);
+                    if (file is not null && !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        problem ??= $"--screenshot writes PNG files; '{file}' does not end in .png.";
+                    options = options with { ScreenshotFile = file };
+                    break;
+                case "--frames":
+                    var text = Value();
+                    if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0)
+                        options = options with { Frames = frames };
+                    else
+                        problem ??= $"--frames takes a whole number of at least 1, not '{text}'.";
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    break;
+                case "--frame-times":
+                    options = options with { FrameTimesFile = Value() ?? Missing(name, "a file name", ref problem) };
+                    break;
+                default:
+                    problem ??= $"Unknown option '{name}'.";
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static string? Missing(string option, string what, ref string? problem)
+    {
+        problem ??= $"{option} needs {what}.";
+        return null;
+    }
+}

@@ -1,0 +1,27 @@
+using Easel.Engine.Ui;
+using Raylib_cs;
+
+namespace Easel.Desktop.Drawing;
+
+/// <summary>A rounded button: accent colour, lighter under the pointer, darker while held, grey when not interactable.</summary>
+internal static class ButtonDrawer
+{
+    private const float CaptionSize = 26;
+
+    public static void Draw(Button button, DrawContext context)
+    {
+        var rect = button.Object.ScreenRect;
+        var box = context.Letterbox.ToWindow(rect);
+        var under = context.Pointer is { } pointer && rect.Contains(pointer);
+        var fill = !button.Interactable ? Palette.Disabled
+            : under && context.PointerDown ? Palette.AccentPressed
+            : under ? Palette.AccentHover
+            : Palette.Accent;
+        Raylib.DrawRectangleRounded(box, 0.25f, 8, fill);
+        var size = MathF.Min(CaptionSize, rect.Height * 0.55f);
+        var font = context.Fonts.At(context.Letterbox.Pixels(size));
+        Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        TextPainter.DrawIn(font, button.Text, box, 0.5f, button.Interactable ? Color.White : Palette.FadedInk);
+        Raylib.EndScissorMode();
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Easel.Engine.Ui;
+using Raylib_cs;
+
+namespace Easel.Desktop.Drawing;
+
+/// <summary>A raw image view: its texture stretched over its rect.</summary>
+internal static class RawImageDrawer
+{
+    public static void Draw(RawImageView view, DrawContext context)
+    {
+        if (view.Texture is not { } texture || context.Textures.Get(texture) is not { } gpu)
+            return;
+        var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        Raylib.DrawTexturePro(gpu, source, context.Letterbox.ToWindow(view.Object.ScreenRect), Vector2.Zero, 0, Color.White);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using EngineTexture = Easel.Engine.Graphics.Texture;
+
+namespace Easel.Desktop;
+
+/// <summary>
+/// The GPU copies of engine textures, made when first drawn and uploaded again only when the
+/// texture's version changes. Every few seconds the copies of textures nobody holds any more (or
+/// that were destroyed) are released. Main thread only: GPU calls belong to the window's thread.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private const double SweepSeconds = 3;
+
+    private readonly ConditionalWeakTable<EngineTexture, Entry> byTexture = [];
+    private readonly List<Entry> entries = [];
+    private double lastSweep;
+
+    public int Count => entries.Count;
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, uploaded if it changed; null for a destroyed one.</summary>
+    public Texture2D? Get(EngineTexture texture)
+    {
+        if (texture.IsDestroyed)
+            return null;
+        if (!byTexture.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry(new WeakReference<EngineTexture>(texture));
+            byTexture.Add(texture, entry);
+            entries.Add(entry);
+        }
+        if (entry.Version != texture.Version || entry.Gpu.Id == 0)
+            Upload(texture, entry);
+        return entry.Gpu;
+    }
+
+    /// <summary>Releases the copies whose textures are gone; call once a frame.</summary>
+    public void Sweep(double nowSeconds)
+    {
+        if (nowSeconds - lastSweep < SweepSeconds)
+            return;
+        lastSweep = nowSeconds;
+        for (var i = entries.Count - 1; i >= 0; i--)
+        {
+            var entry = entries[i];
+            if (entry.Owner.TryGetTarget(out var texture) && !texture.IsDestroyed)
+                continue;
+            Release(entry);
+            entries.RemoveAt(i);
+            if (texture is not null)
+                byTexture.Remove(texture);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries)
+            Release(entry);
+        entries.Clear();
+    }
+
+    private static unsafe void Upload(EngineTexture texture, Entry entry)
+    {
+        entry.Version = texture.Version;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
+            {
+                Raylib.UpdateTexture(entry.Gpu, pixels);
+                return;
+            }
+            Release(entry);
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            entry.Gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (entry.Gpu.Id != 0)
+            Raylib.UnloadTexture(entry.Gpu);
+        entry.Gpu = default;
+    }
+
+    private sealed class Entry(WeakReference<EngineTexture> owner)
+    {
+        public WeakReference<EngineTexture> Owner { get; } = owner;
+
+        public Texture2D Gpu { get; set; }
+
+        public int Version { get; set; } = -1;
+    }
+}

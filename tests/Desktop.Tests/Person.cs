@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using SkiaSharp;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>
+/// Drives the window as a person would, through xdotool: clicks held longer than a frame, typing
+/// (characters outside ASCII through a keycode bound for the moment), keys. The window opens at
+/// 540 x 960, so a point of the reference layout is the same point of the window.
+/// </summary>
+public sealed class Person(string display, AppProcess app)
+{
+    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(80);
+
+    /// <summary>The app's window id, polled for until it shows.</summary>
+    public ulong FindWindow()
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < AppProcess.Patience)
+        {
+            foreach (var id in Run("search", "--name", "^Easel$").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (Run("getwindowpid", id).Trim() == app.Id.ToString(CultureInfo.InvariantCulture))
+                    return ulong.Parse(id, CultureInfo.InvariantCulture);
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("The Easel window did not show.");
+        return 0;
+    }
+
+    public void Click(ulong window, Vector2 point)
+    {
+        // A pointer that is already there sends no motion, and the window would not learn where it is.
+        Run("mousemove", "--window", Id(window), Number(point.X + 3), Number(point.Y + 3));
+        Thread.Sleep(Hold);
+        Run("mousemove", "--window", Id(window), Number(point.X), Number(point.Y));
+        Thread.Sleep(Hold);
+        Run("mousedown", "1");
+        Thread.Sleep(Hold);
+        Run("mouseup", "1");
+        Thread.Sleep(Hold);
+    }
+
+    /// <summary>Types <paramref name="text"/>: ASCII runs with xdotool type, every other character by a bound keycode.</summary>
+    public void Type(string text)
+    {
+        var run = new System.Text.StringBuilder();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.IsAscii)
+            {
+                run.Append(rune.ToString());
+                continue;
+            }
+            Flush(run);
+            using var binding = X11.Bind(display, rune.Value);
+            Key(binding.KeysymName);
+        }
+        Flush(run);
+    }
+
+    public void Key(string keysym)
+    {
+        Run("keydown", keysym);
+        Thread.Sleep(Hold);
+        Run("keyup", keysym);
+        Thread.Sleep(Hold);
+    }
+
+    public void HoldKey(string keysym, TimeSpan time)
+    {
+        Run("keydown", keysym);
+        Thread.Sleep(time);
+        Run("keyup", keysym);
+    }
+
+    /// <summary>Sets the window's size in pixels and waits for it to take effect.</summary>
+    public void Resize(ulong window, int width, int height)
+    {
+        Run("windowsize", Id(window), Number(width), Number(height));
+        var clock = Stopwatch.StartNew();
+        while (Geometry(window).Size != (width, height) && clock.Elapsed < AppProcess.Patience)
+            Thread.Sleep(20);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>The window's position on the screen and its size.</summary>
+    public ((int X, int Y) Position, (int Width, int Height) Size) Geometry(ulong window)
+    {
+        var values = Run("getwindowgeometry", "--shell", Id(window))
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('='))
+            .Where(pair => pair.Length == 2)
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return ((values["X"], values["Y"]), (values["WIDTH"], values["HEIGHT"]));
+    }
+
+    /// <summary>What the screen shows of the window, taken from outside with ImageMagick's import.</summary>
+    public SKBitmap Screenshot(ulong window, string file)
+    {
+        var ((x, y), (width, height)) = Geometry(window);
+        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var argument in new[] { "-window", "root", "-crop", $"{width}x{height}+{x}+{y}", "+repage", file })
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display;
+        using (var process = Process.Start(start)!)
+        {
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+        }
+        return SKBitmap.Decode(file) ?? throw new InvalidOperationException($"import wrote no picture to {file}.");
+    }
+
+    private void Flush(System.Text.StringBuilder run)
+    {
+        if (run.Length == 0)
+            return;
+        Run("type", "--delay", "30", "--", run.ToString());
+        run.Clear();
+        Thread.Sleep(Hold);
+    }
+
+    private string Run(params string[] arguments)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
+    private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);
+
+    private static string Number(float value) => ((int)MathF.Round(value)).ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,35 @@
+namespace Easel.Desktop.Tests;
+
+/// <summary>What the machine offers for window tests.</summary>
+internal static class Tools
+{
+    /// <summary>The display in DISPLAY when one is set and answers; else the tests bring their own.</summary>
+    public static string? ExistingDisplay { get; } =
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && X11.CanOpen(display) ? display : null;
+
+    public static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(folder => File.Exists(Path.Combine(folder, program)));
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? MissingReason()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "the window tests drive an X11 window and run on Linux only";
+        if (ExistingDisplay is null && !OnPath("Xvfb"))
+            return "there is no X display (DISPLAY is unset or does not answer) and Xvfb is not installed (apt-get install xvfb)";
+        if (!OnPath("xdotool"))
+            return "xdotool is not installed (apt-get install xdotool)";
+        return null;
+    }
+}
+
+/// <summary>A test that needs a real window: skipped, with the reason, when neither a display nor Xvfb (or xdotool) is there.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Tools.MissingReason() is { } reason)
+            Skip = $"No window test: {reason}.";
+    }
+}

@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# Measures the desktop host: start to first frame drawn (median of several starts) and frame times
+# with the frame cap off on the host check scene (a 512 x 512 picture), median and worst of 600.
+# Usage: tools/measure-desktop.sh [starts]   (uses DISPLAY, else a private Xvfb)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+starts="${1:-9}"
+
+dotnet build Desktop -c Release -v quiet -nologo >/dev/null
+app="$PWD/Desktop/bin/Release/net10.0/Easel.Desktop"
+work="$(mktemp -d)"
+xvfb_pid=""
+cleanup() {
+  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ]; then
+  for n in $(seq 90 189); do
+    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }
+  done
+  Xvfb "$display" -screen 0 1280x1024x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
+  export DISPLAY="$display"
+fi
+export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.3f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+echo "Start to first frame drawn, $starts starts (ms):"
+: > "$work/starts"
+for _ in $(seq "$starts"); do
+  begin=$(date +%s%N)
+  "$app" --scene HostCheck --frames 5 | while read -r line; do
+    if [ "$line" = "Easel: first frame drawn" ]; then
+      echo $(( ($(date +%s%N) - begin) / 1000000 )) >> "$work/starts"
+    fi
+  done
+done
+echo "  each:   $(tr '\n' ' ' < "$work/starts")"
+echo "  median: $(median < "$work/starts")"
+
+echo "Frame time at 540 x 960, frame cap off, 600 frames after 50 of warm-up (ms):"
+"$app" --scene HostCheck --uncapped --frames 650 --frame-times "$work/frames" >/dev/null
+tail -n 600 "$work/frames" > "$work/last"
+echo "  median: $(median < "$work/last")"
+echo "  worst:  $(sort -n "$work/last" | tail -1)"
+echo "  LP_NUM_THREADS=${LP_NUM_THREADS:-default}, $(nproc) cores"
