@@ -7,6 +7,7 @@ namespace Easel.Desktop.Drawing;
 internal static class ButtonDrawer
 {
     private const float CaptionSize = 26;
+    private const float CaptionPadding = 10;
 
     public static void Draw(Button button, DrawContext context)
     {
@@ -20,6 +21,11 @@ internal static class ButtonDrawer
         Raylib.DrawRectangleRounded(box, 0.25f, 8, fill);
         var size = MathF.Min(CaptionSize, rect.Height * 0.55f);
         var font = context.Fonts.At(context.Letterbox.Pixels(size));
+        // A long caption gets a smaller font (even sizes only, to keep few fonts) rather than losing its ends.
+        var room = box.Width - 2 * context.Letterbox.Pixels(CaptionPadding);
+        var width = TextPainter.Measure(font, button.Text).X;
+        if (width > room && room > 0)
+            font = context.Fonts.At((int)(font.BaseSize * room / width) & ~1);
         Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
         TextPainter.DrawIn(font, button.Text, box, 0.5f, button.Interactable ? Color.White : Palette.FadedInk);
         Raylib.EndScissorMode();
