@@ -29,7 +29,9 @@ internal sealed class AppWindow : IDisposable
         this.console = console;
         this.lifetime = lifetime;
         frameTimes = new FrameTimes(options.FrameTimesFile);
-        tour = options.TourRounds is { } rounds ? new Tour(rounds) : null;
+        tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
+            : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
+            : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Easel");

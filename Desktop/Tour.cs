@@ -6,21 +6,38 @@ namespace Easel.Desktop;
 /// <summary>
 /// The --tour option: loads every scene of the build list in order, and on each model screen types a
 /// prompt, taps Generate and waits for the answer; after each round it prints the resident memory.
-/// It taps and types through the engine's input, as the window's mouse and keyboard do.
+/// The --generate option: the same on the opening screen only, then it stays there. Both tap and
+/// type through the engine's input, as the window's mouse and keyboard do.
 /// </summary>
-internal sealed class Tour(int rounds)
+internal sealed class Tour
 {
     private const int SettleFrames = 5;
 
-    private enum Stage { Load, Settle, Type, Generate, Wait }
+    private enum Stage { Load, Settle, Type, Generate, Wait, Stay }
 
-    private Stage stage = Stage.Load;
+    private readonly int rounds;
+    private readonly string? prompt;
+    private Stage stage;
     private int round;
     private int buildIndex;
     private int framesLeft;
     private int pictures;
 
+    private Tour(int rounds, string? prompt, Stage first)
+    {
+        this.rounds = rounds;
+        this.prompt = prompt;
+        stage = first;
+        framesLeft = first == Stage.Settle ? SettleFrames : 0;
+    }
+
     public bool Finished { get; private set; }
+
+    /// <summary>Walks the build list <paramref name="rounds"/> times, then the app quits.</summary>
+    public static Tour OfBuildList(int rounds) => new(rounds, null, Stage.Load);
+
+    /// <summary>Generates one picture for <paramref name="prompt"/> on the opening screen.</summary>
+    public static Tour OfOpeningScreen(string prompt) => new(0, prompt, Stage.Settle);
 
     /// <summary>One step of the tour; called once a frame after the engine's frame.</summary>
     public void Frame(World world)
@@ -41,7 +58,7 @@ internal sealed class Tour(int rounds)
                 Advance(world);
                 break;
             case Stage.Type:
-                world.Input.Type(string.Create(CultureInfo.InvariantCulture, $"tour picture {pictures + 1}, café"));
+                world.Input.Type(prompt ?? string.Create(CultureInfo.InvariantCulture, $"tour picture {pictures + 1}, café"));
                 Next(Stage.Generate, 1);
                 break;
             case Stage.Generate:
@@ -63,6 +80,11 @@ internal sealed class Tour(int rounds)
 
     private void Advance(World world)
     {
+        if (prompt is not null)
+        {
+            Next(Stage.Stay, 1);
+            return;
+        }
         if (++buildIndex < world.Scenes.Count)
         {
             Next(Stage.Load, 1);
