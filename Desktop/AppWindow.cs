@@ -60,7 +60,7 @@ internal sealed class AppWindow : IDisposable
             Accelerometer.Feed(world.Input);
 
             world.Loop.Step(firstFrame ? 0 : Raylib.GetFrameTime());
-            // Tests and the tour tell screens apart by this line.
+            // Window tests tell screens apart by this line; a person sees it in the console (F1).
             if (world.Scenes.Current != shownScene)
             {
                 shownScene = world.Scenes.Current;
