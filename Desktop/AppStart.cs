@@ -1,9 +1,11 @@
 using System.Reflection;
 using Easel.Assets;
+using Easel.Assets.Art;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
+using Easel.LocalServices;
 
 namespace Easel.Desktop;
 
@@ -20,7 +22,7 @@ internal static class AppStart
         var environment = EnvironmentVariables.OfProcess();
         var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
         // Started before the window opens so that both get ready at the same time.
-        var offlineStart = OfflineServicesSeam.StartWhenUnconfiguredAsync(settings);
+        var offlineStart = OfflineServices.StartWhenUnconfiguredAsync(settings);
 
         var scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
         var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
@@ -43,7 +45,7 @@ internal static class AppStart
         using var window = new AppWindow(options, console, lifetime);
         display.Dispose();
 
-        var offline = offlineStart.GetAwaiter().GetResult();
+        var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
             settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, null, offline.Settings);
@@ -56,8 +58,8 @@ internal static class AppStart
         {
             Platform = new Engine.Services.Platform
             {
-                Adverts = new PlaceholderAdverts(),
-                Gallery = new PlaceholderGallery(environment, log),
+                Adverts = new Adverts(),
+                Gallery = new FolderGallery(environment),
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
             },
@@ -66,6 +68,7 @@ internal static class AppStart
             Types = ComponentLibrary(settings, log),
             Log = log,
         });
+        AppArt.Install(world);
         world.Scenes.Load(firstScene);
         try
         {
@@ -73,9 +76,23 @@ internal static class AppStart
         }
         finally
         {
-            offline?.Services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return 0;
+    }
+
+    // A hub that cannot start (no free port, say) leaves the screens unconfigured, not the app closed.
+    private static OfflineServices? OfflineStarted(Task<OfflineServices?> start, Log log)
+    {
+        try
+        {
+            return start.GetAwaiter().GetResult();
+        }
+        catch (Exception error)
+        {
+            log.Error($"The built-in stand-in hub could not start ({error.GetType().Name}: {error.Message}); the model screens have no hub to talk to.");
+            return null;
+        }
     }
 
     // The script library named by the settings; the shipped one when unset or not found.

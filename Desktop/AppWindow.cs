@@ -20,6 +20,7 @@ internal sealed class AppWindow : IDisposable
     private readonly MouseInput mouse = new();
     private readonly TextureCache textures = new();
     private readonly FrameTimes frameTimes;
+    private readonly Tour? tour;
     private Fonts? fonts;
 
     public AppWindow(DesktopOptions options, LogConsole console, WindowLifetime lifetime)
@@ -28,6 +29,9 @@ internal sealed class AppWindow : IDisposable
         this.console = console;
         this.lifetime = lifetime;
         frameTimes = new FrameTimes(options.FrameTimesFile);
+        tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
+            : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
+            : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(StartWidth, StartHeight, "Easel");
@@ -43,7 +47,8 @@ internal sealed class AppWindow : IDisposable
         var context = new DrawContext(fonts, textures);
         var frame = 0;
         var firstFrame = true;
-        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
+        string? shownScene = null;
+        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
         {
             if (Raylib.IsWindowResized())
                 fonts.Clear();
@@ -55,6 +60,13 @@ internal sealed class AppWindow : IDisposable
             Accelerometer.Feed(world.Input);
 
             world.Loop.Step(firstFrame ? 0 : Raylib.GetFrameTime());
+            // Window tests tell screens apart by this line; a person sees it in the console (F1).
+            if (world.Scenes.Current != shownScene)
+            {
+                shownScene = world.Scenes.Current;
+                world.Log.Info($"Scene loaded: {shownScene}");
+            }
+            tour?.Frame(world);
 
             frame++;
             context.Letterbox = letterbox;

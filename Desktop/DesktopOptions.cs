@@ -6,12 +6,15 @@ namespace Easel.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Easel.Desktop [--scene NAME] [--screenshot FILE.png] [--frames N] [--uncapped] [--frame-times FILE]\n" +
+        "Usage: Easel.Desktop [--scene NAME] [--screenshot FILE.png] [--frames N] [--uncapped] [--frame-times FILE] [--tour [ROUNDS]] [--generate PROMPT]\n" +
         "  --scene NAME        open at that scene (default: the first of the build list)\n" +
         "  --screenshot FILE   write a PNG of frame N (default 10) and quit\n" +
         "  --frames N          quit after frame N\n" +
         "  --uncapped          no frame cap (for measuring)\n" +
-        "  --frame-times FILE  write each frame's time in milliseconds, one a line, when quitting";
+        "  --frame-times FILE  write each frame's time in milliseconds, one a line, when quitting\n" +
+        "  --tour [ROUNDS]     visit every scene of the build list ROUNDS times (default 2), generating a\n" +
+        "                      picture on each model screen; report resident memory after each round and quit\n" +
+        "  --generate PROMPT   type PROMPT on the opening model screen and tap Generate (for measuring)";
 
     public string? Scene { get; init; }
 
@@ -22,6 +25,10 @@ internal sealed record DesktopOptions
     public bool Uncapped { get; init; }
 
     public string? FrameTimesFile { get; init; }
+
+    public int? TourRounds { get; init; }
+
+    public string? GeneratePrompt { get; init; }
 
     /// <summary>The frame after which the app quits by itself, if any.</summary>
     public int? LastFrame => Frames ?? (ScreenshotFile is null ? null : 10);
@@ -63,6 +70,16 @@ internal sealed record DesktopOptions
                     break;
                 case "--frame-times":
                     options = options with { FrameTimesFile = Value() ?? Missing(name, "a file name", ref problem) };
+                    break;
+                case "--tour":
+                    var rounds = Value() ?? "2";
+                    if (int.TryParse(rounds, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0)
+                        options = options with { TourRounds = count };
+                    else
+                        problem ??= $"--tour takes a whole number of rounds of at least 1, not '{rounds}'.";
+                    break;
+                case "--generate":
+                    options = options with { GeneratePrompt = Value() ?? Missing(name, "a prompt", ref problem) };
                     break;
                 default:
                     problem ??= $"Unknown option '{name}'.";

@@ -1,6 +1,10 @@
 #!/usr/bin/env bash
-# Measures the desktop host: start to first frame drawn (median of several starts) and frame times
-# with the frame cap off on the host check scene (a 512 x 512 picture), median and worst of 600.
+# Measures the desktop app:
+#  - start to first frame drawn on the main scene (offline hub included), median of several starts;
+#  - frame times with the frame cap off at 540 x 960 on a model screen showing a 512 x 512 picture,
+#    median and worst of 600 frames;
+#  - resident memory after each of two tours of the whole build list (a picture generated on every
+#    model screen), and the growth from the first round to the second.
 # Usage: tools/measure-desktop.sh [starts]   (uses DISPLAY, else a private Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,15 +29,16 @@ if [ -z "${DISPLAY:-}" ]; then
   for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
   export DISPLAY="$display"
 fi
+# A home of its own with no settings file: the app starts its offline hub, as on a first run.
 export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.3f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-echo "Start to first frame drawn, $starts starts (ms):"
+echo "Start to first frame drawn on the main scene, $starts starts (ms):"
 : > "$work/starts"
 for _ in $(seq "$starts"); do
   begin=$(date +%s%N)
-  "$app" --scene HostCheck --frames 5 | while read -r line; do
+  "$app" --frames 5 | while read -r line; do
     if [ "$line" = "Easel: first frame drawn" ]; then
       echo $(( ($(date +%s%N) - begin) / 1000000 )) >> "$work/starts"
     fi
@@ -42,9 +47,16 @@ done
 echo "  each:   $(tr '\n' ' ' < "$work/starts")"
 echo "  median: $(median < "$work/starts")"
 
-echo "Frame time at 540 x 960, frame cap off, 600 frames after 50 of warm-up (ms):"
-"$app" --scene HostCheck --uncapped --frames 650 --frame-times "$work/frames" >/dev/null
+echo "Frame time at 540 x 960, frame cap off, on a model screen showing a 512 x 512 picture,"
+echo "the last 600 of 3000 frames (ms):"
+"$app" --scene ImageGeneration7 --generate "a lighthouse at dusk" --uncapped --frames 3000 \
+  --frame-times "$work/frames" --screenshot "$work/frame.png" >/dev/null
 tail -n 600 "$work/frames" > "$work/last"
 echo "  median: $(median < "$work/last")"
 echo "  worst:  $(sort -n "$work/last" | tail -1)"
 echo "  LP_NUM_THREADS=${LP_NUM_THREADS:-default}, $(nproc) cores"
+[ -n "${KEEP_FRAME:-}" ] && cp "$work/frame.png" "$KEEP_FRAME"
+
+echo "Resident memory, two tours of every scene in the build list (a picture on each model screen):"
+"$app" --tour 2 | grep '^Tour:' | tee "$work/tour"
+awk '/^Tour:/ { mb[++n] = $(NF - 1) } END { printf "  growth from round 1 to round 2: %.1f %%\n", (mb[2] - mb[1]) * 100 / mb[1] }' "$work/tour"

@@ -3,16 +3,29 @@ using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>A rounded button: accent colour, lighter under the pointer, darker while held, grey when not interactable.</summary>
+/// <summary>
+/// A rounded button: accent colour, lighter under the pointer, darker while held, grey when not
+/// interactable. A button whose object shows a picture is drawn as that picture.
+/// </summary>
 internal static class ButtonDrawer
 {
     private const float CaptionSize = 26;
+    private const float CaptionPadding = 10;
+    private static readonly Color IconHover = new(52, 104, 200, 60);
+    private static readonly Color IconPressed = new(52, 104, 200, 120);
 
     public static void Draw(Button button, DrawContext context)
     {
         var rect = button.Object.ScreenRect;
         var box = context.Letterbox.ToWindow(rect);
         var under = context.Pointer is { } pointer && rect.Contains(pointer);
+        // A picture on the button's object is its face: only a soft shade shows the pointer over it.
+        if (button.Object.Get<ImageView>() is { Sprite: not null })
+        {
+            if (under && button.Interactable)
+                Raylib.DrawRectangleRounded(box, 0.5f, 8, context.PointerDown ? IconPressed : IconHover);
+            return;
+        }
         var fill = !button.Interactable ? Palette.Disabled
             : under && context.PointerDown ? Palette.AccentPressed
             : under ? Palette.AccentHover
@@ -20,6 +33,11 @@ internal static class ButtonDrawer
         Raylib.DrawRectangleRounded(box, 0.25f, 8, fill);
         var size = MathF.Min(CaptionSize, rect.Height * 0.55f);
         var font = context.Fonts.At(context.Letterbox.Pixels(size));
+        // A long caption gets a smaller font (even sizes only, to keep few fonts) rather than losing its ends.
+        var room = box.Width - 2 * context.Letterbox.Pixels(CaptionPadding);
+        var width = TextPainter.Measure(font, button.Text).X;
+        if (width > room && room > 0)
+            font = context.Fonts.At((int)(font.BaseSize * room / width) & ~1);
         Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
         TextPainter.DrawIn(font, button.Text, box, 0.5f, button.Interactable ? Color.White : Palette.FadedInk);
         Raylib.EndScissorMode();

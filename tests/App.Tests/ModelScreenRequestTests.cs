@@ -3,6 +3,7 @@ using Easel.LocalServices;
 namespace Easel.App.Tests;
 
 // What each model screen puts on the wire, as the offline hub received it.
+[Collection(ClassWideStateCollection.Name)]
 public class ModelScreenRequestTests
 {
     private const string QueryA = "?text=blonde+woman+in+space+wearing+a+white+spacesuit%2C+high+quality%2C+realistic%2C+perfect+body";
@@ -95,8 +96,10 @@ public class ModelScreenRequestTests
             "\"saveButton\": \"SaveButton\"",
             "\"saveButton\": \"SaveButton\", \"apiUrl\": \"http://127.0.0.1:9/elsewhere\", \"authToken\": \"mh_planted\"",
             StringComparison.Ordinal));
-        library.Add("Tampered", """{ "template": "Tampered", "values": { "screen": "ImageGeneration7", "title": "t" } }""");
+        library.Add("Tampered", """{ "template": "Tampered", "values": { "screen": "ImageGeneration7", "title": "t", "back": "Main" } }""");
+        Easel.Assets.ClassWideState.ResetForTests();
         using var app = new AppHarness(library, ScreenRig.SettingsFor(hub, token), Easel.Assets.AssetsLibrary.Assembly);
+        Easel.Assets.Art.AppArt.Install(app.World);
 
         app.Load("Tampered");
         app.Tap("GenerateButton");

@@ -6,6 +6,7 @@ using Easel.LocalServices;
 namespace Easel.App.Tests;
 
 // A model screen's exchange and its saving, against the offline hub on loopback.
+[Collection(ClassWideStateCollection.Name)]
 public class ModelScreenTests
 {
     private const string Model = "stablediffusionapi/anything-v5";

@@ -5,6 +5,7 @@ using Microsoft.Extensions.Configuration;
 namespace Easel.App.Tests;
 
 // The embedded default: the offline hub when no model hub is configured.
+[Collection(ClassWideStateCollection.Name)]
 public class OfflineServicesTests
 {
     private static EaselSettings Settings(string inferenceApiBase = "", string webAddressBase = "", string token = "") =>
@@ -48,7 +49,9 @@ public class OfflineServicesTests
     public async Task AShippedScreenGetsItsPictureFromTheOfflineHub()
     {
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
+        Easel.Assets.ClassWideState.ResetForTests();
         using var app = new AppHarness(ScreenRig.ShippedScenes(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
+        Easel.Assets.Art.AppArt.Install(app.World);
         app.Load("ImageGeneration31");
 
         app.Type("PromptInputField", "a quiet forest");

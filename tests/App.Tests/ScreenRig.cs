@@ -1,4 +1,5 @@
 using Easel.Assets;
+using Easel.Assets.Art;
 using Easel.Engine.Graphics;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
@@ -7,7 +8,8 @@ using Easel.LocalServices;
 
 namespace Easel.App.Tests;
 
-// A shipped model screen in a real world, talking to the offline hub on loopback.
+// A shipped model screen in a real world, talking to the offline hub on loopback. Its pause button
+// registers with the class-wide pause state, so tests that use it belong to that collection.
 internal sealed class ScreenRig : IAsyncDisposable
 {
     private ScreenRig(ModelHubServer hub, string token, AppHarness app)
@@ -40,7 +42,9 @@ internal sealed class ScreenRig : IAsyncDisposable
     {
         var token = HubToken.Create();
         var hub = await ModelHubServer.StartAsync(token);
+        ClassWideState.ResetForTests();
         var app = new AppHarness(ShippedScenes(), SettingsFor(hub, token), gallery, AssetsLibrary.Assembly);
+        AppArt.Install(app.World);
         app.Load(scene);
         app.Step();
         return new ScreenRig(hub, token, app);

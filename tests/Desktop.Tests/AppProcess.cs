@@ -33,7 +33,6 @@ public sealed class AppProcess : IDisposable
         start.Environment["XDG_CONFIG_HOME"] = Home.File("config");
         start.Environment["XDG_DATA_HOME"] = Home.File("data");
         start.Environment["XDG_CACHE_HOME"] = Home.File("cache");
-        start.Environment["XDG_PICTURES_DIR"] = Home.File("pictures");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
             start.Environment[name] = value;
         process = Process.Start(start) ?? throw new InvalidOperationException("Easel.Desktop did not start.");

@@ -28,7 +28,8 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         Assert.Equal((900, 800), (shot.Width, shot.Height));
         AssertDark(shot.GetPixel(20, 400), "left bar");
         AssertDark(shot.GetPixel(880, 400), "right bar");
-        AssertLight(shot.GetPixel(450, 790), "layout background");
+        // Left of the banner, which now shows its house advert at the bottom centre.
+        AssertLight(shot.GetPixel(250, 790), "layout background");
     }
 
     [WindowFact]

@@ -98,20 +98,14 @@ public sealed class Person(string display, AppProcess app)
         return ((values["X"], values["Y"]), (values["WIDTH"], values["HEIGHT"]));
     }
 
-    /// <summary>What the screen shows of the window, taken from outside with ImageMagick's import.</summary>
+    /// <summary>What the screen shows of the window, read from the X server as a person would see it; also written to <paramref name="file"/>.</summary>
     public SKBitmap Screenshot(ulong window, string file)
     {
         var ((x, y), (width, height)) = Geometry(window);
-        var start = new ProcessStartInfo("import") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var argument in new[] { "-window", "root", "-crop", $"{width}x{height}+{x}+{y}", "+repage", file })
-            start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = display;
-        using (var process = Process.Start(start)!)
-        {
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-        }
-        return SKBitmap.Decode(file) ?? throw new InvalidOperationException($"import wrote no picture to {file}.");
+        var bitmap = X11.Capture(display, x, y, width, height);
+        using (var stream = File.Create(file))
+            bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
+        return bitmap;
     }
 
     private void Flush(System.Text.StringBuilder run)

@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
+using SkiaSharp;
 
 namespace Easel.Desktop.Tests;
 
 // The few Xlib calls the tests need beyond xdotool: is a display up, the close message a window
-// manager would send, and binding a spare keycode for characters outside ASCII.
+// manager would send, binding a spare keycode for characters outside ASCII, and reading what the
+// screen shows.
 internal static partial class X11
 {
     private const string Library = "libX11.so.6";
@@ -82,6 +84,56 @@ internal static partial class X11
         return new KeyBinding(connection, spare, name);
     }
 
+    /// <summary>What the screen shows in a rectangle of the root window, as opaque BGRA pixels.</summary>
+    public static unsafe SKBitmap Capture(string display, int x, int y, int width, int height)
+    {
+        var connection = Open(display);
+        try
+        {
+            var image = XGetImage(connection, XDefaultRootWindow(connection), x, y, (uint)width, (uint)height, ulong.MaxValue, ZPixmap);
+            if (image == null)
+                throw new InvalidOperationException($"The X server gave no picture of {width} x {height} at {x}, {y}.");
+            try
+            {
+                return ToBitmap(image, width, height);
+            }
+            finally
+            {
+                XDestroyImage(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    // XImage (64-bit layout): data at 16, bytes_per_line at 44, bits_per_pixel at 48, the red, green
+    // and blue masks at 56, 64 and 72. A 24-bit screen keeps each pixel in 32 bits.
+    private static unsafe SKBitmap ToBitmap(byte* image, int width, int height)
+    {
+        var data = *(byte**)(image + 16);
+        var stride = *(int*)(image + 44);
+        var bitsPerPixel = *(int*)(image + 48);
+        var (red, green, blue) = (*(ulong*)(image + 56), *(ulong*)(image + 64), *(ulong*)(image + 72));
+        if (bitsPerPixel != 32)
+            throw new InvalidOperationException($"The screen holds {bitsPerPixel} bits a pixel; the tests read 32.");
+        var bitmap = new SKBitmap(width, height, SKColorType.Bgra8888, SKAlphaType.Opaque);
+        for (var row = 0; row < height; row++)
+        {
+            var line = (uint*)(data + row * stride);
+            for (var column = 0; column < width; column++)
+            {
+                var pixel = line[column];
+                bitmap.SetPixel(column, row, new SKColor(Channel(pixel, red), Channel(pixel, green), Channel(pixel, blue)));
+            }
+        }
+        return bitmap;
+    }
+
+    private static byte Channel(uint pixel, ulong mask) =>
+        (byte)((pixel & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
+
     private static nint Open(string display)
     {
         var connection = XOpenDisplay(display);
@@ -133,4 +185,15 @@ internal static partial class X11
 
     [LibraryImport(Library)]
     private static partial nint XKeysymToString(ulong keysym);
+
+    private const int ZPixmap = 2;
+
+    [LibraryImport(Library)]
+    private static partial ulong XDefaultRootWindow(nint display);
+
+    [LibraryImport(Library)]
+    private static unsafe partial byte* XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport(Library)]
+    private static unsafe partial int XDestroyImage(byte* image);
 }

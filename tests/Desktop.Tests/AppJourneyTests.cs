@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>The shipped app in a real window, used as a person uses it: from the main menu to a screen and back out.</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class AppJourneyTests(Display display, ITestOutputHelper output)
+{
+    private const string SceneLoaded = "[info] Scene loaded: ";
+
+    [WindowFact]
+    public void AScreenOpenedFromTheMenuDrawsThePictureForATypedPromptAndSavesItToTheGallery()
+    {
+        using var app = new AppProcess(display.Name, output);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        WaitForScene(app, "Main");
+
+        person.Click(window, ScenePoints.Centre("Main", "Inference"));
+        WaitForScene(app, "InferenceMenu");
+        person.Click(window, ScenePoints.Centre("InferenceMenu", "Screen7"));
+        WaitForScene(app, "ImageGeneration7");
+        person.Click(window, ScenePoints.Centre("ImageGeneration7", "PromptInputField"));
+        person.Type("a cat, café");
+        var picture = ScenePoints.Rect("ImageGeneration7", "ImageDisplay");
+        using (var before = person.Screenshot(window, app.Home.File("before.png")))
+            Assert.True(PaintedShare(before, picture) < 0.2, "the picture area is empty before Generate");
+        person.Click(window, ScenePoints.Centre("ImageGeneration7", "GenerateButton"));
+
+        WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("after.png"));
+            return PaintedShare(shot, picture) > 0.9;
+        }, "the picture to show", app);
+        person.Click(window, ScenePoints.Centre("ImageGeneration7", "SaveButton"));
+
+        var saved = Path.Combine(app.Home.Path, "Pictures", "My Images", "generated_image.png");
+        app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
+        using var file = SKBitmap.Decode(saved);
+        Assert.Equal((512, 512), (file.Width, file.Height));
+        Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void EscapeStopsTheTimerAndEscapeAgainLetsItRunOn()
+    {
+        using var app = new AppProcess(display.Name, output, null, "--scene", "TimerToy");
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        var timer = ScenePoints.Rect("TimerToy", "Timer");
+        var pause = ScenePoints.Rect("TimerToy", "PauseButton");
+        // The window takes keys once a person has clicked into it; this spot holds nothing.
+        person.Click(window, new Vector2(270, 220));
+
+        var running = TimerShots(person, window, app, timer);
+        var playingButton = Crop(person, window, app, pause);
+        person.Key("Escape");
+        app.WaitForLine(line => line == "[info] Pause status set to True", "the pause line");
+        Thread.Sleep(200);
+        var paused = TimerShots(person, window, app, timer, gapMilliseconds: 2200);
+        var pausedButton = Crop(person, window, app, pause);
+        person.Key("Escape");
+        app.WaitForLine(line => line == "[info] Pause status set to False", "the resume line");
+        var resumed = TimerShots(person, window, app, timer);
+
+        Assert.False(SamePixels(running.First, running.Second), "the timer runs before the pause");
+        Assert.True(SamePixels(paused.First, paused.Second), "the timer stands still while paused");
+        Assert.False(SamePixels(resumed.First, resumed.Second), "the timer runs on after the pause");
+        Assert.False(SamePixels(playingButton, pausedButton), "the pause button shows the paused picture");
+    }
+
+    [WindowFact]
+    public void ASurpriseButtonLandsOnOneOfTheScreensItNames()
+    {
+        using var app = new AppProcess(display.Name, output);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        WaitForScene(app, "Main");
+
+        person.Click(window, ScenePoints.Centre("Main", "Inference"));
+        WaitForScene(app, "InferenceMenu");
+        person.Click(window, ScenePoints.Centre("InferenceMenu", "SurpriseButton1"));
+
+        var line = app.WaitForLine(l => l.StartsWith(SceneLoaded, StringComparison.Ordinal) && !l.EndsWith("Main", StringComparison.Ordinal) && !l.EndsWith("InferenceMenu", StringComparison.Ordinal), "the surprise screen");
+        var match = ScreenName().Match(line[SceneLoaded.Length..]);
+        Assert.True(match.Success, line);
+        var number = match.Groups[1].Value.Length == 0 ? 1 : int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(number, 1, 10);
+    }
+
+    private static void WaitForScene(AppProcess app, string scene) =>
+        app.WaitForLine(line => line == SceneLoaded + scene, $"the scene {scene}");
+
+    private static void WaitFor(Func<bool> condition, string what, AppProcess app)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > AppProcess.Patience)
+                Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", app.Lines)}");
+            Thread.Sleep(100);
+        }
+    }
+
+    // Two crops of the timer label, more than a second apart, so that a running timer must have changed.
+    private static (SKBitmap First, SKBitmap Second) TimerShots(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) timer, int gapMilliseconds = 1300)
+    {
+        var first = Crop(person, window, app, timer);
+        Thread.Sleep(gapMilliseconds);
+        return (first, Crop(person, window, app, timer));
+    }
+
+    private static SKBitmap Crop(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)
+    {
+        using var shot = person.Screenshot(window, app.Home.File("timer.png"));
+        var crop = new SKBitmap(rect.Width, rect.Height);
+        Assert.True(shot.ExtractSubset(crop, new SKRectI(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height)));
+        return crop.Copy();
+    }
+
+    private static bool SamePixels(SKBitmap a, SKBitmap b) => a.Pixels.SequenceEqual(b.Pixels);
+
+    // The share of the rect's pixels that are not the window's background colour.
+    private static double PaintedShare(SKBitmap shot, (int X, int Y, int Width, int Height) rect)
+    {
+        var background = shot.GetPixel(rect.X - 20, rect.Y + rect.Height / 2);
+        int painted = 0, all = 0;
+        for (var y = rect.Y; y < rect.Y + rect.Height; y += 4)
+        {
+            for (var x = rect.X; x < rect.X + rect.Width; x += 4)
+            {
+                all++;
+                if (shot.GetPixel(x, y) != background)
+                    painted++;
+            }
+        }
+        return painted / (double)all;
+    }
+
+    [GeneratedRegex(@"^ImageGeneration([0-9]*)$")]
+    private static partial Regex ScreenName();
+}
