@@ -17,9 +17,6 @@ public sealed class EaselSettings
     public static readonly IReadOnlyList<string> SecretKeys =
     [
         "ModelHub:Token",
-        "StableDiffusion:ServiceKey",
-        "ModelSharing:ApiKey",
-        "Chat:ApiKey",
     ];
 
     private readonly IConfiguration values;
