@@ -48,10 +48,10 @@ echo "  each:   $(tr '\n' ' ' < "$work/starts")"
 echo "  median: $(median < "$work/starts")"
 
 echo "Frame time at 540 x 960, frame cap off, on a model screen showing a 512 x 512 picture,"
-echo "the last 600 of 3000 frames (ms):"
+echo "the 600 frames before the last of 3000 (ms; the last one writes the screenshot):"
 "$app" --scene ImageGeneration7 --generate "a lighthouse at dusk" --uncapped --frames 3000 \
   --frame-times "$work/frames" --screenshot "$work/frame.png" >/dev/null
-tail -n 600 "$work/frames" > "$work/last"
+tail -n 601 "$work/frames" | head -n 600 > "$work/last"
 echo "  median: $(median < "$work/last")"
 echo "  worst:  $(sort -n "$work/last" | tail -1)"
 echo "  LP_NUM_THREADS=${LP_NUM_THREADS:-default}, $(nproc) cores"
