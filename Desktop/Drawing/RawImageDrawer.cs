@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>A raw image view: its texture stretched over its rect.</summary>
+/// <summary>A <see cref="RawImageView"/>: its texture stretched over its rect.</summary>
 internal static class RawImageDrawer
 {
     public static void Draw(RawImageView view, DrawContext context)

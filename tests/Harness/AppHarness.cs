@@ -154,7 +154,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>The text of the named object's label.</summary>
     public string Label(string objectName) => Get<Label>(objectName).Text;
 
-    /// <summary>The named object's raw image view.</summary>
+    /// <summary>The named object's <see cref="RawImageView"/>.</summary>
     public RawImageView Image(string objectName) => Get<RawImageView>(objectName);
 
     /// <inheritdoc />
