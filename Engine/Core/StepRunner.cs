@@ -53,6 +53,12 @@ public sealed class StepRunner
     private void Drop(Sequence sequence)
     {
         running.Remove(sequence);
+        Finish(sequence);
+    }
+
+    // Disposing runs the sequence's finally blocks, which may throw like any step.
+    private void Finish(Sequence sequence)
+    {
         sequence.Finished = true;
         try
         {
@@ -79,15 +85,7 @@ public sealed class StepRunner
         {
             log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
         }
-        sequence.Finished = true;
-        try
-        {
-            sequence.Steps.Dispose();
-        }
-        catch (Exception error)
-        {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
-        }
+        Finish(sequence);
         return false;
     }
 

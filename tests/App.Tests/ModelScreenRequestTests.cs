@@ -90,7 +90,7 @@ public class ModelScreenRequestTests
     {
         var token = HubToken.Create();
         await using var hub = await ModelHubServer.StartAsync(token);
-        var library = ScreenRig.ShippedScenes();
+        var library = ShippedScenes.Library();
         var template = File.ReadAllText(Path.Combine(Easel.Assets.AssetsLibrary.ScenesFolder, "ModelScreen.template.json"));
         library.AddTemplate("Tampered", template.Replace(
             "\"saveButton\": \"SaveButton\"",

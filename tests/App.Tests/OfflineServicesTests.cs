@@ -50,7 +50,7 @@ public class OfflineServicesTests
     {
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
         Easel.Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(ScreenRig.ShippedScenes(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
+        using var app = new AppHarness(ShippedScenes.Library(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
         Easel.Assets.Art.AppArt.Install(app.World);
         app.Load("ImageGeneration31");
 

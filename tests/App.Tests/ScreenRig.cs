@@ -29,8 +29,6 @@ internal sealed class ScreenRig : IAsyncDisposable
 
     public Texture? Shown => App.Image("ImageDisplay").Texture;
 
-    public static SceneLibrary ShippedScenes() => SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
-
     public static Dictionary<string, string?> SettingsFor(ModelHubServer hub, string token) => new()
     {
         ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,
@@ -43,7 +41,7 @@ internal sealed class ScreenRig : IAsyncDisposable
         var token = HubToken.Create();
         var hub = await ModelHubServer.StartAsync(token);
         ClassWideState.ResetForTests();
-        var app = new AppHarness(ShippedScenes(), SettingsFor(hub, token), gallery, AssetsLibrary.Assembly);
+        var app = new AppHarness(ShippedScenes.Library(), SettingsFor(hub, token), gallery, AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         app.Load(scene);
         app.Step();
