@@ -49,7 +49,10 @@ internal static class AppStart
         if (offline is not null)
         {
             settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, null, offline.Settings);
-            log.Info(offline.Notice);
+            foreach (var notice in offline.Notices)
+                log.Info(notice);
+            foreach (var failure in offline.Problems)
+                log.Error(failure);
         }
         foreach (var key in settings.MissingSecrets())
             log.Info($"The setting {key} has no value; the screens that need it will be turned away by their service.");
@@ -81,7 +84,7 @@ internal static class AppStart
         return 0;
     }
 
-    // A hub that cannot start (no free port, say) leaves the screens unconfigured, not the app closed.
+    // Stand-ins that cannot start (no free port, say) leave their screens unconfigured, not the app closed.
     private static OfflineServices? OfflineStarted(Task<OfflineServices?> start, Log log)
     {
         try
@@ -90,7 +93,7 @@ internal static class AppStart
         }
         catch (Exception error)
         {
-            log.Error($"The built-in stand-in hub could not start ({error.GetType().Name}: {error.Message}); the model screens have no hub to talk to.");
+            log.Error($"The built-in stand-in services could not start ({error.GetType().Name}: {error.Message}); their screens have no service to talk to.");
             return null;
         }
     }

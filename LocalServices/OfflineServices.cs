@@ -3,47 +3,80 @@ using Easel.Engine.Settings;
 namespace Easel.LocalServices;
 
 /// <summary>
-/// The embedded default: when no model hub is configured, the offline hub runs on loopback for this
-/// run, with a token made for it, and <see cref="Settings"/> points the app at it.
+/// The embedded default: every outside service whose base settings are all empty gets its offline
+/// stand-in on loopback for this run, with keys made for it, and <see cref="Settings"/> points the
+/// app at them. A stand-in that cannot start is reported in <see cref="Problems"/>; the others run.
 /// </summary>
 public sealed class OfflineServices : IAsyncDisposable
 {
-    private OfflineServices(ModelHubServer hub, string token)
+    /// <summary>Every kind of stand-in the app ships, in the order their notices are logged.</summary>
+    public static readonly IReadOnlyList<StandInKind> Kinds =
+    [
+        ModelHubServer.Kind,
+    ];
+
+    private readonly List<(StandInKind Kind, IStandIn Service)> running;
+
+    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<string> problems)
     {
-        Hub = hub;
-        Settings = new Dictionary<string, string?>(StringComparer.Ordinal)
+        this.running = running;
+        Problems = problems;
+        var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var (_, service) in running)
         {
-            ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,
-            ["ModelHub:WebAddressBase"] = hub.WebAddressBase,
-            ["ModelHub:Token"] = token,
-        };
+            foreach (var (key, value) in service.Settings)
+                settings[key] = value;
+        }
+        Settings = settings;
     }
 
-    /// <summary>The setting values that point the app at the offline hub (the token among them is a secret).</summary>
+    /// <summary>The setting values that point the app at the running stand-ins (keys among them are secrets).</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; }
 
-    /// <summary>The one log line that tells the user the app works offline; it holds no secret.</summary>
-    public string Notice =>
-        "No model hub is configured (ModelHub:InferenceApiBase and ModelHub:WebAddressBase are empty): " +
-        "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.";
+    /// <summary>One log line for each running stand-in, saying that it serves the app; none holds a secret.</summary>
+    public IEnumerable<string> Notices => running.Select(entry => entry.Kind.Notice);
 
-    /// <summary>The offline hub.</summary>
-    public ModelHubServer Hub { get; }
+    /// <summary>One line for each stand-in that was called for and could not start.</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The offline model hub, when it runs.</summary>
+    public ModelHubServer? Hub => Running<ModelHubServer>();
+
+    /// <summary>The running stand-in of type <typeparamref name="T"/>, if any.</summary>
+    public T? Running<T>() where T : class, IStandIn => running.Select(entry => entry.Service).OfType<T>().FirstOrDefault();
 
     /// <summary>
-    /// Starts the offline hub when neither hub base is set. When either is set the user has chosen a
-    /// hub, so nothing starts and the result is null.
+    /// Starts, side by side, the stand-in of every kind whose base settings are all empty: a base the
+    /// user set means that service is chosen, and its stand-in stays off. Null when nothing is called for.
     /// </summary>
-    public static async Task<OfflineServices?> StartWhenUnconfiguredAsync(EaselSettings settings)
+    public static async Task<OfflineServices?> StartWhenUnconfiguredAsync(EaselSettings settings, IReadOnlyList<StandInKind>? kinds = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        if (settings.ModelHubInferenceApiBase.Length > 0 || settings.ModelHubWebAddressBase.Length > 0)
+        var wanted = (kinds ?? Kinds).Where(kind => kind.BaseKeys.All(key => settings[key].Length == 0)).ToList();
+        if (wanted.Count == 0)
             return null;
-        var token = HubToken.Create();
-        var hub = await ModelHubServer.StartAsync(token).ConfigureAwait(false);
-        return new OfflineServices(hub, token);
+        var starts = wanted.Select(kind => Task.Run(kind.StartAsync)).ToList();
+        var running = new List<(StandInKind, IStandIn)>();
+        var problems = new List<string>();
+        for (var i = 0; i < wanted.Count; i++)
+        {
+            try
+            {
+                running.Add((wanted[i], await starts[i].ConfigureAwait(false)));
+            }
+            catch (Exception error)
+            {
+                problems.Add($"The built-in stand-in for {wanted[i].Name} could not start ({error.GetType().Name}: {error.Message}); its screens have no service to talk to.");
+            }
+        }
+        return new OfflineServices(running, problems);
     }
 
-    /// <summary>Stops the offline hub.</summary>
-    public ValueTask DisposeAsync() => Hub.DisposeAsync();
+    /// <summary>Stops every running stand-in.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var (_, service) in running)
+            await service.DisposeAsync().ConfigureAwait(false);
+        running.Clear();
+    }
 }

@@ -12,8 +12,16 @@ namespace Easel.LocalServices;
 /// Both check "Authorization" against "Bearer " and the token, read the form field "inputs" and
 /// answer with a 512 x 512 picture drawn from the model and the prompt (<see cref="ModelPicture"/>).
 /// </summary>
-public sealed class ModelHubServer : IAsyncDisposable
+public sealed class ModelHubServer : IStandIn
 {
+    /// <summary>The model hub as a kind of offline stand-in, started with a token made for the run.</summary>
+    public static readonly StandInKind Kind = new(
+        "the model hub",
+        ["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase"],
+        "No model hub is configured (ModelHub:InferenceApiBase and ModelHub:WebAddressBase are empty): " +
+        "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
+        async () => await StartAsync(HubToken.Create()).ConfigureAwait(false));
+
     // Pictures are a few hundred kilobytes; past this many the cache starts afresh.
     private const int CacheLimit = 256;
 
@@ -24,7 +32,21 @@ public sealed class ModelHubServer : IAsyncDisposable
     private WebApplication? inferenceApp;
     private WebApplication? webAddressApp;
 
-    private ModelHubServer(string token) => expectedAuthorization = Encoding.UTF8.GetBytes("Bearer " + token);
+    private readonly string token;
+
+    private ModelHubServer(string token)
+    {
+        this.token = token;
+        expectedAuthorization = Encoding.UTF8.GetBytes("Bearer " + token);
+    }
+
+    /// <inheritdoc />
+    public IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
+    {
+        ["ModelHub:InferenceApiBase"] = InferenceApiBase,
+        ["ModelHub:WebAddressBase"] = WebAddressBase,
+        ["ModelHub:Token"] = token,
+    };
 
     /// <summary>Scheme, address and port of the inference API, for example "http://127.0.0.1:40123".</summary>
     public string InferenceApiBase { get; private set; } = "";

@@ -22,7 +22,9 @@ public class OfflineServicesTests
     [InlineData("", "https://hub.example")]
     public async Task NothingStartsWhenTheUserHasSetAHub(string inferenceApiBase, string webAddressBase)
     {
-        Assert.Null(await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x")));
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"));
+        Assert.Null(offline?.Hub);
+        Assert.DoesNotContain("ModelHub:Token", offline?.Settings.Keys ?? []);
     }
 
     [Fact]
@@ -33,7 +35,7 @@ public class OfflineServicesTests
 
         Assert.NotNull(first);
         Assert.NotNull(second);
-        Assert.Equal(["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:Token"], first.Settings.Keys);
+        Assert.Subset(first.Settings.Keys.ToHashSet(), new HashSet<string>(["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:Token"]));
         Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:InferenceApiBase"]);
         Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:WebAddressBase"]);
         var token = first.Settings["ModelHub:Token"]!;
@@ -41,8 +43,8 @@ public class OfflineServicesTests
         Assert.Contains(token[3..], char.IsAsciiLetterUpper);
         Assert.Contains(token[3..], char.IsAsciiLetterLower);
         Assert.NotEqual(token, second.Settings["ModelHub:Token"]);
-        Assert.Contains("offline", first.Notice, StringComparison.Ordinal);
-        Assert.DoesNotContain(token, first.Notice, StringComparison.Ordinal);
+        Assert.Contains(first.Notices, notice => notice.Contains("offline", StringComparison.Ordinal));
+        Assert.DoesNotContain(first.Notices, notice => notice.Contains(token, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -60,6 +62,6 @@ public class OfflineServicesTests
 
         Assert.Empty(app.Log);
         Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
-        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub.Requests).Target);
+        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub!.Requests).Target);
     }
 }
