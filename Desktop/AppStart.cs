@@ -48,7 +48,7 @@ internal static class AppStart
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
-            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, null, offline.Settings);
+            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: offline.Values);
             foreach (var notice in offline.Notices)
                 log.Info(notice);
             foreach (var failure in offline.Problems)

@@ -33,6 +33,9 @@ public sealed class OfflineServices : IAsyncDisposable
     /// <summary>The setting values that point the app at the running stand-ins (keys among them are secrets).</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; }
 
+    /// <summary>The settings of each running stand-in, with the bases that, once set, turn it off for new screens.</summary>
+    public IReadOnlyList<StandInValues> Values => [.. running.Select(entry => new StandInValues(entry.Kind.BaseKeys, entry.Service.Settings))];
+
     /// <summary>One log line for each running stand-in, saying that it serves the app; none holds a secret.</summary>
     public IEnumerable<string> Notices => running.Select(entry => entry.Kind.Notice);
 

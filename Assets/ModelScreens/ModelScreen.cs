@@ -11,6 +11,7 @@ public abstract class ModelScreen : Behaviour
     private string apiUrl;
     private string authToken;
     private Texture? generatedTexture;
+    private string generatedPrompt = "";
 
     private readonly ModelEndpoint endpoint;
     private readonly string pathAndQuery;
@@ -22,6 +23,9 @@ public abstract class ModelScreen : Behaviour
         apiUrl = "";
         authToken = "";
     }
+
+    /// <summary>The model's owner and name on the hub, as in "Yntec/AbsoluteReality".</summary>
+    public string Model => ModelName.Of(endpoint, pathAndQuery);
 
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
@@ -47,7 +51,7 @@ public abstract class ModelScreen : Behaviour
             Log.Error("No image available to save.");
             return;
         }
-        var png = generatedTexture.EncodeToPng();
+        var png = PictureNotes.Add(generatedTexture.EncodeToPng(), generatedPrompt, Model);
         World.Platform.Gallery.Save(png, "My Images", "generated_image.png", OnImageSaved);
     }
 
@@ -78,6 +82,7 @@ public abstract class ModelScreen : Behaviour
         texture.LoadImage(bytes);
         imageDisplay.Texture = texture;
         generatedTexture = texture;
+        generatedPrompt = prompt;
         saveButton.Interactable = true;
         saveButton.AddClickListener(SaveImage);
     }

@@ -25,7 +25,7 @@ internal static class TextFieldDrawer
         var padding = PaddingUnits * context.Letterbox.Scale;
         var inner = new Rectangle(box.X + padding, box.Y, MathF.Max(1, box.Width - 2 * padding), box.Height);
         var empty = field.Text.Length == 0;
-        var text = empty ? field.Placeholder : field.Text;
+        var text = empty ? field.Placeholder : field.Masked ? new string('•', new System.Globalization.StringInfo(field.Text).LengthInTextElements) : field.Text;
         var size = TextPainter.Measure(font, text.Length == 0 ? " " : text);
         var lineHeight = TextPainter.Measure(font, "Ag").Y;
         // Long text scrolls left so that the caret at its end stays visible.

@@ -35,6 +35,12 @@ internal sealed class KeyboardInput
                 case KeyboardKey.Enter or KeyboardKey.KpEnter:
                     input.PressKey(Key.Enter);
                     break;
+                case KeyboardKey.Up:
+                    input.PressKey(Key.Up);
+                    break;
+                case KeyboardKey.Down:
+                    input.PressKey(Key.Down);
+                    break;
                 case KeyboardKey.Escape:
                     input.PressKey(Key.Escape);
                     break;

@@ -5,12 +5,15 @@ using Easel.Engine.Services;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>Opens web links with the desktop's handler through xdg-open; other schemes have none here.</summary>
+/// <summary>
+/// Opens web links and local folders with the desktop's handler through xdg-open; other schemes,
+/// and file links to anything but an existing folder, have none here.
+/// </summary>
 internal sealed class XdgUrlOpener(Log log) : IUrlOpener
 {
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(IsWebLink(uri) || IsFolder(uri)))
         {
             log.Info($"Opening '{url}' is not supported on this platform.");
             return;
@@ -21,11 +24,16 @@ internal sealed class XdgUrlOpener(Log log) : IUrlOpener
         try
         {
             using var process = Process.Start(start);
-            log.Info($"Opened {url} in the browser.");
+            log.Info(IsWebLink(uri) ? $"Opened {url} in the browser." : $"Opened the folder {uri.LocalPath}.");
         }
         catch (Win32Exception error)
         {
             log.Error($"Cannot open {url}: xdg-open could not be started ({error.Message}).");
         }
     }
+
+    private static bool IsWebLink(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
+
+    // A file itself could be a launcher that runs a program; a folder only opens a file manager.
+    private static bool IsFolder(Uri uri) => uri.IsFile && uri.IsLoopback && Directory.Exists(uri.LocalPath);
 }

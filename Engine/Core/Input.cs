@@ -13,6 +13,12 @@ public enum Key
 
     /// <summary>Backspace: deletes the character before the caret of the focused field.</summary>
     Backspace,
+
+    /// <summary>Up arrow: in a prompt field, the previous (older) prompt.</summary>
+    Up,
+
+    /// <summary>Down arrow: in a prompt field, the next (newer) prompt.</summary>
+    Down,
 }
 
 /// <summary>

@@ -76,6 +76,17 @@ public sealed class SceneObject : IExists
         return component;
     }
 
+    /// <summary>Adds a component of a type chosen at run time (a behaviour with a parameterless constructor), as <see cref="Add{T}"/>.</summary>
+    public Behaviour Add(Type type)
+    {
+        if (!type.IsSubclassOf(typeof(Behaviour)) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            throw new ArgumentException($"{type.Name} is not a component class with a parameterless constructor.", nameof(type));
+        var component = (Behaviour)Activator.CreateInstance(type)!;
+        Attach(component);
+        World.RunCreation(component);
+        return component;
+    }
+
     /// <summary>Moves the object along its own axes, turned by <see cref="RotationDegrees"/>.</summary>
     public void MoveLocal(Vector3 delta)
     {

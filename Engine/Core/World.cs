@@ -54,6 +54,7 @@ public sealed class World
         Scenes = new SceneLoader(this, setup.Scenes, setup.Types);
         Ui = new Ui.UiState(this);
         Loop = new FrameLoop(this);
+        Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log);
     }
 
     /// <summary>The log; secrets from the settings are masked in it.</summary>
@@ -88,6 +89,9 @@ public sealed class World
 
     /// <summary>The app's folders.</summary>
     public AppPaths Paths { get; }
+
+    /// <summary>The prompts generated with, shared by every screen.</summary>
+    public PromptHistory Prompts { get; }
 
     /// <summary>Sprites that scene data names.</summary>
     public SpriteLibrary Sprites { get; } = new();

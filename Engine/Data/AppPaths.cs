@@ -20,6 +20,9 @@ public sealed class AppPaths(EnvironmentVariables environment)
         }
     }
 
+    /// <summary>The user's settings file (see <see cref="SettingsLoader.UserFile"/>).</summary>
+    public string UserSettingsFile => SettingsLoader.UserFile(environment);
+
     /// <summary>The process's current directory.</summary>
     public static string CurrentDirectory => Environment.CurrentDirectory;
 

@@ -31,6 +31,9 @@ public sealed class FolderGallery : IGallery
         return GalleryPermission.Granted;
     }
 
+    /// <inheritdoc />
+    public string? FolderOf(string album) => IsPlainName(album) ? Path.Combine(PicturesFolder, album) : null;
+
     private static string? TryWrite(byte[] bytes, string folder, string fileName)
     {
         try

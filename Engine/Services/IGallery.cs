@@ -19,4 +19,7 @@ public interface IGallery
     /// the permission is denied.
     /// </summary>
     GalleryPermission Save(byte[] imageBytes, string album, string fileName, Action<bool, string> onSaved);
+
+    /// <summary>The folder that holds <paramref name="album"/>'s pictures, when the gallery keeps them in one; null otherwise.</summary>
+    string? FolderOf(string album) => null;
 }

@@ -20,9 +20,23 @@ public sealed class EaselSettings
     ];
 
     private readonly IConfiguration values;
+    private readonly Action? reload;
 
-    /// <summary>Settings over any configuration (tests build one in memory).</summary>
-    public EaselSettings(IConfiguration values) => this.values = values;
+    /// <summary>Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its files again.</summary>
+    public EaselSettings(IConfiguration values, Action? reload = null)
+    {
+        this.values = values;
+        this.reload = reload;
+    }
+
+    /// <summary>Reads the settings files again, so that what is read from now on holds their new values.</summary>
+    public void Reload()
+    {
+        if (reload is not null)
+            reload();
+        else
+            (values as IConfigurationRoot)?.Reload();
+    }
 
     /// <summary>Base (scheme and host) of the model hub's hosted inference API.</summary>
     public string ModelHubInferenceApiBase => this["ModelHub:InferenceApiBase"];

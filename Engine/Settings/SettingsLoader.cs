@@ -9,26 +9,33 @@ public static class SettingsLoader
 
     /// <summary>
     /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
-    /// the user's file, <c>EASEL_</c> environment variables, then <paramref name="overrides"/>. A user's
-    /// file that others could read is made owner-only, and <paramref name="notice"/> hears of it.
+    /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> whose bases
+    /// those leave empty, then <paramref name="overrides"/>. A user's file that others could read is
+    /// made owner-only, and <paramref name="notice"/> hears of it. <see cref="EaselSettings.Reload"/>
+    /// reads the files again.
     /// </summary>
     public static EaselSettings Load(
         string appFolder,
         EnvironmentVariables environment,
         Action<string>? notice = null,
-        IEnumerable<KeyValuePair<string, string?>>? overrides = null)
+        IEnumerable<KeyValuePair<string, string?>>? overrides = null,
+        IReadOnlyList<StandInValues>? standIns = null)
     {
         var userFile = UserFile(environment);
         if (File.Exists(userFile))
             KeepOwnerOnly(userFile, notice);
 
-        var builder = new ConfigurationBuilder()
+        var own = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(appFolder, "appsettings.json"), optional: true, reloadOnChange: false)
             .AddJsonFile(userFile, optional: true, reloadOnChange: false)
-            .AddInMemoryCollection(EnvironmentValues(environment));
+            .AddInMemoryCollection(EnvironmentValues(environment))
+            .Build();
+        var builder = new ConfigurationBuilder().AddConfiguration(own);
+        if (standIns is { Count: > 0 })
+            builder.Add(new StandInSource(own, standIns));
         if (overrides is not null)
             builder.AddInMemoryCollection(overrides);
-        return new EaselSettings(builder.Build());
+        return new EaselSettings(builder.Build(), own.Reload);
     }
 
     /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>

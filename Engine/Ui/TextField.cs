@@ -12,6 +12,9 @@ public sealed class TextField : Control
     /// <summary>Shown greyed while the field is empty.</summary>
     public string Placeholder { get; set; } = "";
 
+    /// <summary>When true the host draws a dot for each character in place of the text (for secrets).</summary>
+    public bool Masked { get; set; }
+
     /// <summary>True while this field has the input focus.</summary>
     public bool IsFocused => ReferenceEquals(World.Ui.Focused, this);
 

@@ -83,7 +83,7 @@ public class ModelScreenTests
         Assert.Same(earlier, rig.Shown);
         Assert.Equal(1, rig.Save.ListenerCount);
         rig.App.Tap("SaveButton");
-        Assert.Equal(earlier!.EncodeToPng(), Assert.Single(rig.App.Gallery.Saves).Bytes);
+        Assert.Equal(earlier!.Pixels, ScreenRig.Decode(Assert.Single(rig.App.Gallery.Saves).Bytes).Pixels);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class ModelScreenTests
         var second = Path.Combine(album, "generated_image (2).png");
         Assert.Equivalent(new[] { first, second }, Directory.GetFiles(album), strict: true);
         Assert.Equal(["Image saved to photo album: " + first, "Image saved to photo album: " + second], rig.App.Infos);
-        Assert.Equal(rig.Shown!.EncodeToPng(), File.ReadAllBytes(second));
+        Assert.Equal(rig.Shown!.Pixels, ScreenRig.Decode(File.ReadAllBytes(second)).Pixels);
     }
 
     [Fact]

@@ -1,0 +1,141 @@
+using Easel.Assets.ModelScreens;
+using Easel.Assets.Shell;
+
+namespace Easel.Assets.Compare;
+
+/// <summary>
+/// One prompt, up to four models side by side. Each slot runs the real model screen of its model
+/// (its request, its picture, its Save), so every request is exactly what that screen sends; Generate
+/// hands the one prompt to each and starts them together, and each picture shows as it arrives.
+/// </summary>
+public sealed class CompareModels : Behaviour
+{
+    public const int SlotCount = 4;
+    private const int PickerRows = 8;
+
+    public TextField promptInputField = null!;
+    public Button generateButton = null!;
+
+    private static readonly string[] FirstPicks = ["ImageGeneration", "ImageGeneration7", "ImageGeneration15", "ImageGeneration31"];
+
+    private readonly Slot?[] slots = new Slot?[SlotCount];
+    private readonly List<SceneObject> picker = [];
+    private int pickerPage;
+
+    private sealed record Slot(CatalogueEntry Model, ModelScreen Screen, TextField Prompt, RawImageView Picture, Button Save, List<SceneObject> Objects);
+
+    /// <summary>The scene of each slot's model, or null for an empty slot.</summary>
+    public IReadOnlyList<string?> Picks => [.. slots.Select(slot => slot?.Model.Scene)];
+
+    protected override void OnCreated()
+    {
+        for (var i = 0; i < SlotCount; i++)
+        {
+            var index = i;
+            var (x, y) = Corner(i);
+            ControlMaker.Button(World, $"Change{i}", new LayoutRect(x, y + 274, 116, 48), "Change", () => OpenPicker(index));
+            Pick(i, FirstPicks[i]);
+        }
+    }
+
+    /// <summary>Puts the model of <paramref name="scene"/> (a model screen's name) in slot <paramref name="slot"/>; null empties it.</summary>
+    public void Pick(int slot, string? scene)
+    {
+        if (slots[slot] is { } old)
+        {
+            foreach (var sceneObject in old.Objects)
+                Destroy(sceneObject);
+            slots[slot] = null;
+        }
+        var (x, y) = Corner(slot);
+        if (scene is null || ModelCatalogue.ByScene(scene) is not { } model)
+        {
+            var empty = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + 242, 240, 28), "(no model)", 16, TextAlignment.Centre);
+            slots[slot] = null;
+            emptyNames[slot] = empty.Object;
+            return;
+        }
+        if (emptyNames[slot] is { } placeholder)
+            Destroy(placeholder);
+        emptyNames[slot] = null;
+        var picture = ControlMaker.Image(World, $"SlotPicture{slot}", new LayoutRect(x, y, 240, 240));
+        var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + 242, 240, 28), $"{model.Number} · {model.Model}", 16, TextAlignment.Centre);
+        var save = ControlMaker.Button(World, $"SlotSave{slot}", new LayoutRect(x + 124, y + 274, 116, 48), "Save", () => { });
+        save.Interactable = false;
+        var promptObject = World.CreateObject($"SlotPrompt{slot}", active: false);
+        var prompt = promptObject.Add<TextField>();
+        var screenObject = World.CreateObject($"SlotScreen{slot}");
+        var screen = (ModelScreen)screenObject.Add(model.ScreenType);
+        screen.promptInputField = prompt;
+        screen.imageDisplay = picture;
+        screen.generateButton = generateButton;
+        screen.saveButton = save;
+        slots[slot] = new Slot(model, screen, prompt, picture, save, [picture.Object, name.Object, save.Object, promptObject, screenObject]);
+    }
+
+    private readonly SceneObject?[] emptyNames = new SceneObject?[SlotCount];
+
+    /// <summary>What the Generate button does: every slot's screen generates the one prompt.</summary>
+    public void GenerateAll()
+    {
+        ClosePicker();
+        foreach (var slot in slots)
+        {
+            if (slot is null)
+                continue;
+            slot.Prompt.Text = promptInputField.Text;
+            slot.Screen.GenerateImage();
+        }
+    }
+
+    public void OpenPicker(int slot)
+    {
+        ClosePicker();
+        var entries = ModelCatalogue.Entries;
+        var pages = (entries.Count + PickerRows - 1) / PickerRows;
+        pickerPage = Math.Clamp(pickerPage, 0, pages - 1);
+        var backdrop = ControlMaker.Button(World, "PickerBackdrop", new LayoutRect(10, 220, 520, 660), "", () => { });
+        backdrop.Interactable = false;
+        var heading = ControlMaker.Label(World, "PickerHeading", new LayoutRect(30, 228, 480, 36), $"Model for place {slot + 1} (page {pickerPage + 1} of {pages})", 20, TextAlignment.Centre);
+        picker.AddRange([backdrop.Object, heading.Object]);
+        for (var row = 0; row < PickerRows; row++)
+        {
+            var at = pickerPage * PickerRows + row;
+            if (at >= entries.Count)
+                break;
+            var entry = entries[at];
+            var choice = ControlMaker.Button(World, $"PickerChoice{row}", new LayoutRect(30, 270 + row * 60, 480, 54), $"{entry.Number} · {entry.Model}", () =>
+            {
+                ClosePicker();
+                Pick(slot, entry.Scene);
+            });
+            picker.Add(choice.Object);
+        }
+        var previous = ControlMaker.Button(World, "PickerPrevious", new LayoutRect(30, 756, 110, 56), "‹", () => TurnPicker(slot, -1));
+        var none = ControlMaker.Button(World, "PickerNone", new LayoutRect(150, 756, 110, 56), "None", () =>
+        {
+            ClosePicker();
+            Pick(slot, null);
+        });
+        var cancel = ControlMaker.Button(World, "PickerCancel", new LayoutRect(270, 756, 120, 56), "Cancel", ClosePicker);
+        var next = ControlMaker.Button(World, "PickerNext", new LayoutRect(400, 756, 110, 56), "›", () => TurnPicker(slot, 1));
+        previous.Interactable = pickerPage > 0;
+        next.Interactable = pickerPage < pages - 1;
+        picker.AddRange([previous.Object, none.Object, cancel.Object, next.Object]);
+    }
+
+    public void ClosePicker()
+    {
+        foreach (var sceneObject in picker)
+            Destroy(sceneObject);
+        picker.Clear();
+    }
+
+    private void TurnPicker(int slot, int by)
+    {
+        pickerPage += by;
+        OpenPicker(slot);
+    }
+
+    private static (float X, float Y) Corner(int slot) => (20 + slot % 2 * 260, 226 + slot / 2 * 330);
+}

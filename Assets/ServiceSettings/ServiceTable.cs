@@ -1,0 +1,34 @@
+namespace Easel.Assets.ServiceSettings;
+
+// What a setting of a service holds: a base (an http or https address) or a key (a secret).
+public enum SettingKind
+{
+    Base,
+    Key,
+}
+
+public sealed record ServiceSetting(string Key, string Caption, SettingKind Kind);
+
+public sealed record ServiceEntry(string Name, IReadOnlyList<ServiceSetting> Settings);
+
+// The services the Services page sets, one entry each; a new service is one more entry.
+public static class ServiceTable
+{
+    public static readonly IReadOnlyList<ServiceEntry> Services =
+    [
+        new("Model hub",
+        [
+            new("ModelHub:InferenceApiBase", "Inference API base (screens 1–14)", SettingKind.Base),
+            new("ModelHub:WebAddressBase", "Web address base (screens 15–45)", SettingKind.Base),
+            new("ModelHub:Token", "Access token", SettingKind.Key),
+        ]),
+    ];
+
+    // A base is empty (the built-in stand-in) or an absolute http or https address with a host.
+    public static bool IsBase(string value) =>
+        value.Length == 0
+        || (Uri.TryCreate(value, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0
+            && uri.UserInfo.Length == 0);
+}

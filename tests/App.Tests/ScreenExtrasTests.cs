@@ -1,0 +1,174 @@
+using System.Text.Json;
+using Easel.Assets.Compare;
+using Easel.Assets.Gallery;
+using Easel.Assets.ModelScreens;
+using Easel.Assets.ServiceSettings;
+using Easel.Engine.Graphics;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+using Easel.Engine.Ui;
+
+namespace Easel.App.Tests;
+
+// History, remembered pictures, the gallery, the settings page and the compare screen, each driven
+// as a person would through the shipped scenes.
+[Collection(ClassWideStateCollection.Name)]
+public class ScreenExtrasTests
+{
+    private static string HistoryFile(AppHarness app) => Path.Combine(app.Home, "data", "easel", "prompt-history.json");
+
+    [Fact]
+    public async Task UpAndDownRecallEarlierPromptsAndTheHistoryIsOnDisk()
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
+        foreach (var prompt in new[] { "a fox", "a cat", "a cat", "a heron" })
+            rig.GenerateAndWait(prompt);
+        Assert.Equal("""{"prompts":["a heron","a cat","a fox"]}""", File.ReadAllText(HistoryFile(rig.App)));
+
+        var field = rig.App.Get<TextField>("PromptInputField");
+        field.Text = "";
+        rig.App.Type("PromptInputField", "half typ");
+        var seen = new List<string>();
+        foreach (var key in new[] { Key.Up, Key.Up, Key.Up, Key.Up, Key.Down, Key.Down, Key.Down })
+        {
+            rig.App.Press(key);
+            seen.Add(field.Text);
+        }
+        Assert.Equal(["a heron", "a cat", "a fox", "a fox", "a cat", "a heron", "half typ"], seen);
+
+        // Another screen shares the history.
+        rig.App.Load("ImageGeneration20");
+        rig.App.Step();
+        rig.App.Tap("PromptInputField");
+        rig.App.Press(Key.Up);
+        Assert.Equal("a heron", rig.App.Get<TextField>("PromptInputField").Text);
+    }
+
+    [Fact]
+    public async Task ASavedPictureCarriesItsPromptModelAndSoftwareWithThePixelsUnchanged()
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration16");
+        rig.GenerateAndWait("ein Boot im Nebel, 夜");
+        rig.Save.Click();
+
+        var saved = Assert.Single(rig.App.Gallery.Saves);
+        Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName));
+        var notes = PngText.Read(saved.Bytes);
+        Assert.Equal("ein Boot im Nebel, 夜", PngText.Find(notes, "parameters"));
+        Assert.Equal("Yntec/Dreamsphere", PngText.Find(notes, "Model"));
+        Assert.Equal("Easel", PngText.Find(notes, "Software"));
+        Assert.Equal(rig.Shown!.Pixels, ScreenRig.Decode(saved.Bytes).Pixels);
+        Assert.Equal(["Image saved to photo album: /gallery/My Images/generated_image.png"], rig.App.Infos.Where(l => l.StartsWith("Image saved", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task TheGalleryShowsSavedPicturesNewestFirstAndHandsAPromptBackToItsScreen()
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7", env => new FolderGallery(env));
+        rig.GenerateAndWait("a lighthouse at dusk");
+        rig.Save.Click();
+        rig.App.Load("Pictures");
+        rig.App.Step();
+        var shelf = rig.App.Get<PictureShelf>("Shelf");
+        Assert.Single(shelf.Pictures);
+
+        // A picture added while the page is shown appears, first.
+        var album = Path.GetDirectoryName(shelf.Pictures[0])!;
+        File.WriteAllBytes(Path.Combine(album, "newer.png"), PictureNotes.Add(ScreenRig.Decode(File.ReadAllBytes(shelf.Pictures[0])).EncodeToPng(), "a newer one", "Yntec/Dreamsphere"));
+        File.SetLastWriteTimeUtc(Path.Combine(album, "newer.png"), DateTime.UtcNow.AddMinutes(1));
+        rig.App.StepUntil(() => shelf.Pictures.Count == 2);
+        Assert.EndsWith("newer.png", shelf.Pictures[0], StringComparison.Ordinal);
+        rig.App.StepUntil(() => rig.App.Image("ThumbnailPicture0").Texture is not null && rig.App.Image("ThumbnailPicture1").Texture is not null);
+        Assert.True(rig.App.Image("ThumbnailPicture0").Texture!.Width <= 192);
+
+        rig.App.Tap("Thumbnail1");
+        rig.App.StepUntil(() => shelf.OpenedNotes.Prompt is not null);
+        Assert.Equal(("a lighthouse at dusk", "Yntec/AbsoluteReality"), shelf.OpenedNotes);
+        rig.App.Tap("UseThisPrompt");
+        rig.App.Step();
+        Assert.Equal("ImageGeneration7", rig.App.World.Scenes.Current);
+        Assert.Equal("a lighthouse at dusk", rig.App.Get<TextField>("PromptInputField").Text);
+
+        rig.App.Load("Pictures");
+        rig.App.Step();
+        rig.App.Tap("OpenFolder");
+        Assert.Equal(new Uri(album).AbsoluteUri, Assert.Single(rig.App.Urls.Opened));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheServicesPageWritesBasesAndKeysIntoTheUserFileKeepingTheRest()
+    {
+        using var app = new AppHarness(ShippedScenes.Library(), null, Assets.AssetsLibrary.Assembly);
+        var path = SettingsLoader.UserFile(app.Environment);
+        SettingsLoader.WriteUserFile(path, """{ "Adverts": { "AdUnit1": "ca-app-pub-0000000000000000/0000000000" } }""");
+        app.Load("Services");
+        app.Step();
+        var page = app.Get<ServiceSettingsPage>("ServiceSettings");
+        Assert.Equal("Access token: not set", app.Label("SettingCaption2"));
+        Assert.True(app.Get<TextField>("SettingField2").Masked);
+
+        app.Type("SettingField0", "ftp://hub.example");
+        app.Type("SettingField2", "hf_secret_value");
+        app.Tap("SaveSettings");
+        Assert.StartsWith("Inference API base", page.Status, StringComparison.Ordinal);
+        Assert.DoesNotContain("ModelHub", File.ReadAllText(path), StringComparison.Ordinal);
+
+        app.Get<TextField>("SettingField0").Text = "";
+        app.Type("SettingField0", "https://hub.example");
+        app.Tap("SaveSettings");
+
+        Assert.Equal("Saved. Screens you open from now on use these settings.", page.Status);
+        using var written = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal("ca-app-pub-0000000000000000/0000000000", written.RootElement.GetProperty("Adverts").GetProperty("AdUnit1").GetString());
+        Assert.Equal("https://hub.example", written.RootElement.GetProperty("ModelHub").GetProperty("InferenceApiBase").GetString());
+        Assert.Equal("hf_secret_value", written.RootElement.GetProperty("ModelHub").GetProperty("Token").GetString());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("", app.Get<TextField>("SettingField2").Text);
+        Assert.DoesNotContain(app.Log, line => line.Text.Contains("hf_secret_value", StringComparison.Ordinal));
+
+        // Coming back shows the base as saved and the key only as set.
+        app.Load("Services");
+        app.Step();
+        Assert.Equal("https://hub.example", app.Get<TextField>("SettingField0").Text);
+        Assert.Equal("", app.Get<TextField>("SettingField2").Text);
+        Assert.Equal(ServiceTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
+    }
+
+    [Fact]
+    public async Task CompareSendsEachModelExactlyWhatItsOwnScreenSendsAndShowsEveryPicture()
+    {
+        await using var rig = await ScreenRig.StartAsync("Compare");
+        var compare = rig.App.Get<CompareModels>("Compare");
+        rig.App.Tap("Change3");
+        rig.App.Tap("PickerNext");
+        rig.App.Tap("PickerChoice1");
+        rig.App.Step();
+        Assert.Equal(["ImageGeneration", "ImageGeneration7", "ImageGeneration15", "ImageGeneration10"], compare.Picks);
+
+        rig.GenerateAndWait("a cat, red");
+        var compared = rig.Hub.Requests.ToList();
+        Assert.Equal(4, compared.Count);
+        for (var slot = 0; slot < 4; slot++)
+        {
+            Assert.NotNull(rig.App.Image($"SlotPicture{slot}").Texture);
+            Assert.True(rig.App.Get<Button>($"SlotSave{slot}").Interactable);
+        }
+        rig.App.Get<Button>("SlotSave2").Click();
+        Assert.Equal("Yntec/photoMovieRealistic", PngText.Find(PngText.Read(Assert.Single(rig.App.Gallery.Saves).Bytes), "Model"));
+
+        foreach (var scene in compare.Picks)
+        {
+            rig.App.Load(scene!);
+            rig.App.Step();
+            var before = rig.Hub.Requests.Count;
+            rig.GenerateAndWait("a cat, red");
+            var own = rig.Hub.Requests[before];
+            var same = Assert.Single(compared, r => r.Target == own.Target);
+            Assert.Equal(own.Method, same.Method);
+            Assert.Equal(own.Body, same.Body);
+            Assert.Equal(own.Header("Authorization"), same.Header("Authorization"));
+            Assert.Equal(own.Header("Content-Type"), same.Header("Content-Type"));
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Easel.Engine.Graphics;
+using SkiaSharp;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>The Pictures page in a real window: saved pictures as thumbnails, one opened large, its prompt taken back.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GalleryWindowTests(Display display, ITestOutputHelper output)
+{
+    // Where the page puts its first thumbnail and the large view's "Use this prompt" (reference units).
+    private static readonly (int X, int Y, int Width, int Height) FirstThumbnail = (34, 154, 142, 142);
+    private static readonly Vector2 UseThisPrompt = new(147, 706);
+
+    [WindowFact]
+    public void SavedPicturesAppearAsThumbnailsAndUseThisPromptFillsTheModelScreensField()
+    {
+        using var app = new AppProcess(display.Name, output, null, "--scene", "Pictures");
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        using (var empty = person.Screenshot(window, app.Home.File("empty.png")))
+            Assert.True(Painted(empty, FirstThumbnail) < 0.2, "no thumbnail before a picture is saved");
+
+        // Saved while the page is shown, as another model screen's Save would.
+        var album = Path.Combine(app.Home.Path, "Pictures", "My Images");
+        Directory.CreateDirectory(album);
+        File.WriteAllBytes(Path.Combine(album, "generated_image.png"), PngText.Insert(Picture(), [new("parameters", "a lighthouse at dusk"), new("Model", "Yntec/AbsoluteReality")]));
+
+        WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("thumbnail.png"));
+            return Painted(shot, FirstThumbnail) > 0.9;
+        }, "the thumbnail", app);
+        person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
+        Thread.Sleep(500);
+        person.Click(window, UseThisPrompt);
+        app.WaitForLine(line => line == "[info] Scene loaded: ImageGeneration7", "the model screen");
+
+        // The field holds the prompt: Generate and Save, and the saved picture says so.
+        Thread.Sleep(300);
+        person.Click(window, new Vector2(151, 796));
+        var saved = Path.Combine(album, "generated_image (2).png");
+        var deadline = DateTime.UtcNow + AppProcess.Patience;
+        while (!File.Exists(saved) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(300);
+            person.Click(window, new Vector2(389, 796));
+        }
+        app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
+        Assert.Equal("a lighthouse at dusk", PngText.Find(PngText.Read(File.ReadAllBytes(saved)), "parameters"));
+    }
+
+    private static byte[] Picture()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(64, 64, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bitmap.Erase(new SKColor(200, 40, 90));
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    private static double Painted(SKBitmap shot, (int X, int Y, int Width, int Height) rect)
+    {
+        int painted = 0, all = 0;
+        for (var y = rect.Y + 10; y < rect.Y + rect.Height - 10; y += 4)
+        {
+            for (var x = rect.X + 10; x < rect.X + rect.Width - 10; x += 4)
+            {
+                all++;
+                var pixel = shot.GetPixel(x, y);
+                if (pixel.Red > 150 && pixel.Green < 90 && pixel.Blue is > 50 and < 140)
+                    painted++;
+            }
+        }
+        return painted / (double)all;
+    }
+
+    private static void WaitFor(Func<bool> condition, string what, AppProcess app)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > AppProcess.Patience)
+                Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", app.Lines)}");
+            Thread.Sleep(100);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Easel.Engine.Data;
+
+namespace Easel.Engine.Tests;
+
+public sealed class PromptHistoryStore : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly Log log = new();
+
+    private string FilePath => folder.File("data/prompt-history.json");
+
+    private PromptHistory History() => new(() => FilePath, log);
+
+    [Fact]
+    public void NewestComesFirstRepeatsInARowAreKeptOnceAndTheFileHoldsThem()
+    {
+        var history = History();
+        foreach (var prompt in new[] { "a fox", "a cat", "a cat", "", "a fox" })
+            history.Remember(prompt);
+
+        Assert.Equal(["a fox", "a cat", "a fox"], history.Prompts);
+        Assert.Equal("""{"prompts":["a fox","a cat","a fox"]}""", File.ReadAllText(FilePath));
+        Assert.Equal(["a fox", "a cat", "a fox"], History().Prompts);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void OnlyTheLatestTwoHundredAreKept()
+    {
+        var history = History();
+        for (var i = 1; i <= 205; i++)
+            history.Remember($"prompt {i}");
+
+        var kept = History().Prompts;
+        Assert.Equal(PromptHistory.Capacity, kept.Count);
+        Assert.Equal("prompt 205", kept[0]);
+        Assert.Equal("prompt 6", kept[^1]);
+    }
+
+    [Theory]
+    [InlineData("{\"prompts\": [\"half")]
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    public void ABrokenFileIsSetAsideWithOneLineAndANewHistoryStarts(string broken)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, broken);
+        var history = History();
+
+        Assert.Empty(history.Prompts);
+        history.Remember("a new start");
+
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prompt-history.json.broken-*"));
+        Assert.Equal(broken, File.ReadAllText(aside));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(aside, line.Text, StringComparison.Ordinal);
+        Assert.Equal(["a new start"], History().Prompts);
+    }
+
+    [Fact]
+    public void AHandedOverPromptGoesOnlyToItsSceneAndOnlyOnce()
+    {
+        var history = History();
+        history.HandOff("ImageGeneration7", "a red kite");
+        Assert.Null(history.TakeHandOff("ImageGeneration8"));
+        Assert.Null(history.TakeHandOff("ImageGeneration7"));
+
+        history.HandOff("ImageGeneration7", "a red kite");
+        Assert.Equal("a red kite", history.TakeHandOff("ImageGeneration7"));
+        Assert.Null(history.TakeHandOff("ImageGeneration7"));
+    }
+
+    public void Dispose() => folder.Dispose();
+}
