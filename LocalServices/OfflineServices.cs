@@ -13,6 +13,8 @@ public sealed class OfflineServices : IAsyncDisposable
     public static readonly IReadOnlyList<StandInKind> Kinds =
     [
         ModelHubServer.Kind,
+        StableDiffusionApiServer.Kind,
+        ModelSharingServer.Kind,
     ];
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;

@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
@@ -10,7 +9,6 @@ using Easel.Engine.Net;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.Testing;
-using SkiaSharp;
 
 namespace Easel.Bench;
 
@@ -71,7 +69,7 @@ public class ModelScreenExchangeBenchmarks
         message.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
         using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
         var bytes = await response.Content.ReadAsByteArrayAsync();
-        return DecodeRgba(bytes);
+        return BareDecode.Rgba(bytes);
     }
 
     [Benchmark]
@@ -83,32 +81,5 @@ public class ModelScreenExchangeBenchmarks
         while (ReferenceEquals(view.Texture, before))
             app.World.Loop.Step(AppHarness.FrameSeconds);
         return view.Texture!.Width;
-    }
-
-    // The same decode the engine does: SkiaSharp straight into a managed RGBA8 array.
-    private static int DecodeRgba(byte[] bytes)
-    {
-        var source = GCHandle.Alloc(bytes, GCHandleType.Pinned);
-        try
-        {
-            using var data = SKData.Create(source.AddrOfPinnedObject(), bytes.Length);
-            using var codec = SKCodec.Create(data);
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
-            var target = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            try
-            {
-                codec.GetPixels(info, target.AddrOfPinnedObject());
-            }
-            finally
-            {
-                target.Free();
-            }
-            return pixels.Length;
-        }
-        finally
-        {
-            source.Free();
-        }
     }
 }

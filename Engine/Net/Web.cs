@@ -24,6 +24,7 @@ public sealed class Web
 
     private readonly MainThreadContext mainThread;
     private int inFlight;
+    private int open;
 
     internal Web(MainThreadContext mainThread, TimeSpan timeout)
     {
@@ -36,6 +37,12 @@ public sealed class Web
 
     /// <summary>How many exchanges are running; safe to read from any thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>
+    /// How many requests made here are not disposed yet; safe to read from any thread. Requests left
+    /// to the collector keep counting.
+    /// </summary>
+    public int OpenRequests => Volatile.Read(ref open);
 
     /// <summary>
     /// A form POST of <paramref name="form"/> with the form encoding and the content type
@@ -54,6 +61,10 @@ public sealed class Web
 
     /// <summary>A GET whose response is decoded into <see cref="WebRequest.Texture"/>.</summary>
     public WebRequest GetTexture(string url) => new(this, "GET", url, null, null, true);
+
+    internal void Opened() => Interlocked.Increment(ref open);
+
+    internal void Closed() => Interlocked.Decrement(ref open);
 
     internal void Start(WebRequest request, CancellationToken abandon)
     {

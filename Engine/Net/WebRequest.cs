@@ -27,6 +27,7 @@ public sealed class WebRequest : IDisposable
         this.uploadBody = uploadBody;
         BodyContentType = bodyContentType;
         DownloadsTexture = downloadsTexture;
+        web.Opened();
     }
 
     /// <summary>The HTTP method.</summary>
@@ -99,6 +100,7 @@ public sealed class WebRequest : IDisposable
         if (disposed)
             return;
         disposed = true;
+        web.Closed();
         abandon.Cancel();
         abandon.Dispose();
     }

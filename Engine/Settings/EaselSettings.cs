@@ -17,6 +17,9 @@ public sealed class EaselSettings
     public static readonly IReadOnlyList<string> SecretKeys =
     [
         "ModelHub:Token",
+        "StableDiffusionApi:Key",
+        "ModelSharing:SiteKey",
+        "ModelSharing:ApiKey",
     ];
 
     private readonly IConfiguration values;
@@ -46,6 +49,24 @@ public sealed class EaselSettings
 
     /// <summary>The model hub access token (secret).</summary>
     public string ModelHubToken => this["ModelHub:Token"];
+
+    /// <summary>Base (scheme and host) of the Stable Diffusion API service.</summary>
+    public string StableDiffusionApiBase => this["StableDiffusionApi:Base"];
+
+    /// <summary>The key the Stable Diffusion API service issued to the app (secret).</summary>
+    public string StableDiffusionApiKey => this["StableDiffusionApi:Key"];
+
+    /// <summary>Base (scheme and host) of the model-sharing site.</summary>
+    public string ModelSharingSiteBase => this["ModelSharing:SiteBase"];
+
+    /// <summary>The model-sharing site's API key, sent as "x-api-key" (secret).</summary>
+    public string ModelSharingSiteKey => this["ModelSharing:SiteKey"];
+
+    /// <summary>Base (scheme and host) of the model-sharing site's API.</summary>
+    public string ModelSharingApiBase => this["ModelSharing:ApiBase"];
+
+    /// <summary>The model-sharing site's API service key, sent as "key" (secret).</summary>
+    public string ModelSharingApiKey => this["ModelSharing:ApiKey"];
 
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
     public string ScriptLibrary => this["Scripts:Library"];

@@ -1,0 +1,40 @@
+namespace Easel.Assets.DiffusionScreens;
+
+// The Stable Diffusion screen's glue: Generate copies the typed prompt into the component's field
+// and starts it; once an answer is stored, the label says where and the view shows it when the
+// stored bytes are a picture.
+public sealed class StableDiffusionPrompt : Behaviour
+{
+    public TextField promptInputField = null!;
+    public StableDiffusionAPI api = null!;
+    public RawImageView imageDisplay = null!;
+    public Label fileLabel = null!;
+
+    protected override void OnSetUp() => api.ImageStored += OnImageStored;
+
+    protected override void OnTearDown()
+    {
+        if (Exists(api))
+            api.ImageStored -= OnImageStored;
+    }
+
+    public void Generate()
+    {
+        api.prompt = promptInputField.Text;
+        api.StartImageGeneration();
+    }
+
+    private void OnImageStored(string path, byte[] bytes)
+    {
+        var picture = new Texture(2, 2);
+        if (picture.LoadImage(bytes))
+        {
+            imageDisplay.Texture = picture;
+            fileLabel.Text = "Saved to " + path;
+        }
+        else
+        {
+            fileLabel.Text = "Saved to " + path + " (not a picture)";
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Text;
+using Easel.Assets.DiffusionScreens;
+
+namespace Easel.Assets;
+
+// The DreamBooth screen: sends the prompts with a fixed parameter record to the Stable Diffusion
+// API service (version 4), downloads the picture whose address the answer gives and shows it at
+// its own size; Save puts the picture on show in the gallery.
+public sealed class DreamBoothController : Behaviour
+{
+    public TextField promptInputField = null!;
+    public TextField negativePromptInputField = null!;
+    public Button generateButton = null!;
+    public Button saveButton = null!;
+    public RawImageView generatedImage = null!;
+    private string endpoint = "";
+    private string serviceKey = "";
+    private Texture? shownPicture;
+
+    public sealed class DreamBoothRequestData
+    {
+        public string? key;
+        public string? model_id;
+        public string? prompt;
+        public string? negative_prompt;
+        public string? width;
+        public string? height;
+        public string? samples;
+        public string? num_inference_steps;
+        public string? safety_checker;
+        public string? enhance_prompt;
+        public string? seed;
+        public float guidance_scale;
+        public string? multi_lingual;
+        public string? panorama;
+        public string? self_attention;
+        public string? upscale;
+        public string? embeddings_model;
+        public string? lora_model;
+        public string? tomesd;
+        public string? use_karras_sigmas;
+        public string? vae;
+        public string? lora_strength;
+        public string? scheduler;
+        public string? webhook;
+        public string? track_id;
+    }
+
+    public sealed class DreamBoothResponseData
+    {
+        public string[]? output;
+    }
+
+    protected override void OnCreated()
+    {
+        endpoint = World.Settings.StableDiffusionApiBase.TrimEnd('/') + "/api/v4/dreambooth";
+        serviceKey = World.Settings.StableDiffusionApiKey;
+    }
+
+    protected override void OnSetUp()
+    {
+        generateButton.AddClickListener(GenerateImage);
+        saveButton.AddClickListener(SaveImage);
+    }
+
+    private void GenerateImage()
+    {
+        var prompt = promptInputField.Text;
+        var negativePrompt = negativePromptInputField.Text;
+        var data = new DreamBoothRequestData
+        {
+            key = serviceKey,
+            model_id = "meinamix",
+            prompt = prompt,
+            negative_prompt = negativePrompt,
+            width = "512",
+            height = "512",
+            samples = "1",
+            num_inference_steps = "30",
+            safety_checker = "no",
+            enhance_prompt = "yes",
+            guidance_scale = 7.5f,
+            multi_lingual = "no",
+            panorama = "no",
+            self_attention = "no",
+            upscale = "no",
+            tomesd = "yes",
+            use_karras_sigmas = "yes",
+            scheduler = "UniPCMultistepScheduler",
+        };
+        StartSteps(SendRequest(endpoint, Json.Write(data)));
+    }
+
+    private void SaveImage() => GalleryPicture.Save(World, shownPicture);
+
+    private IEnumerator<StepWait?> SendRequest(string url, string requestData)
+    {
+        var request = World.Web.Create("POST", url);
+        request.UploadBody = Encoding.UTF8.GetBytes(requestData);
+        request.SetHeader("Content-Type", "application/json");
+        yield return request.Send();
+
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        {
+            Log.Error("Error: " + request.Error);
+            yield break;
+        }
+        Log.Info("Response: " + request.ResponseText);
+        var imageUrl = ParseImageUrlFromResponse(request.ResponseText);
+        StartSteps(DownloadAndDisplayImage(imageUrl));
+    }
+
+    private static string? ParseImageUrlFromResponse(string jsonResponse)
+    {
+        var response = Json.Read<DreamBoothResponseData>(jsonResponse);
+        return response.output is { Length: > 0 } output ? output[0] : null;
+    }
+
+    // The address comes from the service's answer: only http and https are fetched.
+    private IEnumerator<StepWait?> DownloadAndDisplayImage(string? imageUrl)
+    {
+        if (string.IsNullOrEmpty(imageUrl))
+        {
+            Log.Error("Error downloading image: the answer holds no image address.");
+            yield break;
+        }
+        if (!ImageText.IsWebAddress(imageUrl))
+        {
+            Log.Error("Error downloading image: the image address is not an http or https address.");
+            yield break;
+        }
+        var request = World.Web.GetTexture(imageUrl);
+        yield return request.Send();
+
+        if (request.Result is not WebResult.Success)
+        {
+            // A body that is not a picture ends here too, so the view keeps what it showed.
+            Log.Error("Error downloading image: " + request.Error);
+            yield break;
+        }
+        shownPicture = request.Texture;
+        generatedImage.Texture = shownPicture;
+        generatedImage.SetNativeSize();
+    }
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+using Easel.Assets.DiffusionScreens;
+
+namespace Easel.Assets;
+
+// The MajicMIX screen: posts the prompt to the model-sharing site's API and collects the image
+// texts of each answer. The label counts them; the latest is shown when it is a picture (base64
+// bytes, or an http or https address to download); Save puts the picture on show in the gallery.
+public sealed class MajicMIXAPI : Behaviour
+{
+    private string API_URL = "";
+    public TextField promptInputField = null!;
+    public Button generateButton = null!;
+    public Button saveButton = null!;
+    public Label countLabel = null!;
+    public RawImageView imageDisplay = null!;
+    private readonly List<string> generatedImages = [];
+    private string serviceKey = "";
+    private Texture? shownPicture;
+
+    public sealed class RequestBody
+    {
+        public string? prompt;
+        public int num_images;
+        public float temperature;
+        public float max_length;
+    }
+
+    public sealed class ResponseBody
+    {
+        public string[]? images;
+    }
+
+    protected override void OnCreated()
+    {
+        API_URL = World.Settings.ModelSharingApiBase.TrimEnd('/') + "/v1/models/majicmix-realistic/generate";
+        serviceKey = World.Settings.ModelSharingApiKey;
+    }
+
+    protected override void OnSetUp()
+    {
+        generateButton.AddClickListener(GenerateImages);
+        saveButton.AddClickListener(SaveImages);
+    }
+
+    public void GenerateImages()
+    {
+        var prompt = promptInputField.Text;
+        Action<string[]> callback = images =>
+        {
+            generatedImages.AddRange(images);
+            OnImagesReceived();
+        };
+        StartSteps(GenerateImagesCoroutine(prompt, 1, 0.5f, 1024, callback));
+    }
+
+    public void SaveImages() => GalleryPicture.Save(World, shownPicture);
+
+    private void OnImagesReceived()
+    {
+        countLabel.Text = string.Format(CultureInfo.InvariantCulture, "Images received: {0}", generatedImages.Count);
+        if (generatedImages.Count == 0)
+            return;
+        var latest = generatedImages[^1];
+        if (ImageText.IsWebAddress(latest))
+        {
+            StartSteps(DownloadLatest(latest));
+            return;
+        }
+        var texture = new Texture(2, 2);
+        if (ImageText.PictureBytes(latest) is { } bytes && texture.LoadImage(bytes))
+            Show(texture);
+        else
+            Log.Error("MajicMIX: the latest image is not a PNG or JPEG picture nor an image address; it is counted, not shown.");
+    }
+
+    private void Show(Texture picture)
+    {
+        shownPicture = picture;
+        imageDisplay.Texture = picture;
+    }
+
+    private IEnumerator<StepWait?> DownloadLatest(string address)
+    {
+        using var request = World.Web.GetTexture(address);
+        yield return request.Send();
+        if (request.Result is WebResult.Success)
+            Show(request.Texture!);
+        else
+            Log.Error("MajicMIX: the latest image could not be downloaded: " + request.Error);
+    }
+
+    private IEnumerator<StepWait?> GenerateImagesCoroutine(string prompt, int numImages, float temperature, float maxLength, Action<string[]> callback)
+    {
+        var body = Json.Write(new RequestBody { prompt = prompt, num_images = numImages, temperature = temperature, max_length = maxLength });
+        var request = World.Web.Create("POST", API_URL);
+        try
+        {
+            request.UploadBody = Encoding.UTF8.GetBytes(body);
+            request.SetHeader("Content-Type", "application/json");
+            request.SetHeader("key", serviceKey);
+            yield return request.Send();
+
+            if (request.Result is WebResult.Success)
+            {
+                var response = Json.Read<ResponseBody>(request.ResponseText);
+                if (response.images is { } images)
+                    callback(images);
+            }
+            else
+            {
+                Log.Error("Failed to generate images: " + request.Error);
+            }
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Net.Http.Headers;
+using System.Text;
+using Easel.Assets.DiffusionScreens;
+
+namespace Easel.Assets;
+
+// The MeinaMix screen: posts the prompt to the model-sharing site through the platform's HTTP
+// client and shows the picture bytes it answers; Save writes it as "meinamix.png" in the current
+// directory.
+public sealed class MeinamixAPI : Behaviour
+{
+    private static readonly HttpClient client = new();
+
+    private string apiKey = "";
+    private string prompt = "";
+    private Texture? image;
+    private string endpoint = "";
+    public TextField promptField = null!;
+    public Button generateButton = null!;
+    public Button saveButton = null!;
+    public RawImageView imageDisplay = null!;
+
+    protected override void OnCreated()
+    {
+        endpoint = World.Settings.ModelSharingSiteBase.TrimEnd('/') + "/models/7240/meinamix";
+        apiKey = World.Settings.ModelSharingSiteKey;
+    }
+
+    protected override void OnSetUp()
+    {
+        generateButton.AddClickListener(GenerateImage);
+        saveButton.AddClickListener(SaveImage);
+    }
+
+    // Not awaited by the tap: every await resumes on the main thread, and an error that escapes
+    // goes to the engine's error log.
+    private async void GenerateImage()
+    {
+        prompt = promptField.Text;
+        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
+        request.Headers.Add("x-api-key", apiKey);
+        request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var response = await client.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        var bytes = await response.Content.ReadAsByteArrayAsync();
+
+        var texture = new Texture(2, 2);
+        if (!texture.LoadImage(bytes))
+        {
+            Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.");
+            return;
+        }
+        image = texture;
+        imageDisplay.Texture = texture;
+    }
+
+    private void SaveImage()
+    {
+        if (!Exists(image))
+        {
+            Log.Error("No image available to save.");
+            return;
+        }
+        FileReplacement.WriteAllBytes(AppPaths.Combine(AppPaths.CurrentDirectory, "meinamix.png"), image.EncodeToPng());
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text;
+using Easel.Assets.DiffusionScreens;
+
+namespace Easel.Assets;
+
+// Posts its prompt to the Stable Diffusion API service's DreamBooth endpoint (version 3) and stores
+// whatever a success brings back as "generated_image.jpg" in the persistent data folder.
+public sealed class StableDiffusionAPI : Behaviour
+{
+    private const string PlaceholderKey = "YOUR_API_KEY";
+
+    public string prompt;
+    public string apiKey;
+    private string endpoint = "";
+
+    public StableDiffusionAPI()
+    {
+        prompt = "Your prompt goes here";
+        apiKey = PlaceholderKey;
+    }
+
+    /// <summary>Raised on the main thread after the answer was stored: the file's path and the bytes written.</summary>
+    public event Action<string, byte[]>? ImageStored;
+
+    // A scene that keeps the placeholder gets the configured key; a key the scene set is masked in
+    // the log as the configured ones are.
+    protected override void OnCreated()
+    {
+        endpoint = World.Settings.StableDiffusionApiBase.TrimEnd('/') + "/api/v3/dreambooth";
+        if (apiKey == PlaceholderKey && World.Settings.StableDiffusionApiKey.Length > 0)
+            apiKey = World.Settings.StableDiffusionApiKey;
+        else if (apiKey != PlaceholderKey)
+            Log.Redact(apiKey);
+    }
+
+    public void StartImageGeneration() => StartSteps(GenerateImage(prompt, apiKey));
+
+    private IEnumerator<StepWait?> GenerateImage(string prompt, string apiKey)
+    {
+        var request = World.Web.PostForm(endpoint, new Dictionary<string, string>());
+        request.SetHeader("Content-Type", "application/json");
+        request.SetHeader("Api-Key", apiKey);
+        var json = DictionaryToJson(new Dictionary<string, string> { ["prompt"] = prompt });
+        request.UploadBody = Encoding.UTF8.GetBytes(json);
+        yield return request.Send();
+
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        {
+            Log.Error(request.Error);
+            yield break;
+        }
+        Log.Info("Image generation successful!");
+        var path = AppPaths.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
+        FileReplacement.WriteAllBytes(path, request.ResponseBytes);
+        Log.Info("Image saved to: " + path);
+        ImageStored?.Invoke(path, request.ResponseBytes);
+    }
+
+    private static string DictionaryToJson(Dictionary<string, string> dictionary)
+    {
+        var json = new StringBuilder("{");
+        foreach (var (key, value) in dictionary)
+            json.Append('"').Append(key).Append("\":\"").Append(EscapeJsonString(value)).Append("\",");
+        if (dictionary.Count > 0)
+            json.Length--;
+        return json.Append('}').ToString();
+    }
+
+    private static string EscapeJsonString(string jsonString) => JsonText.Escape(jsonString);
+}

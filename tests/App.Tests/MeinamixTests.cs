@@ -1,0 +1,159 @@
+using System.Text.Json;
+using Easel.Engine.Graphics;
+using Easel.LocalServices;
+
+namespace Easel.App.Tests;
+
+// The MeinaMix screen against the offline model-sharing site, through the platform's HTTP client:
+// the body and headers as the site received them, failures, quick taps, and Save's file.
+[Collection(ClassWideStateCollection.Name)]
+public class MeinamixTests
+{
+    private static Texture? GenerateAndWait(ServiceRig rig, string prompt, bool expectPicture = true)
+    {
+        var before = rig.Shown;
+        var errors = rig.App.Errors.Count;
+        rig.Generate(prompt);
+        rig.App.StepUntil(() => expectPicture ? !ReferenceEquals(before, rig.Shown) : rig.App.Errors.Count > errors);
+        rig.App.Step(3);
+        return rig.Shown;
+    }
+
+    private static byte[] Picture(string prompt) => ModelPicture.Encode(ModelSharingServer.MeinaMixModel, prompt, PictureFormat.Png);
+
+    // Save writes a bare name, so the test runs in a folder of its own; the collection keeps it the only one.
+    private static T InCurrentDirectory<T>(string folder, Func<T> work)
+    {
+        var earlier = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = folder;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            Environment.CurrentDirectory = earlier;
+        }
+    }
+
+    [Theory]
+    [InlineData("a cat", "{\"prompt\": \"a cat\"}")]
+    [InlineData("", "{\"prompt\": \"\"}")]
+    [InlineData("say \"hi\" \\ bye\u0001", "{\"prompt\": \"say \\\"hi\\\" \\\\ bye\\u0001\"}")]
+    public async Task TheBodyIsOneMemberObjectWithTheKeyHeaderAndPlainJsonContentType(string prompt, string body)
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+
+        GenerateAndWait(rig, prompt);
+
+        var request = Assert.Single(rig.Sharing.Requests);
+        Assert.Equal(("POST", "/models/7240/meinamix"), (request.Method, request.Target));
+        Assert.Equal(System.Text.Encoding.UTF8.GetBytes(body), request.Body);
+        if (prompt == "a cat")
+            Assert.Equal(19, request.Body.Length);
+        using var parsed = JsonDocument.Parse(request.Body);
+        Assert.Equal(prompt, Assert.Single(parsed.RootElement.EnumerateObject(), m => m.Name == "prompt").Value.GetString());
+        Assert.Single(parsed.RootElement.EnumerateObject());
+        Assert.Equal("application/json", request.Header("Content-Type"));
+        Assert.Matches("^<[0-9a-f]{32}>$", request.Header("x-api-key"));
+        Assert.Equal(rig.Sharing.SiteKey, request.Header("x-api-key"));
+        Assert.Subset(new HashSet<string>(["Host", "Content-Type", "Content-Length", "x-api-key"], StringComparer.OrdinalIgnoreCase), request.Headers.Keys.ToHashSet(StringComparer.OrdinalIgnoreCase));
+        Assert.Equal(ServiceRig.Decode(Picture(prompt)).Pixels, rig.Shown!.Pixels);
+        Assert.Empty(rig.App.Log);
+    }
+
+    [Theory]
+    [InlineData(404, "404 (Not Found)")]
+    [InlineData(500, "500 (Internal Server Error)")]
+    public async Task AFailingStatusLeavesOneErrorAndThePictureShown(int status, string words)
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        var before = GenerateAndWait(rig, "a boat");
+        rig.Sharing.Override = _ => Reply.Text("{\"error\":\"no\"}", status, "application/json");
+
+        GenerateAndWait(rig, "a storm", expectPicture: false);
+
+        Assert.Contains(words, Assert.Single(rig.App.Errors), StringComparison.Ordinal);
+        Assert.Same(before, rig.Shown);
+    }
+
+    [Fact]
+    public async Task AnAnswerThatIsNotAPictureIsOneErrorAndNothingNewIsShown()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        var before = GenerateAndWait(rig, "a boat");
+        rig.Sharing.Override = _ => Reply.Text("<html>queued</html>", 200, "text/html");
+
+        GenerateAndWait(rig, "a storm", expectPicture: false);
+
+        Assert.Equal(["MeinaMix: the answer is not a PNG or JPEG picture (19 bytes); nothing new is shown."], rig.App.Errors);
+        Assert.Same(before, rig.Shown);
+    }
+
+    [Fact]
+    public async Task OfTwoQuickTapsTheLastToFinishStaysAndIsWhatSaveWrites()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        rig.Sharing.Override = r => r.BodyText.Contains("slow", StringComparison.Ordinal)
+            ? Reply.Delayed(TimeSpan.FromMilliseconds(500), Reply.Bytes(Picture("slow"), "image/png"))
+            : null;
+
+        rig.Generate("slow");
+        rig.Generate("quick");
+        rig.App.StepUntil(() => rig.Shown is not null);
+        Assert.Equal(ServiceRig.Decode(Picture("quick")).Pixels, rig.Shown!.Pixels);
+        var quick = rig.Shown;
+        rig.App.StepUntil(() => !ReferenceEquals(quick, rig.Shown));
+
+        var saved = InCurrentDirectory(rig.App.Home, () =>
+        {
+            rig.App.Tap("SaveButton");
+            return File.ReadAllBytes(Path.Combine(rig.App.Home, "meinamix.png"));
+        });
+        Assert.Equal(2, rig.Sharing.Requests.Count);
+        Assert.Equal(ServiceRig.Decode(Picture("slow")).Pixels, ServiceRig.Decode(saved).Pixels);
+        Assert.Empty(rig.App.Log);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task SaveBeforeAPictureWritesNothingAndAFailedWriteKeepsTheEarlierFile()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        var file = Path.Combine(rig.App.Home, "meinamix.png");
+        InCurrentDirectory(rig.App.Home, () =>
+        {
+            rig.App.Tap("SaveButton");
+            return 0;
+        });
+        Assert.Equal(["No image available to save."], rig.App.Errors);
+        Assert.False(File.Exists(file));
+
+        GenerateAndWait(rig, "first");
+        InCurrentDirectory(rig.App.Home, () =>
+        {
+            rig.App.Tap("SaveButton");
+            return 0;
+        });
+        var earlier = File.ReadAllBytes(file);
+        GenerateAndWait(rig, "second");
+        Directory.CreateDirectory(Easel.Engine.Data.FileReplacement.TemporaryPathFor(file));
+        File.SetUnixFileMode(rig.App.Home, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            InCurrentDirectory(rig.App.Home, () =>
+            {
+                rig.App.Tap("SaveButton");
+                return 0;
+            });
+        }
+        finally
+        {
+            File.SetUnixFileMode(rig.App.Home, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        Assert.Equal(earlier, File.ReadAllBytes(file));
+        Assert.Equal(2, rig.App.Errors.Count);
+        Assert.StartsWith("Button 'SaveButton', click listener: ", rig.App.Errors[1], StringComparison.Ordinal);
+    }
+}
