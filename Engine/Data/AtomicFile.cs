@@ -10,8 +10,12 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>. Throws the usual I/O exceptions; the target is then untouched.</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, beforeRename: null);
 
-    // beforeRename lets tests stop the write where a crash would.
-    internal static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, calling <paramref name="beforeRename"/> with the
+    /// temporary file's path once it is written and flushed, before it replaces the target. An
+    /// exception from it stops the write there, as a crash would, and the target stays as it was.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
