@@ -19,7 +19,9 @@ public sealed class AppHarness : IDisposable
     /// <summary>Length of a stepped frame, in seconds.</summary>
     public const double FrameSeconds = 1.0 / 60;
 
-    private readonly TempFolder home = new();
+    private readonly TempFolder? ownedHome;
+    private readonly string homePath;
+    private readonly Func<AppHarness> restart;
 
     /// <summary>A world over <paramref name="scenes"/>, with the components of <paramref name="componentAssemblies"/>.</summary>
     /// <param name="scenes">The scenes the world can load.</param>
@@ -36,13 +38,22 @@ public sealed class AppHarness : IDisposable
     /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the fake.</param>
     /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
     public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, params Assembly[] componentAssemblies)
+        : this(null, scenes, settings, gallery, componentAssemblies)
     {
+    }
+
+    private AppHarness(string? sharedHome, SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, Assembly[] componentAssemblies)
+    {
+        if (sharedHome is null)
+            ownedHome = new TempFolder();
+        homePath = sharedHome ?? ownedHome!.Path;
+        restart = () => new AppHarness(homePath, scenes, settings, gallery, componentAssemblies);
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build();
         Environment = new EnvironmentVariables(new Dictionary<string, string>
         {
-            ["HOME"] = home.Path,
-            ["XDG_DATA_HOME"] = System.IO.Path.Combine(home.Path, "data"),
-            ["XDG_CONFIG_HOME"] = System.IO.Path.Combine(home.Path, "config"),
+            ["HOME"] = homePath,
+            ["XDG_DATA_HOME"] = System.IO.Path.Combine(homePath, "data"),
+            ["XDG_CONFIG_HOME"] = System.IO.Path.Combine(homePath, "config"),
         });
         World = new World(new WorldSetup
         {
@@ -54,6 +65,12 @@ public sealed class AppHarness : IDisposable
         });
     }
 
+    /// <summary>
+    /// The app started again: a new world, with the same scenes, settings and components, on the same
+    /// home and so the same data folder. The home stays until this harness is disposed.
+    /// </summary>
+    public AppHarness Restart() => restart();
+
     /// <summary>The world under test.</summary>
     public World World { get; }
 
@@ -61,7 +78,7 @@ public sealed class AppHarness : IDisposable
     public EnvironmentVariables Environment { get; }
 
     /// <summary>The temporary home folder.</summary>
-    public string Home => home.Path;
+    public string Home => homePath;
 
     /// <summary>The fake gallery the world saves to, unless the constructor was given another.</summary>
     public FakeGallery Gallery { get; } = new();
@@ -158,5 +175,5 @@ public sealed class AppHarness : IDisposable
     public RawImageView Image(string objectName) => Get<RawImageView>(objectName);
 
     /// <inheritdoc />
-    public void Dispose() => home.Dispose();
+    public void Dispose() => ownedHome?.Dispose();
 }

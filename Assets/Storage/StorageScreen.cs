@@ -1,0 +1,100 @@
+namespace Easel.Assets.Storage;
+
+/// <summary>
+/// The storage screen: shows and changes the <see cref="Saver"/>'s two values, saves and loads them,
+/// runs the serialization sample and shows its lines, and tells which controller survived.
+/// </summary>
+public sealed class StorageScreen : Behaviour
+{
+    public Saver? saver;
+    public GameController? controller;
+    public Label? numberLabel;
+    public Label? visibilityLabel;
+    public Label? statusLabel;
+    public Label? sampleLabel;
+    public Label? controllerLabel;
+
+    // At set-up this scene's own controller is gone when one from an earlier visit was already kept.
+    protected override void OnSetUp()
+    {
+        if (!Exists(controllerLabel))
+            return;
+        controllerLabel.Text = Exists(controller) && ReferenceEquals(controller, GameController.instance)
+            ? "Surviving controller: this visit's own, the first one made"
+            : Exists(GameController.instance)
+                ? "Surviving controller: kept from an earlier visit; this visit's was removed"
+                : "No controller survives";
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Exists(saver))
+            return;
+        if (Exists(numberLabel))
+            numberLabel.Text = "Int = " + saver.Int;
+        if (Exists(visibilityLabel))
+            visibilityLabel.Text = "visibility = " + (saver.visibility ? "true" : "false");
+    }
+
+    public void Decrease() => Change(-1);
+
+    public void Increase() => Change(+1);
+
+    public void ToggleVisibility()
+    {
+        if (Exists(saver))
+            saver.visibility = !saver.visibility;
+    }
+
+    public void Save()
+    {
+        if (!Exists(saver))
+            return;
+        Status(saver.TrySave() ? "Saved to playerInfo.dat" : "Saving failed: see the log");
+    }
+
+    public void Load()
+    {
+        if (!Exists(saver))
+            return;
+        Status(saver.TryLoad() switch
+        {
+            null => "Nothing saved yet",
+            true => "Loaded from playerInfo.dat",
+            false => "Loading failed: see the log",
+        });
+        OnFrame();
+    }
+
+    public void RunSample()
+    {
+        var lines = new StringWriter();
+        try
+        {
+            Savestate.Main(lines, AppPaths.CurrentDirectory);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error($"The serialization sample stopped: {error.Message}");
+        }
+        finally
+        {
+            Console.Out.Write(lines.ToString());
+            Console.Out.Flush();
+        }
+        if (Exists(sampleLabel))
+            sampleLabel.Text = lines.ToString().TrimEnd('\n').Replace("\r", "", StringComparison.Ordinal);
+    }
+
+    private void Change(int step)
+    {
+        if (Exists(saver))
+            saver.Int = unchecked(saver.Int + step);
+    }
+
+    private void Status(string text)
+    {
+        if (Exists(statusLabel))
+            statusLabel.Text = text;
+    }
+}
