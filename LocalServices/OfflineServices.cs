@@ -13,6 +13,7 @@ public sealed class OfflineServices : IAsyncDisposable
     public static readonly IReadOnlyList<StandInKind> Kinds =
     [
         ModelHubServer.Kind,
+        ChatServer.Kind,
     ];
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;

@@ -17,6 +17,7 @@ public sealed class EaselSettings
     public static readonly IReadOnlyList<string> SecretKeys =
     [
         "ModelHub:Token",
+        "Chat:Key",
     ];
 
     private readonly IConfiguration values;
@@ -32,6 +33,12 @@ public sealed class EaselSettings
 
     /// <summary>The model hub access token (secret).</summary>
     public string ModelHubToken => this["ModelHub:Token"];
+
+    /// <summary>Base (scheme and host) of the chat completion service.</summary>
+    public string ChatBase => this["Chat:Base"];
+
+    /// <summary>The chat completion service's secret key, sent as a bearer token (secret).</summary>
+    public string ChatKey => this["Chat:Key"];
 
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
     public string ScriptLibrary => this["Scripts:Library"];
