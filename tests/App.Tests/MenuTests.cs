@@ -8,7 +8,7 @@ namespace Easel.App.Tests;
 public partial class MenuTests
 {
     // Buttons that act on their own screen rather than lead away from it.
-    private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button"];
+    private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button", "CheckButton", "PaintButton"];
 
     private static readonly SceneLibrary Library = ShippedScenes.Library();
 
