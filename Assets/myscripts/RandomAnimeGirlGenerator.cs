@@ -16,22 +16,26 @@ public sealed class RandomAnimeGirlGenerator : Behaviour
         textureHeight = 256;
     }
 
+    // The colours go to the texture a row at a time, in the order of the whole w x h array, so that
+    // the pixels are the same without that array passing through memory (64 MiB at 2048 x 2048).
     public void GenerateRandomAnimeGirl()
     {
         int w = textureWidth, h = textureHeight;
         var texture = new Texture(w, h, mipmaps: true);
-        var colours = GC.AllocateUninitializedArray<Colour>(w * h);
-        if (Vector128.IsHardwareAccelerated)
-            PaintRows(colours, w, h);
-        else
+        var row = new Colour[w];
+        var weights = Vector128.IsHardwareAccelerated ? HueWeights(w) : null;
+        var values = new float[w];
+        for (var y = 0; y < h; y++)
         {
-            for (var y = 0; y < h; y++)
+            if (weights is null)
             {
                 for (var x = 0; x < w; x++)
-                    colours[y * w + x] = GenerateRandomAnimeGirlColor(x, y);
+                    row[x] = GenerateRandomAnimeGirlColor(x, y);
             }
+            else
+                PaintRow(row, weights, values, (float)(y % h) / h);
+            texture.SetPixelRows(y, row);
         }
-        texture.SetPixels(colours);
         texture.Apply();
         var sprite = new Sprite(texture, new LayoutRect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100);
         imageComponent.Sprite = sprite;
@@ -45,27 +49,28 @@ public sealed class RandomAnimeGirlGenerator : Behaviour
         return Colour.FromHsv(hue, saturation, value);
     }
 
-    // Row by row, as GenerateRandomAnimeGirlColor would go pixel by pixel: the hue's weights are
-    // worked out once per column, a row's values are drawn in one go in the same order, and each
-    // pixel is then v x (1 - s x weight), bit for bit the single conversion. The draws stay the cost.
-    private void PaintRows(Colour[] colours, int w, int h)
+    // The hue depends on the column alone: its share of the conversion is worked out once.
+    private static Vector128<float>[] HueWeights(int w)
     {
         var weights = new Vector128<float>[w];
         for (var x = 0; x < w; x++)
             weights[x] = Colour.HueWeights((float)(x % w) / w).AsVector128();
-        var values = new float[w];
+        return weights;
+    }
+
+    // GenerateRandomAnimeGirlColor for a whole row: the row's values are drawn in one go, in the same
+    // order, and each pixel is v x (1 - s x weight), bit for bit the single conversion.
+    private void PaintRow(Colour[] row, Vector128<float>[] weights, float[] values, float saturation)
+    {
+        World.Rng.Fill(values, 0.7f, 1.0f);
+        var s = Vector128.Create(saturation);
         var one = Vector128<float>.One;
         var alphaLane = Vector128.Create(0, 0, 0, -1).AsSingle();
-        for (var y = 0; y < h; y++)
+        var pixels = MemoryMarshal.Cast<Colour, Vector128<float>>(row.AsSpan());
+        for (var x = 0; x < pixels.Length; x++)
         {
-            World.Rng.Fill(values, 0.7f, 1.0f);
-            var saturation = Vector128.Create((float)(y % h) / h);
-            var row = MemoryMarshal.Cast<Colour, Vector128<float>>(colours.AsSpan(y * w, w));
-            for (var x = 0; x < row.Length; x++)
-            {
-                var rgb = Vector128.Create(values[x]) * (one - saturation * weights[x]);
-                row[x] = Vector128.ConditionalSelect(alphaLane, one, rgb);
-            }
+            var rgb = Vector128.Create(values[x]) * (one - s * weights[x]);
+            pixels[x] = Vector128.ConditionalSelect(alphaLane, one, rgb);
         }
     }
 }

@@ -32,6 +32,6 @@ internal static class PixelStore
     private static Vector256<uint> Quantise(Vector256<float> values, Vector256<float> scale, Vector256<float> top)
     {
         var clamped = Vector256.MinNative(Vector256.MaxNative(values * scale, Vector256<float>.Zero), top);
-        return Vector256.ConvertToUInt32(Vector256.Round(clamped));
+        return Vector256.ConvertToInt32(Vector256.Round(clamped)).AsUInt32();
     }
 }

@@ -60,11 +60,22 @@ public sealed class Texture : IExists
     {
         if (colours.Length != Width * Height)
             throw new ArgumentException($"Expected {Width * Height} colours for {Width} x {Height}, got {colours.Length}.", nameof(colours));
+        SetPixelRows(0, colours);
+    }
+
+    /// <summary>
+    /// Sets whole rows from <paramref name="firstRow"/> (counted from the bottom) up, as many as
+    /// <paramref name="colours"/> fills; within a row entries run left to right.
+    /// </summary>
+    public void SetPixelRows(int firstRow, ReadOnlySpan<Colour> colours)
+    {
+        if (colours.Length % Width != 0 || firstRow < 0 || firstRow + colours.Length / Width > Height)
+            throw new ArgumentException($"{colours.Length} colours from row {firstRow} are not whole rows of {Width} x {Height}.", nameof(colours));
         contentVersion++;
         var channels = MemoryMarshal.Cast<Colour, float>(colours);
         var rowChannels = Width * 4;
-        for (var row = 0; row < Height; row++)
-            PixelStore.ToBytes(channels.Slice(row * rowChannels, rowChannels), Pixels.AsSpan((Height - 1 - row) * rowChannels, rowChannels));
+        for (var row = 0; row < colours.Length / Width; row++)
+            PixelStore.ToBytes(channels.Slice(row * rowChannels, rowChannels), Pixels.AsSpan((Height - 1 - firstRow - row) * rowChannels, rowChannels));
     }
 
     /// <summary>The colour of the pixel at column x, row y counted from the bottom.</summary>
