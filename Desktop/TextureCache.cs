@@ -68,6 +68,8 @@ internal sealed class TextureCache : IDisposable
             if (entry.Gpu.Id != 0 && entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height)
             {
                 Raylib.UpdateTexture(entry.Gpu, pixels);
+                if (texture.Mipmaps)
+                    GenerateMipmaps(entry);
                 return;
             }
             Release(entry);
@@ -81,7 +83,18 @@ internal sealed class TextureCache : IDisposable
             };
             entry.Gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+        if (texture.Mipmaps)
+            GenerateMipmaps(entry);
+        else
+            Raylib.SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+    }
+
+    private static void GenerateMipmaps(Entry entry)
+    {
+        var gpu = entry.Gpu;
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        entry.Gpu = gpu;
     }
 
     private static void Release(Entry entry)

@@ -15,6 +15,7 @@ public sealed class OfflineServices : IAsyncDisposable
         ModelHubServer.Kind,
         StableDiffusionApiServer.Kind,
         ModelSharingServer.Kind,
+        ChatServer.Kind,
     ];
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;

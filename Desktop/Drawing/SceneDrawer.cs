@@ -33,6 +33,9 @@ internal static class SceneDrawer
                     case Label label:
                         LabelDrawer.Draw(label, context);
                         break;
+                    case LogView view:
+                        LogViewDrawer.Draw(view, context);
+                        break;
                 }
             }
         }

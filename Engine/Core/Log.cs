@@ -34,6 +34,17 @@ public sealed class Log
     private readonly Queue<LogLine> lines = new();
     private readonly List<ILogSink> sinks = [];
     private readonly List<string> secrets = [];
+    private long written;
+
+    /// <summary>How many lines have been written in all; a mark for <see cref="LatestSince"/>.</summary>
+    public long Written
+    {
+        get
+        {
+            lock (gate)
+                return written;
+        }
+    }
 
     /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
@@ -42,6 +53,20 @@ public sealed class Log
         {
             lock (gate)
                 return [.. lines];
+        }
+    }
+
+    /// <summary>
+    /// The newest lines, at most <paramref name="count"/>, among those written after
+    /// <paramref name="mark"/> (a value of <see cref="Written"/>), oldest first.
+    /// </summary>
+    public IReadOnlyList<LogLine> LatestSince(long mark, int count)
+    {
+        lock (gate)
+        {
+            var available = (int)Math.Min(lines.Count, Math.Max(0, written - mark));
+            var take = Math.Clamp(count, 0, available);
+            return [.. lines.Skip(lines.Count - take)];
         }
     }
 
@@ -78,6 +103,7 @@ public sealed class Log
                 text = text.Replace(secret, Mask, StringComparison.Ordinal);
             var line = new LogLine(level, text);
             lines.Enqueue(line);
+            written++;
             if (lines.Count > Capacity)
                 lines.Dequeue();
             foreach (var sink in sinks)

@@ -47,4 +47,21 @@ public sealed class Rng
         var unit = scripted.TryDequeue(out var value) ? value : random.Next(FloatSteps + 1) / (double)FloatSteps;
         return (float)(min + unit * (max - min));
     }
+
+    /// <summary>
+    /// Fills <paramref name="values"/> in order with floats from <paramref name="min"/> to
+    /// <paramref name="max"/>: the same numbers, from the same sequence, as that many calls of
+    /// <see cref="Range(float, float)"/>.
+    /// </summary>
+    public void Fill(Span<float> values, float min, float max)
+    {
+        var i = 0;
+        for (; i < values.Length && scripted.Count > 0; i++)
+            values[i] = Range(min, max);
+        // The span in single precision, as the single draw forms it.
+        double low = min, span = max - min;
+        var generator = random;
+        for (; i < values.Length; i++)
+            values[i] = (float)(low + generator.Next(FloatSteps + 1) / (double)FloatSteps * span);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Easel.Engine.Graphics;
 
 /// <summary>A colour of four single-precision channels, nominally 0 to 1; nothing clamps them.</summary>
@@ -9,20 +11,31 @@ public readonly record struct Colour(float R, float G, float B, float A)
     /// </summary>
     public static Colour FromHsv(float h, float s, float v)
     {
+        var weights = HueWeights(h);
+        return new Colour(v * (1f - s * weights.X), v * (1f - s * weights.Y), v * (1f - s * weights.Z), 1);
+    }
+
+    /// <summary>
+    /// The hue's share of the conversion: weights k such that each channel of
+    /// <see cref="FromHsv"/> is v x (1 - s x k), bit for bit. Each weight is 0, 1, f or 1 - f, where
+    /// f is the hue's place within its sector. Lets a caller convert a row of one hue per column
+    /// without repeating the sector choice for every pixel.
+    /// </summary>
+    public static Vector3 HueWeights(float h)
+    {
         var scaled = h * 6f;
         var sector = (int)MathF.Floor(scaled);
         var f = scaled - sector;
-        var p = v * (1f - s);
-        var q = v * (1f - s * f);
-        var t = v * (1f - s * (1f - f));
+        // Channel v has weight 0, p = v(1 - s) weight 1, q = v(1 - s f) weight f, t = v(1 - s(1 - f)) weight 1 - f.
+        var rising = 1f - f;
         return (((sector % 6) + 6) % 6) switch
         {
-            0 => new Colour(v, t, p, 1),
-            1 => new Colour(q, v, p, 1),
-            2 => new Colour(p, v, t, 1),
-            3 => new Colour(p, q, v, 1),
-            4 => new Colour(t, p, v, 1),
-            _ => new Colour(v, p, q, 1),
+            0 => new Vector3(0, rising, 1),
+            1 => new Vector3(f, 0, 1),
+            2 => new Vector3(1, 0, rising),
+            3 => new Vector3(1, f, 0),
+            4 => new Vector3(rising, 1, 0),
+            _ => new Vector3(0, 1, f),
         };
     }
 

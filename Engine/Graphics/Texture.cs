@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Easel.Engine.Core;
 using SkiaSharp;
 
@@ -18,15 +19,19 @@ public sealed class Texture : IExists
     // Counts every change of the pixels, applied or not, so that the PNG cache never goes stale.
     private int contentVersion;
 
-    /// <summary>Creates a texture of the given size, transparent black.</summary>
-    public Texture(int width, int height)
+    /// <summary>Creates a texture of the given size, transparent black; <paramref name="mipmaps"/> asks hosts for a mipmap chain.</summary>
+    public Texture(int width, int height, bool mipmaps = false)
     {
         if (width < 1 || height < 1 || width > ImageDecoder.MaxSide || height > ImageDecoder.MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"A texture is 1 to {ImageDecoder.MaxSide} pixels a side, not {width} x {height}.");
         Width = width;
         Height = height;
         Pixels = new byte[width * height * 4];
+        Mipmaps = mipmaps;
     }
+
+    /// <summary>Whether hosts draw it through a mipmap chain (smoother when shown smaller than its size).</summary>
+    public bool Mipmaps { get; }
 
     /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
@@ -55,22 +60,22 @@ public sealed class Texture : IExists
     {
         if (colours.Length != Width * Height)
             throw new ArgumentException($"Expected {Width * Height} colours for {Width} x {Height}, got {colours.Length}.", nameof(colours));
+        SetPixelRows(0, colours);
+    }
+
+    /// <summary>
+    /// Sets whole rows from <paramref name="firstRow"/> (counted from the bottom) up, as many as
+    /// <paramref name="colours"/> fills; within a row entries run left to right.
+    /// </summary>
+    public void SetPixelRows(int firstRow, ReadOnlySpan<Colour> colours)
+    {
+        if (colours.Length % Width != 0 || firstRow < 0 || firstRow + colours.Length / Width > Height)
+            throw new ArgumentException($"{colours.Length} colours from row {firstRow} are not whole rows of {Width} x {Height}.", nameof(colours));
         contentVersion++;
-        var pixels = Pixels;
-        for (var row = 0; row < Height; row++)
-        {
-            var source = colours.Slice(row * Width, Width);
-            var target = (Height - 1 - row) * Width * 4;
-            for (var x = 0; x < source.Length; x++)
-            {
-                var c = source[x];
-                var at = target + x * 4;
-                pixels[at] = Colour.ToByte(c.R);
-                pixels[at + 1] = Colour.ToByte(c.G);
-                pixels[at + 2] = Colour.ToByte(c.B);
-                pixels[at + 3] = Colour.ToByte(c.A);
-            }
-        }
+        var channels = MemoryMarshal.Cast<Colour, float>(colours);
+        var rowChannels = Width * 4;
+        for (var row = 0; row < colours.Length / Width; row++)
+            PixelStore.ToBytes(channels.Slice(row * rowChannels, rowChannels), Pixels.AsSpan((Height - 1 - firstRow - row) * rowChannels, rowChannels));
     }
 
     /// <summary>The colour of the pixel at column x, row y counted from the bottom.</summary>

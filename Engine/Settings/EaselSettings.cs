@@ -20,6 +20,7 @@ public sealed class EaselSettings
         "StableDiffusionApi:Key",
         "ModelSharing:SiteKey",
         "ModelSharing:ApiKey",
+        "Chat:Key",
     ];
 
     private readonly IConfiguration values;
@@ -67,6 +68,11 @@ public sealed class EaselSettings
 
     /// <summary>The model-sharing site's API service key, sent as "key" (secret).</summary>
     public string ModelSharingApiKey => this["ModelSharing:ApiKey"];
+    /// <summary>Base (scheme and host) of the chat completion service.</summary>
+    public string ChatBase => this["Chat:Base"];
+
+    /// <summary>The chat completion service's secret key, sent as a bearer token (secret).</summary>
+    public string ChatKey => this["Chat:Key"];
 
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
     public string ScriptLibrary => this["Scripts:Library"];

@@ -1,5 +1,6 @@
 using Easel.Assets;
 using Easel.Assets.Art;
+using Easel.LocalServices;
 
 namespace Easel.App.Tests;
 
@@ -12,8 +13,16 @@ internal static class AppScenes
     public static string AdUnit(int unit) =>
         $"ca-app-pub-{(unit == 5 ? "2222222222222222" : "1111111111111111")}/{unit:D10}";
 
-    private static readonly Dictionary<string, string?> Settings =
-        Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
+    // One offline chat service for the whole run, so that the shipped chat screen gets its answer.
+    private static readonly Lazy<ChatServer> Chat = new(() => ChatServer.StartAsync(ChatKey.Create()).GetAwaiter().GetResult());
+
+    private static Dictionary<string, string?> Settings()
+    {
+        var settings = Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
+        foreach (var (key, value) in Chat.Value.Settings)
+            settings[key] = value;
+        return settings;
+    }
 
     public static AppHarness Harness(params (string Name, string Json)[] scenes) =>
         Harness(scenes.Select(s => s.Name), scenes);
@@ -32,7 +41,7 @@ internal static class AppScenes
 
     public static AppHarness Harness(SceneLibrary library)
     {
-        var app = new AppHarness(library, Settings, AssetsLibrary.Assembly);
+        var app = new AppHarness(library, Settings(), AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         return app;
     }

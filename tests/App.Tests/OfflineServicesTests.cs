@@ -64,4 +64,36 @@ public class OfflineServicesTests
         Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
         Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub!.Requests).Target);
     }
+
+    [Fact]
+    public async Task WithoutAChatBaseTheOfflineChatServiceRunsWithAKeyMadeForThisRunAndAnswersTheScreen()
+    {
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), [ChatServer.Kind]);
+        var chat = offline!.Running<ChatServer>()!;
+        var key = offline.Settings["Chat:Key"]!;
+        Assert.StartsWith("http://127.0.0.1:", offline.Settings["Chat:Base"]);
+        Assert.Matches("^sk-[A-Za-z0-9]{48}$", key);
+        Assert.DoesNotContain(offline.Notices, notice => notice.Contains(key, StringComparison.Ordinal));
+
+        Easel.Assets.ClassWideState.ResetForTests();
+        using var app = new AppHarness(ShippedScenes.Library(), offline.Settings, Easel.Assets.AssetsLibrary.Assembly);
+        Easel.Assets.Art.AppArt.Install(app.World);
+        app.Load("AssistantChat");
+        app.Step();
+        app.StepUntilIdle();
+
+        Assert.Equal(["Generated Response: Hello! How can I help you today?"], app.Infos);
+        Assert.Single(chat.Requests);
+    }
+
+    [Fact]
+    public async Task ASetChatBaseKeepsTheChatStandInOff()
+    {
+        var settings = new EaselSettings(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Chat:Base"] = "https://chat.example",
+        }).Build());
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(settings, [ChatServer.Kind]);
+        Assert.Null(offline);
+    }
 }

@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Easel.Assets;
+
+public sealed class ChatGPTScript : Behaviour
+{
+    // The secret key comes from the settings, never from scene data, where anyone holding the
+    // app's files could read it.
+    private string apiKey;
+    private string API_URL;
+    private const string MODEL_ID = "gpt-3.5-turbo";
+    private WebRequest? webRequest;
+    private string currentPrompt;
+
+    private const string BODY_HEAD = "{\"model\": \"" + MODEL_ID + "\", \"messages\": [{\"role\": \"system\", \"content\": \"You are a helpful assistant.\"}, {\"role\": \"user\", \"content\": \"";
+    private const string BODY_TAIL = "\"}]}";
+
+    public ChatGPTScript()
+    {
+        apiKey = "";
+        API_URL = "";
+        currentPrompt = "Hello!";
+    }
+
+    protected override void OnCreated()
+    {
+        apiKey = World.Settings.ChatKey;
+        API_URL = World.Settings.ChatBase.TrimEnd('/') + "/v1/chat/completions";
+    }
+
+    protected override void OnSetUp() => StartSteps(GenerateResponse(currentPrompt));
+
+    private void ProcessResponse(string response)
+    {
+        Log.Info("Generated Response: " + response);
+        currentPrompt = "";
+    }
+
+    private IEnumerator<StepWait?> GenerateResponse(string prompt)
+    {
+        // An empty form: a POST with no body, whose body is then the raw JSON below. The request
+        // collects the whole answer, so it needs no download buffer of its own.
+        webRequest = World.Web.PostForm(API_URL, []);
+        webRequest.SetHeader("Content-Type", "application/json");
+        webRequest.SetHeader("Authorization", "Bearer " + apiKey);
+        var body = BODY_HEAD + JsonString.Escape(prompt) + BODY_TAIL;
+        webRequest.UploadBody = Encoding.UTF8.GetBytes(body);
+        yield return webRequest.Send();
+
+        if (webRequest.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        {
+            Log.Error(webRequest.Error);
+            yield break;
+        }
+        var answer = Json.Read<ResponseData>(webRequest.ResponseText);
+        if (answer.choices is not [var first, ..])
+            throw new FormatException("The answer has no choices.");
+        if (first.message is null)
+            throw new FormatException("The answer's first choice has no message.");
+        ProcessResponse(first.message.content);
+    }
+
+    public class ResponseData
+    {
+        public ChoiceData[] choices = [];
+    }
+
+    public class ChoiceData
+    {
+        public MessageData message = new();
+    }
+
+    public class MessageData
+    {
+        public string role = "";
+        public string content = "";
+    }
+}

@@ -1,0 +1,12 @@
+using System.Security.Cryptography;
+
+namespace Easel.LocalServices;
+
+/// <summary>Secret keys in the chat service's form: "sk-" and 48 letters and digits.</summary>
+public static class ChatKey
+{
+    private const string Characters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>A fresh key from the system's cryptographic random generator (51 characters).</summary>
+    public static string Create() => "sk-" + RandomNumberGenerator.GetString(Characters, 48);
+}
