@@ -86,7 +86,7 @@ public class DiffusionStandInTests
 
         Assert.NotNull(all!.Running<StableDiffusionApiServer>());
         var sharing = all.Running<ModelSharingServer>()!;
-        Assert.Equal(3, all.Notices.Count());
+        Assert.Equal(OfflineServices.Kinds.Count, all.Notices.Count());
         Assert.Empty(all.Problems);
         Assert.Matches("^[A-Za-z0-9]{60}$", all.Settings["StableDiffusionApi:Key"]);
         Assert.Matches("^<[0-9a-f]{32}>$", all.Settings["ModelSharing:SiteKey"]);
