@@ -17,6 +17,9 @@ public sealed class Texture : IExists
     private int encodedVersion = -1;
     // Counts every change of the pixels, applied or not, so that the PNG cache never goes stale.
     private int contentVersion;
+    // Encodes running off the main thread read the pixel array they were given; while any runs, a
+    // change writes into a fresh copy instead.
+    private int encodesRunning;
 
     /// <summary>Creates a texture of the given size, transparent black.</summary>
     public Texture(int width, int height)
@@ -56,6 +59,8 @@ public sealed class Texture : IExists
         if (colours.Length != Width * Height)
             throw new ArgumentException($"Expected {Width * Height} colours for {Width} x {Height}, got {colours.Length}.", nameof(colours));
         contentVersion++;
+        if (encodesRunning > 0)
+            Pixels = (byte[])Pixels.Clone();
         var pixels = Pixels;
         for (var row = 0; row < Height; row++)
         {
@@ -101,20 +106,50 @@ public sealed class Texture : IExists
     }
 
     /// <summary>The pixels as PNG bytes; unchanged pixels are not encoded twice.</summary>
-    public unsafe byte[] EncodeToPng()
+    public byte[] EncodeToPng()
     {
         if (encodedPng is not null && encodedVersion == contentVersion)
             return encodedPng;
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* start = Pixels)
+        encodedPng = Encode(Pixels, Width, Height);
+        encodedVersion = contentVersion;
+        return encodedPng;
+    }
+
+    /// <summary>
+    /// The pixels as PNG bytes, encoded on a worker thread so that a big picture does not hold up
+    /// frames. Call it on the main thread; awaited there, it resumes there. The pixels as they are at
+    /// the call are encoded, whatever changes later; unchanged pixels are not encoded twice.
+    /// </summary>
+    public async Task<byte[]> EncodeToPngAsync()
+    {
+        if (encodedPng is not null && encodedVersion == contentVersion)
+            return encodedPng;
+        var (pixels, width, height, version) = (Pixels, Width, Height, contentVersion);
+        encodesRunning++;
+        byte[] png;
+        try
+        {
+            png = await Task.Run(() => Encode(pixels, width, height)).ConfigureAwait(true);
+        }
+        finally
+        {
+            encodesRunning--;
+        }
+        if (version == contentVersion)
+            (encodedPng, encodedVersion) = (png, version);
+        return png;
+    }
+
+    private static unsafe byte[] Encode(byte[] pixels, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* start = pixels)
         {
             using var pixmap = new SKPixmap(info, (nint)start);
             using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
                 ?? throw new InvalidOperationException("The PNG encoder failed.");
-            encodedPng = data.ToArray();
+            return data.ToArray();
         }
-        encodedVersion = contentVersion;
-        return encodedPng;
     }
 
     internal static Texture FromDecoded(DecodedImage? image)

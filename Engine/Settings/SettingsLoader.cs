@@ -10,21 +10,26 @@ public static class SettingsLoader
     /// <summary>
     /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
     /// the user's file, <c>EASEL_</c> environment variables, then <paramref name="overrides"/>. A user's
-    /// file that others could read is made owner-only, and <paramref name="notice"/> hears of it.
+    /// file that others could read is made owner-only, and <paramref name="notice"/> hears of it. A file
+    /// that is not a JSON object, or a value in the user's file of another kind than the shipped file
+    /// gives it, is left out (the file is not changed) and <paramref name="problem"/> hears where it is.
     /// </summary>
     public static EaselSettings Load(
         string appFolder,
         EnvironmentVariables environment,
         Action<string>? notice = null,
-        IEnumerable<KeyValuePair<string, string?>>? overrides = null)
+        IEnumerable<KeyValuePair<string, string?>>? overrides = null,
+        Action<string>? problem = null)
     {
         var userFile = UserFile(environment);
         if (File.Exists(userFile))
             KeepOwnerOnly(userFile, notice);
 
+        var shipped = SettingsFile.Read(Path.Combine(appFolder, "appsettings.json"), null, problem);
+        var user = SettingsFile.Read(userFile, shipped, problem);
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(appFolder, "appsettings.json"), optional: true, reloadOnChange: false)
-            .AddJsonFile(userFile, optional: true, reloadOnChange: false)
+            .AddInMemoryCollection(shipped.Values)
+            .AddInMemoryCollection(user.Values)
             .AddInMemoryCollection(EnvironmentValues(environment));
         if (overrides is not null)
             builder.AddInMemoryCollection(overrides);
@@ -54,7 +59,15 @@ public static class SettingsLoader
         var mode = File.GetUnixFileMode(path);
         if ((mode & ~(OwnerOnly | UnixFileMode.UserExecute)) == 0)
             return;
-        File.SetUnixFileMode(path, mode & OwnerOnly);
+        try
+        {
+            File.SetUnixFileMode(path, mode & OwnerOnly);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            notice?.Invoke($"The settings file {path} can be read by other users and its rights cannot be changed ({error.Message}).");
+            return;
+        }
         notice?.Invoke($"The settings file {path} could be read by other users; it is now readable by its owner only.");
     }
 
