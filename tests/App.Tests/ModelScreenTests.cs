@@ -217,6 +217,22 @@ public class ModelScreenTests
     }
 
     [Fact]
+    public async Task AFailedSaveToThePicturesFolderSaysWhichFolderAndWhy()
+    {
+        await using var rig = await ScreenRig.StartAsync(gallery: environment => new FolderGallery(environment));
+        rig.GenerateAndWait("a harbour at dawn");
+        var album = Path.Combine(rig.App.Home, "Pictures", "My Images");
+        Directory.CreateDirectory(Path.GetDirectoryName(album)!);
+        File.WriteAllText(album, "a file where the album belongs");
+
+        rig.TapSave();
+
+        var line = Assert.Single(rig.App.Errors);
+        Assert.StartsWith($"Failed to save image to photo album: {album} cannot be written: ", line, StringComparison.Ordinal);
+        Assert.Equal("a file where the album belongs", File.ReadAllText(album));
+    }
+
+    [Fact]
     public async Task AScreenDestroyedWhileItsExchangeWaitsDropsIt()
     {
         await using var rig = await ScreenRig.StartAsync();
