@@ -12,25 +12,55 @@ namespace Easel.Desktop;
 /// <summary>Start-up: display, settings, offline services, the world and its first scene, then the window.</summary>
 internal static class AppStart
 {
+    // How long quitting waits for a picture that is being written.
+    private static readonly TimeSpan SaveGrace = TimeSpan.FromSeconds(30);
+
     public static int Run(DesktopOptions options)
     {
         var log = new Log();
         var console = new LogConsole();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
+        // From the start, so that a signal during start-up also ends the app in order.
+        var lifetime = new WindowLifetime();
+        using var signals = new QuitSignals(lifetime);
+
+        foreach (var (option, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--frame-times", options.FrameTimesFile) })
+        {
+            if (file is not null && OutputCheck.Problem(option, file) is { } unwritable)
+            {
+                Console.Error.WriteLine($"Easel: {unwritable}");
+                return 2;
+            }
+        }
 
         var environment = EnvironmentVariables.OfProcess();
-        var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
+        var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error);
         // Started before the window opens so that both get ready at the same time.
         var offlineStart = OfflineServices.StartWhenUnconfiguredAsync(settings);
 
-        var scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+        SceneLibrary scenes;
+        try
+        {
+            scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+        }
+        catch (FormatException error)
+        {
+            Console.Error.WriteLine($"Easel cannot start: {error.Message}");
+            return 2;
+        }
         var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
         if (firstScene is null || !scenes.Contains(firstScene))
         {
             Console.Error.WriteLine(firstScene is null
                 ? "Easel: there are no scenes to show."
                 : $"Easel: no scene is called '{firstScene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
+            return 2;
+        }
+        // A first scene that cannot be shown would leave a blank window with no way out.
+        if (scenes.Problem(firstScene) is { } broken)
+        {
+            Console.Error.WriteLine($"Easel cannot show its first scene: {broken}");
             return 2;
         }
 
@@ -41,7 +71,6 @@ internal static class AppStart
             return 3;
         }
 
-        var lifetime = new WindowLifetime();
         using var window = new AppWindow(options, console, lifetime);
         display.Dispose();
 
@@ -57,12 +86,13 @@ internal static class AppStart
         foreach (var key in settings.MissingSecrets())
             log.Info($"The setting {key} has no value; the screens that need it will be turned away by their service.");
 
+        var gallery = new FolderGallery(environment);
         var world = new World(new WorldSetup
         {
             Platform = new Engine.Services.Platform
             {
                 Adverts = new Adverts(),
-                Gallery = new FolderGallery(environment),
+                Gallery = gallery,
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
             },
@@ -79,9 +109,14 @@ internal static class AppStart
         }
         finally
         {
+            // A picture being written is finished, never cut short by the exit.
+            if (!gallery.WaitForSaves(SaveGrace))
+                log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
             offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        return 0;
+        foreach (var unwritten in window.OutputProblems)
+            Console.Error.WriteLine($"Easel: {unwritten}");
+        return window.OutputProblems.Count == 0 ? 0 : 4;
     }
 
     // Stand-ins that cannot start (no free port, say) leave their screens unconfigured, not the app closed.

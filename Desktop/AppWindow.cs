@@ -41,6 +41,9 @@ internal sealed class AppWindow : IDisposable
         Raylib.SetTargetFPS(options.Uncapped ? 0 : FrameCap);
     }
 
+    /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
+    public List<string> OutputProblems { get; } = [];
+
     public void Run(World world)
     {
         fonts = new Fonts(world.Log);
@@ -76,7 +79,7 @@ internal sealed class AppWindow : IDisposable
             Raylib.BeginDrawing();
             Draw(world, context);
             if (frame == options.LastFrame && options.ScreenshotFile is { } file)
-                Screenshot(file, world.Log);
+                Screenshot(file, world.Log, OutputProblems);
             Raylib.EndDrawing();
             textures.Sweep(context.Time);
             frameTimes.Mark();
@@ -89,7 +92,8 @@ internal sealed class AppWindow : IDisposable
             if (frame == options.LastFrame)
                 break;
         }
-        frameTimes.Write();
+        if (frameTimes.Write() is { } problem)
+            OutputProblems.Add(problem);
     }
 
     public void Dispose()
@@ -124,7 +128,7 @@ internal sealed class AppWindow : IDisposable
     }
 
     // Taken before the frame is shown, with the batch flushed, or the picture holds only the background.
-    private static void Screenshot(string file, Log log)
+    private static void Screenshot(string file, Log log, List<string> problems)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -134,9 +138,15 @@ internal sealed class AppWindow : IDisposable
             if (folder is not null)
                 Directory.CreateDirectory(folder);
             if (Raylib.ExportImage(image, file))
+            {
                 log.Info($"Screenshot written to {file}.");
-            else
-                log.Error($"The screenshot could not be written to {file}.");
+                return;
+            }
+            problems.Add($"The screenshot could not be written to {file}.");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            problems.Add($"The screenshot could not be written to {file}: {error.Message}");
         }
         finally
         {

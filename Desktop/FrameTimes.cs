@@ -17,10 +17,19 @@ internal sealed class FrameTimes(string? file)
         last = now;
     }
 
-    public void Write()
+    /// <summary>Writes the times; returns why they could not be written, or null.</summary>
+    public string? Write()
     {
         if (file is null)
-            return;
-        File.WriteAllLines(file, milliseconds.Select(ms => ms.ToString("0.000", CultureInfo.InvariantCulture)));
+            return null;
+        try
+        {
+            File.WriteAllLines(file, milliseconds.Select(ms => ms.ToString("0.000", CultureInfo.InvariantCulture)));
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"The frame times ({milliseconds.Count} frames) could not be written to {file}: {error.Message}";
+        }
     }
 }

@@ -22,6 +22,12 @@ public abstract record Reply
     /// <summary>Promises <paramref name="body"/> in full but sends only its first half, then drops the connection.</summary>
     public static Reply CutOff(byte[] body) => new CutOffReply(body);
 
+    /// <summary>
+    /// A 200 with <paramref name="length"/> zero bytes made as they are sent (so any size costs the
+    /// server no memory), with a declared length or, when <paramref name="declareLength"/> is false, chunked.
+    /// </summary>
+    public static Reply Zeros(long length, bool declareLength) => new ZerosReply(length, declareLength);
+
     internal abstract Task WriteAsync(HttpContext context);
 
     private sealed record BytesReply(int StatusCode, string ContentType, byte[] Body) : Reply
@@ -62,6 +68,27 @@ public abstract record Reply
             await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
             context.Features.Get<IConnectionLifetimeFeature>()?.Abort();
             context.Abort();
+        }
+    }
+
+    private sealed record ZerosReply(long Length, bool DeclareLength) : Reply
+    {
+        internal override async Task WriteAsync(HttpContext context)
+        {
+            context.Response.StatusCode = 200;
+            context.Response.ContentType = "application/octet-stream";
+            if (DeclareLength)
+                context.Response.ContentLength = Length;
+            var block = new byte[64 * 1024];
+            try
+            {
+                for (var left = Length; left > 0; left -= block.Length)
+                    await context.Response.Body.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, left)), context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (Exception error) when (error is OperationCanceledException or IOException)
+            {
+                // The client stopped reading: nothing more to send.
+            }
         }
     }
 }

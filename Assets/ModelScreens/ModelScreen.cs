@@ -12,6 +12,7 @@ public abstract class ModelScreen : Behaviour
     private string authToken;
     private Texture? generatedTexture;
     private string generatedPrompt = "";
+    private bool saveListenerAdded;
 
     private readonly ModelEndpoint endpoint;
     private readonly string pathAndQuery;
@@ -51,16 +52,24 @@ public abstract class ModelScreen : Behaviour
             Log.Error("No image available to save.");
             return;
         }
-        var png = PictureNotes.Add(generatedTexture.EncodeToPng(), generatedPrompt, Model);
+        Save(generatedTexture, generatedPrompt);
+    }
+
+    // Encoded off the main thread, so that a big picture never holds up a frame; an error that
+    // escapes reaches the log through the main thread.
+    private async void Save(Texture texture, string prompt)
+    {
+        var png = PictureNotes.Add(await texture.EncodeToPngAsync(), prompt, Model);
         World.Platform.Gallery.Save(png, "My Images", "generated_image.png", OnImageSaved);
     }
 
-    private void OnImageSaved(bool success, string path)
+    // On failure the gallery may say why (the folder and the reason).
+    private void OnImageSaved(bool success, string pathOrReason)
     {
         if (success)
-            Log.Info("Image saved to photo album: " + path);
+            Log.Info("Image saved to photo album: " + pathOrReason);
         else
-            Log.Error("Failed to save image to photo album");
+            Log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
     }
 
     private IEnumerator<StepWait?> QueryAPI(string prompt)
@@ -79,11 +88,21 @@ public abstract class ModelScreen : Behaviour
         }
         var bytes = request.ResponseBytes;
         var texture = new Texture(2, 2);
-        texture.LoadImage(bytes);
+        // An answer that is not a picture is a failure: the screen stays as it was.
+        if (!texture.LoadImage(bytes))
+        {
+            Log.Error("Error: " + request.NotAPictureError);
+            yield break;
+        }
         imageDisplay.Texture = texture;
         generatedTexture = texture;
         generatedPrompt = prompt;
         saveButton.Interactable = true;
-        saveButton.AddClickListener(SaveImage);
+        // One listener, however many pictures arrive, so that one tap saves once.
+        if (!saveListenerAdded)
+        {
+            saveButton.AddClickListener(SaveImage);
+            saveListenerAdded = true;
+        }
     }
 }

@@ -10,6 +10,19 @@ internal static partial class SceneFile
 {
     public static SceneData Parse(string name, string json, Func<string, string?> findTemplate)
     {
+        try
+        {
+            return ParseScene(name, json, findTemplate);
+        }
+        catch (InvalidOperationException error)
+        {
+            // A member of the wrong kind, for example a number where a name belongs.
+            throw new FormatException($"Scene '{name}' has a value of the wrong kind: {error.Message}", error);
+        }
+    }
+
+    private static SceneData ParseScene(string name, string json, Func<string, string?> findTemplate)
+    {
         var root = ParseObject(json, $"scene '{name}'");
         var values = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         var objects = new List<ObjectData>();
@@ -38,7 +51,8 @@ internal static partial class SceneFile
         }
         catch (JsonException error)
         {
-            throw new FormatException($"The {what} is not valid JSON: {error.Message}", error);
+            var reason = error.Message.Split(" LineNumber:", 2)[0].Trim();
+            throw new FormatException($"The {what} is not valid JSON at line {error.LineNumber + 1}, column {error.BytePositionInLine + 1}: {reason}", error);
         }
     }
 
@@ -100,8 +114,10 @@ internal static partial class SceneFile
 
     private static IEnumerable<ObjectData> ReadObjects(JsonObject root, string scene)
     {
-        if (root["objects"] is not JsonArray objects)
+        if (root["objects"] is null)
             yield break;
+        if (root["objects"] is not JsonArray objects)
+            throw new FormatException($"Scene '{scene}': \"objects\" is not an array of objects.");
         foreach (var node in objects)
         {
             if (node is not JsonObject obj || obj["name"]?.GetValue<string>() is not { } name)
@@ -119,7 +135,7 @@ internal static partial class SceneFile
     {
         if (node is null)
             return default;
-        if (node is JsonArray { Count: 4 } r)
+        if (node is JsonArray { Count: 4 } r && r.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number))
             return new LayoutRect(r[0]!.GetValue<float>(), r[1]!.GetValue<float>(), r[2]!.GetValue<float>(), r[3]!.GetValue<float>());
         throw new FormatException($"Scene '{scene}', object '{obj}': a rect is [x, y, width, height].");
     }
@@ -127,8 +143,10 @@ internal static partial class SceneFile
     private static List<ComponentData> ReadComponents(JsonNode? node, string scene, string obj)
     {
         var components = new List<ComponentData>();
-        if (node is not JsonArray array)
+        if (node is null)
             return components;
+        if (node is not JsonArray array)
+            throw new FormatException($"Scene '{scene}', object '{obj}': \"components\" is not an array.");
         foreach (var entry in array)
         {
             if (entry is not JsonObject component || component["type"]?.GetValue<string>() is not { } type)

@@ -9,6 +9,8 @@ public sealed class SceneLibrary
 {
     private readonly Dictionary<string, string> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
     private readonly List<string> buildList = [];
 
     /// <summary>The scene names in build order; index 0 is the first scene.</summary>
@@ -17,17 +19,32 @@ public sealed class SceneLibrary
     /// <summary>Every scene name known, in or out of the build list.</summary>
     public IEnumerable<string> Names => scenes.Keys;
 
-    /// <summary>Reads a scene folder (see the class summary).</summary>
+    /// <summary>
+    /// Reads a scene folder (see the class summary). Throws <see cref="FormatException"/>, naming the
+    /// file and the place, when the folder or its build list cannot be read; a scene file that cannot
+    /// be read is kept and fails when it is loaded.
+    /// </summary>
     public static SceneLibrary FromFolder(string folder)
     {
         var library = new SceneLibrary();
-        foreach (var path in Directory.EnumerateFiles(folder, "*.template.json"))
-            library.AddTemplate(Path.GetFileName(path)[..^".template.json".Length], File.ReadAllText(path));
-        foreach (var path in Directory.EnumerateFiles(folder, "*.scene.json"))
-            library.Add(Path.GetFileName(path)[..^".scene.json".Length], File.ReadAllText(path));
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.template.json"))
+                library.AddTemplate(Path.GetFileName(path)[..^".template.json".Length], library.ReadText(path));
+            foreach (var path in Directory.EnumerateFiles(folder, "*.scene.json"))
+            {
+                var name = Path.GetFileName(path)[..^".scene.json".Length];
+                library.Add(name, library.ReadText(path));
+                library.files[name] = path;
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"The scene folder {folder} cannot be read: {error.Message}", error);
+        }
         var build = Path.Combine(folder, "build.json");
         if (File.Exists(build))
-            library.SetBuildList(Data.Json.Read<string[]>(File.ReadAllText(build)));
+            library.SetBuildList(ReadBuildList(build));
         return library;
     }
 
@@ -47,6 +64,69 @@ public sealed class SceneLibrary
     /// <summary>True when a scene of that name exists.</summary>
     public bool Contains(string name) => scenes.ContainsKey(name);
 
-    internal SceneData Read(string name) =>
-        SceneFile.Parse(name, scenes[name], template => templates.GetValueOrDefault(template));
+    /// <summary>Why the scene <paramref name="name"/> cannot be loaded (naming its file and the place), or null when it can.</summary>
+    public string? Problem(string name)
+    {
+        if (!Contains(name))
+            return $"No scene is called '{name}'.";
+        try
+        {
+            Read(name);
+            return null;
+        }
+        catch (FormatException error)
+        {
+            return error.Message;
+        }
+    }
+
+    internal SceneData Read(string name)
+    {
+        if (files.TryGetValue(name, out var path) && unreadable.TryGetValue(path, out var reason))
+            throw new FormatException($"{path} cannot be read: {reason}");
+        try
+        {
+            return SceneFile.Parse(name, scenes[name], template => templates.GetValueOrDefault(template));
+        }
+        catch (FormatException error) when (files.TryGetValue(name, out var file))
+        {
+            throw new FormatException($"{file}: {error.Message}", error);
+        }
+    }
+
+    // A file that cannot be read is kept as empty text with its reason, so that it fails when used.
+    private string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            unreadable[path] = error.Message;
+            return "";
+        }
+    }
+
+    private static string[] ReadBuildList(string path)
+    {
+        string[] names;
+        try
+        {
+            names = Data.Json.Read<string[]>(File.ReadAllText(path));
+        }
+        catch (FormatException error) when (error.InnerException is System.Text.Json.JsonException json)
+        {
+            var reason = json.Message.Split(" LineNumber:", 2)[0].Trim();
+            var place = json.LineNumber is { } line ? $" at line {line + 1}, column {json.BytePositionInLine + 1}" : "";
+            throw new FormatException($"The build list {path} is not a JSON array of scene names{place}: {reason}", error);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"The build list {path} cannot be read: {error.Message}", error);
+        }
+        if (names.Any(string.IsNullOrEmpty))
+            throw new FormatException($"The build list {path} holds an entry that is not a scene name.");
+        return names;
+    }
 }

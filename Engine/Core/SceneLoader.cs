@@ -90,7 +90,8 @@ public sealed class SceneLoader
         }
         catch (FormatException error)
         {
-            world.Log.Error($"Scene '{name}' cannot be read: {error.Message}");
+            // The scene on show stays; one line says which file is broken and where.
+            world.Log.Error($"Scene '{name}' cannot be loaded: {error.Message}");
             return false;
         }
         foreach (var old in objects.Where(o => !o.SurvivesSceneLoads).ToList())

@@ -50,7 +50,9 @@ public sealed class World
             Log.Redact(secret);
         MainThread = new MainThreadContext(Log);
         Steps = new StepRunner(Log);
-        Web = new Web(MainThread, TimeSpan.FromSeconds(Settings.WebTimeoutSeconds));
+        foreach (var problem in Settings.Problems())
+            Log.Error(problem);
+        Web = new Web(MainThread, TimeSpan.FromSeconds(Settings.WebTimeoutSeconds), (long)(Settings.WebMaxResponseMiB * (1 << 20)));
         Scenes = new SceneLoader(this, setup.Scenes, setup.Types);
         Ui = new Ui.UiState(this);
         Loop = new FrameLoop(this);

@@ -18,6 +18,9 @@ public sealed class Texture : IExists
     private int encodedVersion = -1;
     // Counts every change of the pixels, applied or not, so that the PNG cache never goes stale.
     private int contentVersion;
+    // Encodes running off the main thread read the pixel array they were given; while any runs, a
+    // change writes into a fresh copy instead.
+    private int encodesRunning;
 
     /// <summary>Creates a texture of the given size, transparent black; <paramref name="mipmaps"/> asks hosts for a mipmap chain.</summary>
     public Texture(int width, int height, bool mipmaps = false)
@@ -72,6 +75,8 @@ public sealed class Texture : IExists
         if (colours.Length % Width != 0 || firstRow < 0 || firstRow + colours.Length / Width > Height)
             throw new ArgumentException($"{colours.Length} colours from row {firstRow} are not whole rows of {Width} x {Height}.", nameof(colours));
         contentVersion++;
+        if (encodesRunning > 0)
+            Pixels = (byte[])Pixels.Clone();
         var channels = MemoryMarshal.Cast<Colour, float>(colours);
         var rowChannels = Width * 4;
         for (var row = 0; row < colours.Length / Width; row++)
@@ -106,20 +111,50 @@ public sealed class Texture : IExists
     }
 
     /// <summary>The pixels as PNG bytes; unchanged pixels are not encoded twice.</summary>
-    public unsafe byte[] EncodeToPng()
+    public byte[] EncodeToPng()
     {
         if (encodedPng is not null && encodedVersion == contentVersion)
             return encodedPng;
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* start = Pixels)
+        encodedPng = Encode(Pixels, Width, Height);
+        encodedVersion = contentVersion;
+        return encodedPng;
+    }
+
+    /// <summary>
+    /// The pixels as PNG bytes, encoded on a worker thread so that a big picture does not hold up
+    /// frames. Call it on the main thread; awaited there, it resumes there. The pixels as they are at
+    /// the call are encoded, whatever changes later; unchanged pixels are not encoded twice.
+    /// </summary>
+    public async Task<byte[]> EncodeToPngAsync()
+    {
+        if (encodedPng is not null && encodedVersion == contentVersion)
+            return encodedPng;
+        var (pixels, width, height, version) = (Pixels, Width, Height, contentVersion);
+        encodesRunning++;
+        byte[] png;
+        try
+        {
+            png = await Task.Run(() => Encode(pixels, width, height)).ConfigureAwait(true);
+        }
+        finally
+        {
+            encodesRunning--;
+        }
+        if (version == contentVersion)
+            (encodedPng, encodedVersion) = (png, version);
+        return png;
+    }
+
+    private static unsafe byte[] Encode(byte[] pixels, int width, int height)
+    {
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* start = pixels)
         {
             using var pixmap = new SKPixmap(info, (nint)start);
             using var data = pixmap.Encode(SKEncodedImageFormat.Png, 100)
                 ?? throw new InvalidOperationException("The PNG encoder failed.");
-            encodedPng = data.ToArray();
+            return data.ToArray();
         }
-        encodedVersion = contentVersion;
-        return encodedPng;
     }
 
     internal static Texture FromDecoded(DecodedImage? image)

@@ -8,7 +8,9 @@ namespace Easel.Engine.Net;
 
 /// <summary>
 /// Makes web requests and runs their exchanges over one HttpClient shared by the process. Every
-/// exchange has a time limit (<see cref="Timeout"/>); only http and https URLs are sent.
+/// exchange has a time limit (<see cref="Timeout"/>) and a size limit for its answer
+/// (<see cref="MaxResponseBytes"/>); only http and https URLs are sent, and never a header that
+/// holds a control character. Every exchange that is sent completes, whatever fails inside it.
 /// </summary>
 public sealed class Web
 {
@@ -26,14 +28,21 @@ public sealed class Web
     private int inFlight;
     private int open;
 
-    internal Web(MainThreadContext mainThread, TimeSpan timeout)
+    internal Web(MainThreadContext mainThread, TimeSpan timeout, long maxResponseBytes)
     {
         this.mainThread = mainThread;
         Timeout = timeout;
+        MaxResponseBytes = maxResponseBytes;
     }
 
     /// <summary>How long an exchange may take in all before it ends as a connection error.</summary>
     public TimeSpan Timeout { get; }
+
+    /// <summary>The longest response body accepted, in bytes; a longer one ends the exchange as a connection error.</summary>
+    public long MaxResponseBytes { get; }
+
+    // Runs just before a message is sent; tests use it to make an exchange fail in unforeseen ways.
+    internal Action<HttpRequestMessage>? BeforeSending { get; set; }
 
     /// <summary>How many exchanges are running; safe to read from any thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
@@ -76,10 +85,15 @@ public sealed class Web
             {
                 outcome = await Exchange(request, abandon).ConfigureAwait(false);
             }
-            catch (Exception error) when (error is ArgumentException or FormatException or InvalidOperationException)
+            catch (Exception error) when (error is ArgumentException or FormatException)
             {
                 // A header or method the HTTP stack refuses: the exchange ends instead of hanging.
                 outcome = Outcome.Failed($"The request could not be sent: {error.Message}");
+            }
+            catch (Exception error)
+            {
+                // Whatever else goes wrong, the exchange still ends, so that no sequence waits for ever.
+                outcome = Outcome.Failed($"The exchange failed: {error.GetType().Name}.");
             }
             mainThread.Post(_ =>
             {
@@ -95,27 +109,31 @@ public sealed class Web
             return Outcome.Failed("Malformed URL: the address is not absolute.");
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return Outcome.Failed($"Unsupported URL scheme '{uri.Scheme}': only http and https can be requested.");
+        if (HeaderCheck.Problem(request.Headers) is { } refused)
+            return Outcome.Failed(refused);
 
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abandon);
         limit.CancelAfter(Timeout);
         try
         {
             using var message = BuildMessage(request, uri);
+            BeforeSending?.Invoke(message);
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
+            var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
             if (status >= 400)
-                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {response.ReasonPhrase}".TrimEnd(), status, body);
+                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {response.ReasonPhrase}".TrimEnd(), status, body, contentType);
             if (request.DownloadsTexture)
             {
                 var picture = ImageDecoder.TryDecode(body);
                 return picture is null
-                    ? new Outcome(WebResult.DataProcessingError, "The answer is not a PNG or JPEG picture.", status, body)
-                    : new Outcome(WebResult.Success, "", status, body, picture);
+                    ? new Outcome(WebResult.DataProcessingError, "The answer is not a PNG or JPEG picture.", status, body, contentType)
+                    : new Outcome(WebResult.Success, "", status, body, contentType, picture);
             }
             // Decode here, away from the main thread, so that a later decode of these bytes is a hand-over.
             ImageDecoder.Predecode(body);
-            return new Outcome(WebResult.Success, "", status, body);
+            return new Outcome(WebResult.Success, "", status, body, contentType);
         }
         catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
         {
@@ -124,6 +142,10 @@ public sealed class Web
         catch (OperationCanceledException)
         {
             return Outcome.Failed("The request was disposed before it ended.");
+        }
+        catch (BoundedBody.TooLargeException error)
+        {
+            return Outcome.Failed(error.Message);
         }
         catch (HttpRequestException error)
         {

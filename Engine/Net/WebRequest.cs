@@ -66,6 +66,16 @@ public sealed class WebRequest : IDisposable
     /// <summary>The whole response body (also on a protocol error); empty when none arrived.</summary>
     public byte[] ResponseBytes { get; private set; } = [];
 
+    /// <summary>The content type the answer declared, for example "image/png"; empty when it declared none.</summary>
+    public string ResponseContentType { get; private set; } = "";
+
+    /// <summary>
+    /// Words for an answer that should have been a picture and did not decode: its size and content
+    /// type, never its content. For example "The answer is not a PNG or JPEG picture (57 bytes, text/html)."
+    /// </summary>
+    public string NotAPictureError =>
+        $"The answer is not a PNG or JPEG picture ({ResponseBytes.Length} bytes, {(ResponseContentType.Length > 0 ? ResponseContentType : "no content type")}).";
+
     /// <summary>The response body read as UTF-8.</summary>
     public string ResponseText => text ??= Encoding.UTF8.GetString(ResponseBytes);
 
@@ -110,13 +120,21 @@ public sealed class WebRequest : IDisposable
     {
         if (disposed)
             return;
-        Result = outcome.Result;
-        Error = outcome.Error;
-        StatusCode = outcome.Status;
-        ResponseBytes = outcome.Body;
-        if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
-            Texture = Graphics.Texture.FromDecoded(outcome.Picture);
-        IsDone = true;
+        try
+        {
+            Result = outcome.Result;
+            Error = outcome.Error;
+            StatusCode = outcome.Status;
+            ResponseBytes = outcome.Body;
+            ResponseContentType = outcome.ContentType;
+            if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
+                Texture = Graphics.Texture.FromDecoded(outcome.Picture);
+        }
+        finally
+        {
+            // Done whatever happened above, so that the sequence waiting for it resumes.
+            IsDone = true;
+        }
     }
 
     private void ThrowIfSent()

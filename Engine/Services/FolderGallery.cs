@@ -5,13 +5,19 @@ namespace Easel.Engine.Services;
 /// <summary>
 /// The desktop's photo gallery: an album is a folder in the user's pictures folder
 /// (<c>XDG_PICTURES_DIR</c> from <c>user-dirs.dirs</c>, else <c>~/Pictures</c>). A picture never
-/// replaces one already there: a taken name gets a number, as in "generated_image (2).png".
-/// The callback runs before <see cref="Save"/> returns; nothing is logged here.
+/// replaces one already there: a taken name gets a number, as in "generated_image (2).png". It is
+/// written under a hidden temporary name in the album and then moved to its free final name, so an
+/// interrupted save never leaves a cut-short picture under a real name. The writing runs on a worker
+/// thread; the callback runs on the synchronization context that called <see cref="Save"/> (the main
+/// thread), or on the worker when there is none. Nothing is logged here.
 /// </summary>
 public sealed class FolderGallery : IGallery
 {
     // Beyond this many pictures of one name the album counts as unwritable rather than looping on.
     private const int MaxNumberedCopies = 10_000;
+
+    private readonly Lock gate = new();
+    private Task writes = Task.CompletedTask;
 
     /// <summary>A gallery in the pictures folder that <paramref name="environment"/> points to.</summary>
     public FolderGallery(EnvironmentVariables environment) => PicturesFolder = FindPicturesFolder(environment);
@@ -21,60 +27,97 @@ public sealed class FolderGallery : IGallery
 
     /// <summary>
     /// Writes <paramref name="imageBytes"/> into the album's folder under <paramref name="fileName"/>,
-    /// or under the first free numbered name. <paramref name="onSaved"/> hears true and the full path
-    /// written, or false and "" when the names are not plain file names or the folder cannot be written.
+    /// or under the first free numbered name, on a worker thread. <paramref name="onSaved"/> hears true
+    /// and the full path written, or false and why (the folder and the reason) when the names are not
+    /// plain file names or the folder cannot be written.
     /// </summary>
     public GalleryPermission Save(byte[] imageBytes, string album, string fileName, Action<bool, string> onSaved)
     {
-        var path = IsPlainName(album) && IsPlainName(fileName) ? TryWrite(imageBytes, Path.Combine(PicturesFolder, album), fileName) : null;
-        onSaved(path is not null, path ?? "");
+        var caller = SynchronizationContext.Current;
+        void Report(bool success, string pathOrReason)
+        {
+            if (caller is null)
+                onSaved(success, pathOrReason);
+            else
+                caller.Post(_ => onSaved(success, pathOrReason), null);
+        }
+        if (!IsPlainName(album) || !IsPlainName(fileName))
+        {
+            Report(false, $"'{album}/{fileName}' is not an album and a plain file name.");
+            return GalleryPermission.Granted;
+        }
+        var folder = Path.Combine(PicturesFolder, album);
+        lock (gate)
+        {
+            // One after another, so that numbered names come out in the order of the taps.
+            writes = writes.ContinueWith(_ =>
+            {
+                var (path, problem) = TryWrite(imageBytes, folder, fileName);
+                Report(path is not null, path ?? problem);
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
         return GalleryPermission.Granted;
     }
 
     /// <inheritdoc />
     public string? FolderOf(string album) => IsPlainName(album) ? Path.Combine(PicturesFolder, album) : null;
 
-    private static string? TryWrite(byte[] bytes, string folder, string fileName)
+    /// <summary>Waits until every save asked for so far has been written or has failed; false when <paramref name="timeout"/> ran out first.</summary>
+    public bool WaitForSaves(TimeSpan timeout)
     {
+        Task pending;
+        lock (gate)
+            pending = writes;
+        return pending.Wait(timeout);
+    }
+
+    private static (string? Path, string Problem) TryWrite(byte[] bytes, string folder, string fileName)
+    {
+        var temporary = Path.Combine(folder, $".{fileName}.{Guid.NewGuid():N}.part");
         try
         {
             Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
             for (var number = 1; number <= MaxNumberedCopies; number++)
             {
                 var path = Path.Combine(folder, NumberedName(fileName, number));
-                if (TryCreate(path, bytes))
-                    return path;
+                if (TryMove(temporary, path))
+                    return (path, "");
             }
+            File.Delete(temporary);
+            return (null, $"{folder} already holds {MaxNumberedCopies} pictures named like {fileName}.");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
+            // A half-written picture is worse than none.
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+            return (null, $"{folder} cannot be written: {error.Message}");
         }
-        return null;
     }
 
-    // Creates the file only if the name is free, so that two saves can never write over each other.
-    private static bool TryCreate(string path, byte[] bytes)
+    // Moves only onto a free name, so that a save never replaces a picture.
+    private static bool TryMove(string temporary, string path)
     {
-        FileStream stream;
+        if (File.Exists(path) || Directory.Exists(path))
+            return false;
         try
         {
-            stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            File.Move(temporary, path, overwrite: false);
+            return true;
         }
         catch (IOException) when (File.Exists(path) || Directory.Exists(path))
         {
             return false;
-        }
-        try
-        {
-            using (stream)
-                stream.Write(bytes);
-            return true;
-        }
-        catch (IOException)
-        {
-            // A half-written picture is worse than none.
-            File.Delete(path);
-            throw;
         }
     }
 

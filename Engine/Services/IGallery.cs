@@ -15,8 +15,8 @@ public interface IGallery
 {
     /// <summary>
     /// Saves <paramref name="imageBytes"/> as <paramref name="fileName"/> in <paramref name="album"/>.
-    /// <paramref name="onSaved"/> receives success and the path written, on the main thread, unless
-    /// the permission is denied.
+    /// <paramref name="onSaved"/> receives success and the path written (on failure: why, or ""), on
+    /// the main thread, unless the permission is denied.
     /// </summary>
     GalleryPermission Save(byte[] imageBytes, string album, string fileName, Action<bool, string> onSaved);
 

@@ -77,11 +77,26 @@ public sealed class EaselSettings
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
     public string ScriptLibrary => this["Scripts:Library"];
 
-    /// <summary>Time limit of one web exchange, in seconds (default 120).</summary>
-    public double WebTimeoutSeconds =>
-        double.TryParse(this["Web:TimeoutSeconds"], System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0
-            ? seconds
-            : 120;
+    /// <summary>Time limit of one web exchange, in seconds: 1 to 86400, default 120.</summary>
+    public double WebTimeoutSeconds => WebTimeout.Read(this, out _);
+
+    /// <summary>The largest answer a web exchange accepts, in MiB: 1 to 2047, default 64.</summary>
+    public double WebMaxResponseMiB => WebMaxResponse.Read(this, out _);
+
+    private static NumberSetting WebTimeout => new("Web:TimeoutSeconds", 1, 86400, 120, "seconds");
+
+    private static NumberSetting WebMaxResponse => new("Web:MaxResponseMiB", 1, 2047, 64, "MiB");
+
+    /// <summary>One line for each number setting whose value cannot be used, saying which default is used instead.</summary>
+    public IEnumerable<string> Problems()
+    {
+        foreach (var setting in new[] { WebTimeout, WebMaxResponse })
+        {
+            setting.Read(this, out var problem);
+            if (problem is not null)
+                yield return problem;
+        }
+    }
 
     /// <summary>Ad unit identifier number <paramref name="unit"/> (1 to 6).</summary>
     public string AdUnit(int unit) => this[$"Adverts:AdUnit{unit}"];
@@ -94,4 +109,21 @@ public sealed class EaselSettings
 
     /// <summary>The values of the secrets that are set, for masking in the log.</summary>
     public IEnumerable<string> SecretValues() => SecretKeys.Select(key => this[key]).Where(value => value.Length > 0);
+}
+
+// A number setting with its range; a value outside it, or not a number, gives way to the default.
+internal sealed record NumberSetting(string Key, double Min, double Max, double Default, string Unit)
+{
+    public double Read(EaselSettings settings, out string? problem)
+    {
+        problem = null;
+        var text = settings[Key];
+        if (text.Length == 0)
+            return Default;
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+            && value >= Min && value <= Max)
+            return value;
+        problem = $"The setting {Key} is '{text}', which is not a number of {Unit} from {Min} to {Max}; the default {Default} is used instead.";
+        return Default;
+    }
 }

@@ -11,7 +11,9 @@ public static class SettingsLoader
     /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
     /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> whose bases
     /// those leave empty, then <paramref name="overrides"/>. A user's file that others could read is
-    /// made owner-only, and <paramref name="notice"/> hears of it. <see cref="EaselSettings.Reload"/>
+    /// made owner-only, and <paramref name="notice"/> hears of it. A file that is not a JSON object, or a
+    /// value in the user's file of another kind than the shipped file gives it, is left out (the file is
+    /// not changed) and <paramref name="problem"/> hears where it is. <see cref="EaselSettings.Reload"/>
     /// reads the files again.
     /// </summary>
     public static EaselSettings Load(
@@ -19,15 +21,15 @@ public static class SettingsLoader
         EnvironmentVariables environment,
         Action<string>? notice = null,
         IEnumerable<KeyValuePair<string, string?>>? overrides = null,
-        IReadOnlyList<StandInValues>? standIns = null)
+        IReadOnlyList<StandInValues>? standIns = null,
+        Action<string>? problem = null)
     {
         var userFile = UserFile(environment);
         if (File.Exists(userFile))
             KeepOwnerOnly(userFile, notice);
 
         var own = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(appFolder, "appsettings.json"), optional: true, reloadOnChange: false)
-            .AddJsonFile(userFile, optional: true, reloadOnChange: false)
+            .Add(new SettingsFilesSource(Path.Combine(appFolder, "appsettings.json"), userFile, problem))
             .AddInMemoryCollection(EnvironmentValues(environment))
             .Build();
         var builder = new ConfigurationBuilder().AddConfiguration(own);
@@ -61,7 +63,15 @@ public static class SettingsLoader
         var mode = File.GetUnixFileMode(path);
         if ((mode & ~(OwnerOnly | UnixFileMode.UserExecute)) == 0)
             return;
-        File.SetUnixFileMode(path, mode & OwnerOnly);
+        try
+        {
+            File.SetUnixFileMode(path, mode & OwnerOnly);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            notice?.Invoke($"The settings file {path} can be read by other users and its rights cannot be changed ({error.Message}).");
+            return;
+        }
         notice?.Invoke($"The settings file {path} could be read by other users; it is now readable by its owner only.");
     }
 

@@ -20,8 +20,14 @@ public sealed class FolderGalleryTests : IDisposable
     private (bool Success, string Path) Save(FolderGallery gallery, string album = "My Images", string fileName = "generated_image.png", byte[]? bytes = null)
     {
         (bool, string)? answer = null;
-        Assert.Equal(GalleryPermission.Granted, gallery.Save(bytes ?? Picture, album, fileName, (success, path) => answer = (success, path)));
-        return answer ?? throw new InvalidOperationException("The gallery did not call back.");
+        using var answered = new ManualResetEventSlim();
+        Assert.Equal(GalleryPermission.Granted, gallery.Save(bytes ?? Picture, album, fileName, (success, path) =>
+        {
+            answer = (success, path);
+            answered.Set();
+        }));
+        Assert.True(answered.Wait(TimeSpan.FromSeconds(10)), "The gallery did not call back.");
+        return answer!.Value;
     }
 
     [Theory]
@@ -87,7 +93,36 @@ public sealed class FolderGalleryTests : IDisposable
         Directory.CreateDirectory(gallery.PicturesFolder);
         File.WriteAllText(Path.Combine(gallery.PicturesFolder, "My Images"), "a file in the album's place");
 
-        Assert.Equal((false, ""), Save(gallery));
+        var (success, reason) = Save(gallery);
+
+        Assert.False(success);
+        Assert.StartsWith(Path.Combine(gallery.PicturesFolder, "My Images") + " cannot be written: ", reason, StringComparison.Ordinal);
+        Assert.True(reason.Length > (Path.Combine(gallery.PicturesFolder, "My Images") + " cannot be written: ").Length);
+    }
+
+    [Fact]
+    public void APictureAppearsUnderItsNameOnlyWhenWholeAndNothingElseIsLeftInTheAlbum()
+    {
+        var gallery = new FolderGallery(Environment());
+        var big = new byte[96 << 20];
+        new Random(7).NextBytes(big);
+        var final = Path.Combine(gallery.PicturesFolder, "My Images", "generated_image.png");
+        var done = false;
+
+        gallery.Save(big, "My Images", "generated_image.png", (_, _) => done = true);
+        var looks = 0;
+        while (!Volatile.Read(ref done))
+        {
+            // Whenever the real name is there, the whole picture is behind it.
+            if (File.Exists(final))
+                Assert.Equal(big.Length, new FileInfo(final).Length);
+            looks++;
+        }
+        Assert.True(gallery.WaitForSaves(TimeSpan.FromSeconds(10)));
+
+        Assert.True(looks > 0);
+        Assert.Equal([final], Directory.GetFileSystemEntries(Path.GetDirectoryName(final)!));
+        Assert.Equal(big, File.ReadAllBytes(final));
     }
 
     [Theory]
@@ -103,7 +138,10 @@ public sealed class FolderGalleryTests : IDisposable
     {
         var gallery = new FolderGallery(Environment());
 
-        Assert.Equal((false, ""), Save(gallery, album, fileName));
+        var (success, reason) = Save(gallery, album, fileName);
+
+        Assert.False(success);
+        Assert.Contains("not an album and a plain file name", reason, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(home.Path, "*", SearchOption.AllDirectories));
     }
 

@@ -27,7 +27,7 @@ public class ModelScreenTests
         Assert.True(rig.Save.Interactable);
         Assert.Equal(1, rig.Save.ListenerCount);
 
-        rig.App.Tap("SaveButton");
+        rig.TapSave();
         var saved = Assert.Single(rig.App.Gallery.Saves);
         Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName));
         Assert.Equal(expected.Pixels, ScreenRig.Decode(saved.Bytes).Pixels);
@@ -36,7 +36,7 @@ public class ModelScreenTests
     }
 
     [Fact]
-    public async Task OfTwoQuickTapsThePictureThatArrivesLastStaysAndOneSaveTapSavesTwice()
+    public async Task OfTwoQuickTapsThePictureThatArrivesLastStaysAndAfterThreeSuccessesOneSaveTapSavesOnce()
     {
         await using var rig = await ScreenRig.StartAsync();
         var first = ModelPicture.Encode(Model, "first", PictureFormat.Png);
@@ -51,14 +51,14 @@ public class ModelScreenTests
         rig.App.StepUntilIdle();
 
         Assert.Equal(2, rig.Hub.Requests.Count);
-        var expected = ScreenRig.Decode(first).Pixels;
-        Assert.Equal(expected, rig.Shown!.Pixels);
-        Assert.Equal(2, rig.Save.ListenerCount);
+        Assert.Equal(ScreenRig.Decode(first).Pixels, rig.Shown!.Pixels);
+        rig.GenerateAndWait("third");
+        Assert.Equal(1, rig.Save.ListenerCount);
 
-        rig.App.Tap("SaveButton");
-        Assert.Equal(2, rig.App.Gallery.Saves.Count);
-        Assert.All(rig.App.Gallery.Saves, saved => Assert.Equal(expected, ScreenRig.Decode(saved.Bytes).Pixels));
-        Assert.Equal(2, rig.App.Infos.Count);
+        rig.TapSave();
+        var saved = Assert.Single(rig.App.Gallery.Saves);
+        Assert.Equal(ScreenRig.Decode(ModelPicture.Encode(Model, "third", PictureFormat.Png)).Pixels, ScreenRig.Decode(saved.Bytes).Pixels);
+        Assert.Single(rig.App.Infos);
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class ModelScreenTests
         Assert.Equal([logLine], rig.App.Errors);
         Assert.Same(earlier, rig.Shown);
         Assert.Equal(1, rig.Save.ListenerCount);
-        rig.App.Tap("SaveButton");
+        rig.TapSave();
         Assert.Equal(earlier!.Pixels, ScreenRig.Decode(Assert.Single(rig.App.Gallery.Saves).Bytes).Pixels);
     }
 
@@ -101,19 +101,72 @@ public class ModelScreenTests
         Assert.True(rig.Save.Interactable);
     }
 
-    [Fact]
-    public async Task ASuccessCarryingATextPageShowsThePlaceholderSilentlyAndEnablesSave()
+    public static TheoryData<string, Reply, string> NotPictures => new()
+    {
+        { "a text page", Reply.Text("<html><body>Model is loading</body></html>", 200, "text/html"), "(42 bytes, text/html)" },
+        { "an empty 200", Reply.Bytes([], "image/png"), "(0 bytes, image/png)" },
+        { "a cut-short JPEG", Reply.Bytes(HalfOf(ModelPicture.Encode(Model, "x", PictureFormat.Jpeg)), "image/jpeg"), "bytes, image/jpeg)" },
+        { "a PNG claiming 100000 x 100000", Reply.Bytes(HugePng(100_000, 100_000), "image/png"), "bytes, image/png)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPictures))]
+    public async Task AnAnswerThatIsNotAPictureIsAFailureThatKeepsTheScreenAsItWas(string what, Reply answer, string sizeAndType)
     {
         await using var rig = await ScreenRig.StartAsync();
-        rig.Hub.Override = _ => Reply.Text("<html><body>Model is loading</body></html>", 200, "text/html");
-
+        rig.Hub.Override = _ => answer;
         rig.GenerateAndWait("a castle");
 
-        Assert.Empty(rig.App.Log);
-        Assert.Equal((8, 8), (rig.Shown!.Width, rig.Shown.Height));
+        Assert.True(rig.Shown is null, what);
+        Assert.False(rig.Save.Interactable);
+        Assert.Equal(0, rig.Save.ListenerCount);
+        var line = Assert.Single(rig.App.Errors);
+        Assert.StartsWith("Error: The answer is not a PNG or JPEG picture (", line, StringComparison.Ordinal);
+        Assert.EndsWith(sizeAndType + ".", line, StringComparison.Ordinal);
+
+        rig.Hub.Override = null;
+        rig.GenerateAndWait("a castle");
+        var earlier = rig.Shown;
+        rig.Hub.Override = _ => answer;
+        rig.GenerateAndWait("a castle");
+
+        Assert.Same(earlier, rig.Shown);
         Assert.True(rig.Save.Interactable);
-        rig.App.Tap("SaveButton");
-        Assert.Single(rig.App.Gallery.Saves);
+        Assert.Equal(1, rig.Save.ListenerCount);
+        Assert.Equal(2, rig.App.Errors.Count);
+    }
+
+    private static byte[] HalfOf(byte[] bytes) => bytes[..(bytes.Length / 2)];
+
+    // A PNG whose header (with a valid checksum) claims a picture far too big to hold.
+    private static byte[] HugePng(int width, int height)
+    {
+        var png = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        void Chunk(string type, byte[] data)
+        {
+            png.AddRange(BigEndian(data.Length));
+            var typed = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+            png.AddRange(typed);
+            png.AddRange(BigEndian((int)Crc32(typed)));
+        }
+        Chunk("IHDR", [.. BigEndian(width), .. BigEndian(height), 8, 6, 0, 0, 0]);
+        Chunk("IDAT", [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01]);
+        Chunk("IEND", []);
+        return [.. png];
+    }
+
+    private static byte[] BigEndian(int value) => [(byte)(value >> 24), (byte)(value >> 16), (byte)(value >> 8), (byte)value];
+
+    private static uint Crc32(byte[] data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
     }
 
     [Fact]
@@ -140,7 +193,7 @@ public class ModelScreenTests
         rig.App.Gallery.Fails = gallery == "fails";
         rig.App.Gallery.Declines = gallery == "declines";
 
-        rig.App.Tap("SaveButton");
+        rig.TapSave(gallery == "declines" ? 0 : 1);
 
         Assert.Equal(level == "info" ? [line] : [], rig.App.Infos);
         Assert.Equal(level == "error" ? [line] : [], rig.App.Errors);
@@ -152,8 +205,8 @@ public class ModelScreenTests
         await using var rig = await ScreenRig.StartAsync(gallery: environment => new FolderGallery(environment));
         rig.GenerateAndWait("a harbour at dawn");
 
-        rig.App.Tap("SaveButton");
-        rig.App.Tap("SaveButton");
+        rig.TapSave();
+        rig.TapSave();
 
         var album = Path.Combine(rig.App.Home, "Pictures", "My Images");
         var first = Path.Combine(album, "generated_image.png");
@@ -161,6 +214,22 @@ public class ModelScreenTests
         Assert.Equivalent(new[] { first, second }, Directory.GetFiles(album), strict: true);
         Assert.Equal(["Image saved to photo album: " + first, "Image saved to photo album: " + second], rig.App.Infos);
         Assert.Equal(rig.Shown!.Pixels, ScreenRig.Decode(File.ReadAllBytes(second)).Pixels);
+    }
+
+    [Fact]
+    public async Task AFailedSaveToThePicturesFolderSaysWhichFolderAndWhy()
+    {
+        await using var rig = await ScreenRig.StartAsync(gallery: environment => new FolderGallery(environment));
+        rig.GenerateAndWait("a harbour at dawn");
+        var album = Path.Combine(rig.App.Home, "Pictures", "My Images");
+        Directory.CreateDirectory(Path.GetDirectoryName(album)!);
+        File.WriteAllText(album, "a file where the album belongs");
+
+        rig.TapSave();
+
+        var line = Assert.Single(rig.App.Errors);
+        Assert.StartsWith($"Failed to save image to photo album: {album} cannot be written: ", line, StringComparison.Ordinal);
+        Assert.Equal("a file where the album belongs", File.ReadAllText(album));
     }
 
     [Fact]
@@ -186,7 +255,7 @@ public class ModelScreenTests
     {
         await using var rig = await ScreenRig.StartAsync();
         rig.GenerateAndWait("a token test");
-        rig.App.Tap("SaveButton");
+        rig.TapSave();
         Reply?[] failures =
         [
             Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json"),
@@ -200,7 +269,7 @@ public class ModelScreenTests
             rig.GenerateAndWait("again");
         }
         rig.App.Gallery.Fails = true;
-        rig.App.Tap("SaveButton");
+        rig.TapSave();
         await rig.Hub.DisposeAsync();
         rig.GenerateAndWait("offline");
 

@@ -63,6 +63,19 @@ internal sealed class ScreenRig : IAsyncDisposable
         App.StepUntilIdle();
     }
 
+    // Taps Save and steps until the gallery has answered <paramref name="answers"/> times (the picture
+    // is encoded off the main thread), then a while longer so that a surplus save would show.
+    public void TapSave(int answers = 1)
+    {
+        var before = AlbumLines();
+        App.Tap("SaveButton");
+        App.StepUntil(() => AlbumLines() >= before + answers);
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        App.StepUntil(() => settle.ElapsedMilliseconds > 300);
+    }
+
+    private int AlbumLines() => App.Log.Count(line => line.Text.Contains("photo album", StringComparison.Ordinal));
+
     public static Texture Decode(byte[] picture)
     {
         var texture = new Texture(2, 2);

@@ -17,9 +17,15 @@ public sealed class AppProcess : IDisposable
     private readonly ITestOutputHelper output;
 
     public AppProcess(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
+        : this(OutputFolder, display, output, environment, arguments)
+    {
+    }
+
+    /// <summary>As the other constructor, with the app in <paramref name="appFolder"/> (a copy, say).</summary>
+    public AppProcess(string appFolder, string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         this.output = output;
-        var start = new ProcessStartInfo(Path.Combine(OutputFolder, "Easel.Desktop"))
+        var start = new ProcessStartInfo(Path.Combine(appFolder, "Easel.Desktop"))
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

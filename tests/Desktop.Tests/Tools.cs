@@ -33,3 +33,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = $"No window test: {reason}.";
     }
 }
+
+/// <summary>A table of window tests: skipped, with the reason, as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Tools.MissingReason() is { } reason)
+            Skip = $"No window test: {reason}.";
+    }
+}

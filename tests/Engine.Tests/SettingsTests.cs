@@ -46,6 +46,82 @@ public class SettingsTests
         Assert.Single(notices);
     }
 
+    [Theory]
+    [InlineData("{ \"ModelHub\": { \"Token\": \"x\" ", "line 1, column 30")]
+    [InlineData("", "is empty")]
+    [InlineData("  \n ", "is empty")]
+    [InlineData("[1, 2]", "holds an array at line 1, column 1, not an object")]
+    [InlineData("\n  \"just text\"", "holds a text at line 2, column 3, not an object")]
+    [InlineData("{\n  \"ModelHub\": {\n    \"Token\": { \"nested\": 1 }\n  }\n}", "gives ModelHub:Token an object at line 3, column 14, where a single value belongs")]
+    [InlineData("{ \"ModelHub\": \"flat\" }", "gives ModelHub a text at line 1, column 15, where a section belongs")]
+    public void ABadUserFileIsReportedWithItsPlaceLeftAsItIsAndTheOtherSourcesStillCount(string content, string place)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "https://shipped", "Token": "" }, "Web": { "TimeoutSeconds": 30 } }""");
+        var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
+        var userFile = SettingsLoader.UserFile(environment);
+        SettingsLoader.WriteUserFile(userFile, content);
+        var before = File.ReadAllBytes(userFile);
+        var problems = new List<string>();
+
+        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
+
+        var problem = Assert.Single(problems);
+        Assert.Contains(userFile, problem, StringComparison.Ordinal);
+        Assert.Contains(place, problem, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(userFile));
+        Assert.Equal("https://shipped", settings.ModelHubInferenceApiBase);
+        Assert.Equal("https://from-env", settings.ModelHubWebAddressBase);
+        Assert.Equal(30, settings.WebTimeoutSeconds);
+        Assert.Equal("", settings.ModelHubToken);
+    }
+
+    [Fact]
+    public void AWrongValueLeavesTheRestOfTheUserFileInForce()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "", "Token": "" } }""");
+        var environment = Environment(folder);
+        SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
+        var problems = new List<string>();
+
+        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
+
+        Assert.Contains("ModelHub:InferenceApiBase an array", Assert.Single(problems), StringComparison.Ordinal);
+        Assert.Equal("", settings.ModelHubInferenceApiBase);
+        Assert.Equal("hf_x", settings.ModelHubToken);
+    }
+
+    [Theory]
+    [InlineData("1", 1, false)]
+    [InlineData("86400", 86400, false)]
+    [InlineData("2.5", 2.5, false)]
+    [InlineData("abc", 120, true)]
+    [InlineData("0", 120, true)]
+    [InlineData("-5", 120, true)]
+    [InlineData("0.5", 120, true)]
+    [InlineData("86401", 120, true)]
+    [InlineData("Infinity", 120, true)]
+    [InlineData("NaN", 120, true)]
+    [InlineData("1e10", 120, true)]
+    public void TheWebTimeLimitTakes1To86400SecondsAndOtherwiseSaysSoOnce(string value, double seconds, bool noticed)
+    {
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = value });
+
+        Assert.Equal(TimeSpan.FromSeconds(seconds), app.World.Web.Timeout);
+        if (noticed)
+        {
+            var notice = Assert.Single(app.Errors);
+            Assert.Contains("Web:TimeoutSeconds", notice, StringComparison.Ordinal);
+            Assert.Contains($"'{value}'", notice, StringComparison.Ordinal);
+            Assert.Contains("default 120", notice, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(app.Log);
+        }
+    }
+
     [Fact]
     public void SecretsFromTheSettingsNeverReachTheLog()
     {

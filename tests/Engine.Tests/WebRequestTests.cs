@@ -111,12 +111,12 @@ public class WebResultTests
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Respond = _ => Reply.Delayed(TimeSpan.FromSeconds(30), Reply.Status(200));
-        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "0.3" });
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "1" });
 
         var request = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/x"));
 
         Assert.Equal(WebResult.ConnectionError, request.Result);
-        Assert.Contains("0.3 s", request.Error, StringComparison.Ordinal);
+        Assert.Contains("1 s", request.Error, StringComparison.Ordinal);
     }
 
     [Theory]

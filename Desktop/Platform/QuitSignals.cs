@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+using Easel.Engine.Services;
+
+namespace Easel.Desktop.Platform;
+
+/// <summary>
+/// SIGINT (Ctrl+C), SIGTERM and SIGHUP ask the app to quit as its close button does: the window
+/// closes after the frame, and start-up and shut-down run their course instead of being cut off.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] registrations;
+
+    public QuitSignals(IAppLifetime lifetime)
+    {
+        registrations =
+        [
+            .. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
+                PosixSignalRegistration.Create(signal, context =>
+                {
+                    // The process must not end here: the window loop ends it in order.
+                    context.Cancel = true;
+                    lifetime.Quit();
+                })),
+        ];
+    }
+
+    public void Dispose()
+    {
+        foreach (var registration in registrations)
+            registration.Dispose();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Easel.Engine.Net;
+
+// Reads a response body whole, but never more than a limit: a longer answer is refused as soon as
+// it is known to be longer, so memory stays within the limit whatever the peer sends.
+internal static class BoundedBody
+{
+    private const int ChunkBytes = 1 << 20;
+
+    public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting Web:MaxResponseMiB).");
+
+    public static async Task<byte[]> ReadAsync(HttpContent content, long limit, CancellationToken cancel)
+    {
+        var declared = content.Headers.ContentLength;
+        if (declared > limit)
+            throw new TooLargeException(limit);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        if (declared is { } length)
+        {
+            var body = GC.AllocateUninitializedArray<byte>((int)length);
+            var filled = 0;
+            while (filled < body.Length)
+            {
+                var read = await stream.ReadAsync(body.AsMemory(filled), cancel).ConfigureAwait(false);
+                if (read == 0)
+                    throw new IOException("The body ended before its declared length.");
+                filled += read;
+            }
+            // A peer that sends more than it declared is not believed either.
+            if (await stream.ReadAsync(new byte[1], cancel).ConfigureAwait(false) != 0)
+                throw new IOException("The body ran past its declared length.");
+            return body;
+        }
+        return await ReadChunkedAsync(stream, limit, cancel).ConfigureAwait(false);
+    }
+
+    // No declared length: collect chunks of a fixed size (no doubling buffer), then join them once.
+    private static async Task<byte[]> ReadChunkedAsync(Stream stream, long limit, CancellationToken cancel)
+    {
+        var chunks = new List<byte[]>();
+        long total = 0;
+        var last = 0;
+        while (true)
+        {
+            if (chunks.Count == 0 || last == ChunkBytes)
+            {
+                chunks.Add(GC.AllocateUninitializedArray<byte>(ChunkBytes));
+                last = 0;
+            }
+            var read = await stream.ReadAsync(chunks[^1].AsMemory(last), cancel).ConfigureAwait(false);
+            if (read == 0)
+                break;
+            last += read;
+            total += read;
+            if (total > limit)
+                throw new TooLargeException(limit);
+        }
+        var body = GC.AllocateUninitializedArray<byte>((int)total);
+        var at = 0;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var count = i == chunks.Count - 1 ? last : ChunkBytes;
+            chunks[i].AsSpan(0, count).CopyTo(body.AsSpan(at));
+            at += count;
+        }
+        return body;
+    }
+
+    private static string Describe(long bytes) =>
+        bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB" : $"{bytes} bytes";
+}

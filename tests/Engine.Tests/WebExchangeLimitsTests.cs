@@ -1,0 +1,121 @@
+using System.Net;
+using System.Net.Sockets;
+using Easel.Engine.Net;
+using Easel.LocalServices;
+using WebRequest = Easel.Engine.Net.WebRequest;
+
+namespace Easel.Engine.Tests;
+
+// What an exchange refuses to send or to take in, and that it always ends.
+public class WebExchangeLimitsTests
+{
+    [Theory]
+    [InlineData("Bearer abc\r\nX-Injected: yes")]
+    [InlineData("Bearer abc\nX-Injected: yes")]
+    [InlineData("Bearer abc\rX-Injected: yes")]
+    [InlineData("Bearer abc\0")]
+    [InlineData("Bearer \u001b[31m")]
+    [InlineData("Bearer abc\u007f")]
+    public async Task AHeaderValueWithAControlCharacterIsNeverSentAndNotQuoted(string value)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var accepted = listener.AcceptSocketAsync();
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = app.World.Web.Create("GET", $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/x");
+        request.SetHeader("Authorization", value);
+        Run(app, request);
+        await Task.Delay(200);
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Contains("'Authorization'", request.Error, StringComparison.Ordinal);
+        Assert.Contains("control character", request.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("abc", request.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Injected", request.Error, StringComparison.Ordinal);
+        Assert.False(accepted.IsCompleted, "a connection reached the server");
+        Assert.Equal(0, app.World.Web.InFlight);
+    }
+
+    public static TheoryData<Exception> Unforeseen => new()
+    {
+        new NotSupportedException("no"),
+        new ObjectDisposedException("handler"),
+        new InvalidOperationException("state"),
+        new NullReferenceException(),
+        new OperationCanceledException(),
+        new AggregateException(new IOException("inner")),
+        new TimeoutException(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Unforeseen))]
+    public async Task WhateverIsThrownInsideAnExchangeItEndsAndTheSequenceResumes(Exception thrown)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var app = new AppHarness(new SceneLibrary());
+        // The web's own hook just before sending, reached from outside as a fault would be.
+        typeof(Web).GetProperty("BeforeSending", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(app.World.Web, new Action<HttpRequestMessage>(_ => throw thrown));
+        var holder = app.World.CreateObject("holder");
+        var component = holder.Add<SequenceHolder>();
+        app.Step();
+
+        var request = app.World.Web.Create("GET", server.BaseUrl + "/x");
+        component.Run(request);
+        app.StepUntil(() => component.Resumed, timeoutSeconds: 10);
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.NotEmpty(request.Error);
+        Assert.Equal(0, app.World.Web.InFlight);
+        Assert.Empty(server.Requests);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnAnswerOverTheSizeLimitIsAConnectionErrorThatSaysSo(bool declaredLength)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = r => r.Target == "/big" ? Reply.Zeros(5L << 20, declaredLength) : Reply.Zeros(1 << 20, declaredLength);
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:MaxResponseMiB"] = "2" });
+
+        var big = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/big"));
+        var small = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/small"));
+
+        Assert.Equal(WebResult.ConnectionError, big.Result);
+        Assert.Equal("The answer is larger than the limit of 2 MiB (setting Web:MaxResponseMiB).", big.Error);
+        Assert.Empty(big.ResponseBytes);
+        Assert.Equal(WebResult.Success, small.Result);
+        Assert.Equal(1 << 20, small.ResponseBytes.Length);
+        Assert.Equal("application/octet-stream", small.ResponseContentType);
+    }
+
+    [Fact]
+    public void TheSizeLimitIs64MiBByDefault()
+    {
+        using var app = new AppHarness(new SceneLibrary());
+        Assert.Equal(64L << 20, app.World.Web.MaxResponseBytes);
+    }
+
+    private static WebRequest Run(AppHarness app, WebRequest request)
+    {
+        request.Send();
+        app.StepUntil(() => request.IsDone);
+        return request;
+    }
+
+    // A behaviour whose step sequence waits for one request, as every screen's exchange does.
+    private sealed class SequenceHolder : Behaviour
+    {
+        public bool Resumed { get; private set; }
+
+        public void Run(WebRequest request) => StartSteps(Wait(request));
+
+        private IEnumerator<StepWait?> Wait(WebRequest request)
+        {
+            yield return request.Send();
+            Resumed = true;
+        }
+    }
+}
