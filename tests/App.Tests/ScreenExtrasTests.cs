@@ -49,7 +49,7 @@ public class ScreenExtrasTests
     {
         await using var rig = await ScreenRig.StartAsync("ImageGeneration16");
         rig.GenerateAndWait("ein Boot im Nebel, 夜");
-        rig.Save.Click();
+        rig.TapSave();
 
         var saved = Assert.Single(rig.App.Gallery.Saves);
         Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName));
@@ -66,7 +66,7 @@ public class ScreenExtrasTests
     {
         await using var rig = await ScreenRig.StartAsync("ImageGeneration7", env => new FolderGallery(env));
         rig.GenerateAndWait("a lighthouse at dusk");
-        rig.Save.Click();
+        rig.TapSave();
         rig.App.Load("Pictures");
         rig.App.Step();
         var shelf = rig.App.Get<PictureShelf>("Shelf");
@@ -155,6 +155,7 @@ public class ScreenExtrasTests
             Assert.True(rig.App.Get<Button>($"SlotSave{slot}").Interactable);
         }
         rig.App.Get<Button>("SlotSave2").Click();
+        rig.App.StepUntil(() => rig.App.Gallery.Saves.Count > 0);
         Assert.Equal("Yntec/photoMovieRealistic", PngText.Find(PngText.Read(Assert.Single(rig.App.Gallery.Saves).Bytes), "Model"));
 
         foreach (var scene in compare.Picks)
