@@ -6,18 +6,26 @@ internal static class GalleryPicture
 {
     public static void Save(World world, Texture? picture)
     {
-        var log = world.Log;
         if (!Behaviour.Exists(picture))
         {
-            log.Error("No image available to save.");
+            world.Log.Error("No image available to save.");
             return;
         }
-        world.Platform.Gallery.Save(picture.EncodeToPng(), "My Images", "generated_image.png", (success, path) =>
+        Encode(world, picture);
+    }
+
+    // Encoded off the main thread, as the model screens do, so that a big picture never holds up a
+    // frame; the gallery may say why a save failed.
+    private static async void Encode(World world, Texture picture)
+    {
+        var log = world.Log;
+        var png = await picture.EncodeToPngAsync();
+        world.Platform.Gallery.Save(png, "My Images", "generated_image.png", (success, pathOrReason) =>
         {
             if (success)
-                log.Info("Image saved to photo album: " + path);
+                log.Info("Image saved to photo album: " + pathOrReason);
             else
-                log.Error("Failed to save image to photo album");
+                log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
         });
     }
 }

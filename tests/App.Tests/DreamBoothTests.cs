@@ -71,6 +71,7 @@ public class DreamBoothTests
 
         rig.App.Tap("SaveButton");
         rig.App.Tap("SaveButton");
+        rig.App.StepUntil(() => rig.App.Gallery.Saves.Count >= 2);
         Assert.Equal(2, rig.App.Gallery.Saves.Count);
         Assert.All(rig.App.Gallery.Saves, saved => Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName)));
         Assert.Equal(expected.Pixels, ServiceRig.Decode(rig.App.Gallery.Saves[0].Bytes).Pixels);

@@ -30,6 +30,7 @@ public class MajicMixTests
         Assert.Empty(rig.App.Log);
 
         rig.App.Tap("SaveButton");
+        rig.App.StepUntil(() => rig.App.Gallery.Saves.Count > 0);
         Assert.Equal(rig.Shown.EncodeToPng(), Assert.Single(rig.App.Gallery.Saves).Bytes);
     }
 
