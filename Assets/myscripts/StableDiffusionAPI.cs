@@ -51,7 +51,7 @@ public sealed class StableDiffusionAPI : Behaviour
         }
         Log.Info("Image generation successful!");
         var path = AppPaths.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
-        FileReplacement.WriteAllBytes(path, request.ResponseBytes);
+        AtomicFile.WriteAllBytes(path, request.ResponseBytes);
         Log.Info("Image saved to: " + path);
         ImageStored?.Invoke(path, request.ResponseBytes);
     }

@@ -7,26 +7,37 @@ namespace Easel.Engine.Data;
 /// </summary>
 public static class AtomicFile
 {
-    /// <summary>Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>. Throws the usual I/O exceptions; the target is then untouched.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, beforeRename: null);
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole content of <paramref name="path"/>, making its folder
+    /// if needed. Throws the usual I/O exceptions; the target is then untouched. On Unix a given
+    /// <paramref name="mode"/> holds from the moment the temporary file exists (owner-only files are never readable by others).
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null) => WriteAllBytes(path, bytes, beforeRename: null, mode);
 
     /// <summary>
-    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, calling <paramref name="beforeRename"/> with the
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, UnixFileMode?)"/>, calling <paramref name="beforeRename"/> with the
     /// temporary file's path once it is written and flushed, before it replaces the target. An
     /// exception from it stops the write there, as a crash would, and the target stays as it was.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeRename, UnixFileMode? mode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
+        Directory.CreateDirectory(folder);
         var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 1 };
+        if (mode is { } unixMode && !OperatingSystem.IsWindows())
+            options.UnixCreateMode = unixMode;
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1))
+            using (var file = new FileStream(temporary, options))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
+            // The creation mode is narrowed by the umask; set it exactly.
+            if (mode is { } exactMode && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(temporary, exactMode);
             beforeRename?.Invoke(temporary);
             File.Move(temporary, full, overwrite: true);
         }

@@ -137,19 +137,13 @@ public class MeinamixTests
         });
         var earlier = File.ReadAllBytes(file);
         GenerateAndWait(rig, "second");
-        Directory.CreateDirectory(Easel.Engine.Data.FileReplacement.TemporaryPathFor(file));
-        File.SetUnixFileMode(rig.App.Home, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
+        using (new ReadOnlyFolder(rig.App.Home))
         {
             InCurrentDirectory(rig.App.Home, () =>
             {
                 rig.App.Tap("SaveButton");
                 return 0;
             });
-        }
-        finally
-        {
-            File.SetUnixFileMode(rig.App.Home, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
 
         Assert.Equal(earlier, File.ReadAllBytes(file));

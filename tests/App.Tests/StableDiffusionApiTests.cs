@@ -90,17 +90,8 @@ public class StableDiffusionApiTests
         var path = StoredFile(rig);
         var earlier = File.ReadAllBytes(path);
         var folder = Path.GetDirectoryName(path)!;
-        // Permission bits do not bind the superuser; a folder where the temporary file goes does.
-        Directory.CreateDirectory(FileReplacement.TemporaryPathFor(path));
-        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
+        using (new ReadOnlyFolder(folder))
             rig.GenerateAndWait("the second");
-        }
-        finally
-        {
-            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
 
         Assert.Equal(earlier, File.ReadAllBytes(path));
         var error = Assert.Single(rig.App.Errors);
