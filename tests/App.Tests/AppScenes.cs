@@ -1,5 +1,7 @@
 using Easel.Assets;
 using Easel.Assets.Art;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
 
 namespace Easel.App.Tests;
 
@@ -12,7 +14,8 @@ internal static class AppScenes
     public static string AdUnit(int unit) =>
         $"ca-app-pub-{(unit == 5 ? "2222222222222222" : "1111111111111111")}/{unit:D10}";
 
-    private static readonly Dictionary<string, string?> Settings =
+    /// <summary>Settings that give each ad unit its <see cref="AdUnit"/> identifier.</summary>
+    public static readonly IReadOnlyDictionary<string, string?> AdUnitSettings =
         Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
 
     public static AppHarness Harness(params (string Name, string Json)[] scenes) =>
@@ -30,9 +33,12 @@ internal static class AppScenes
         return library;
     }
 
-    public static AppHarness Harness(SceneLibrary library)
+    public static AppHarness Harness(SceneLibrary library) => WithTheApp(library, AdUnitSettings, null);
+
+    /// <summary>A world over <paramref name="library"/> that knows the app's components and draws with its art.</summary>
+    public static AppHarness WithTheApp(SceneLibrary library, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery)
     {
-        var app = new AppHarness(library, Settings, AssetsLibrary.Assembly);
+        var app = new AppHarness(library, settings, gallery, AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         return app;
     }

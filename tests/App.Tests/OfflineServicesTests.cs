@@ -51,9 +51,7 @@ public class OfflineServicesTests
     public async Task AShippedScreenGetsItsPictureFromTheOfflineHub()
     {
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
-        Easel.Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(ShippedScenes.Library(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
-        Easel.Assets.Art.AppArt.Install(app.World);
+        using var app = ShippedScenes.Harness(offline!.Settings);
         app.Load("ImageGeneration31");
 
         app.Type("PromptInputField", "a quiet forest");
