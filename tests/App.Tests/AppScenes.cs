@@ -1,5 +1,7 @@
 using Easel.Assets;
 using Easel.Assets.Art;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
 using Easel.LocalServices;
 
 namespace Easel.App.Tests;
@@ -16,12 +18,16 @@ internal static class AppScenes
     // One offline chat service for the whole run, so that the shipped chat screen gets its answer.
     private static readonly Lazy<ChatServer> Chat = new(() => ChatServer.StartAsync(ChatKey.Create()).GetAwaiter().GetResult());
 
-    private static Dictionary<string, string?> Settings()
+    /// <summary>Settings that give each ad unit its <see cref="AdUnit"/> identifier and point the chat at the run's stand-in.</summary>
+    public static IReadOnlyDictionary<string, string?> ShippedSettings
     {
-        var settings = Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
-        foreach (var (key, value) in Chat.Value.Settings)
-            settings[key] = value;
-        return settings;
+        get
+        {
+            var settings = Enumerable.Range(1, 6).ToDictionary(unit => $"Adverts:AdUnit{unit}", unit => (string?)AdUnit(unit));
+            foreach (var (key, value) in Chat.Value.Settings)
+                settings[key] = value;
+            return settings;
+        }
     }
 
     public static AppHarness Harness(params (string Name, string Json)[] scenes) =>
@@ -39,9 +45,12 @@ internal static class AppScenes
         return library;
     }
 
-    public static AppHarness Harness(SceneLibrary library)
+    public static AppHarness Harness(SceneLibrary library) => WithTheApp(library, ShippedSettings, null);
+
+    /// <summary>A world over <paramref name="library"/> that knows the app's components and draws with its art.</summary>
+    public static AppHarness WithTheApp(SceneLibrary library, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery)
     {
-        var app = new AppHarness(library, Settings(), AssetsLibrary.Assembly);
+        var app = new AppHarness(library, settings, gallery, AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         return app;
     }

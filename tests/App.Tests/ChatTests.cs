@@ -145,9 +145,7 @@ public sealed class ChatTests : IAsyncLifetime
     [Fact]
     public void TheShippedChatScreenShowsTheAnswerInItsLogView()
     {
-        Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(ShippedScenes.Library(), new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key }, AssetsLibrary.Assembly);
-        Assets.Art.AppArt.Install(app.World);
+        using var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key });
         app.World.Log.Info("written before the chat screen");
         app.Load("AssistantChat");
         app.Step();

@@ -18,8 +18,7 @@ public partial class MenuTests
 
     private static AppHarness Open(string scene)
     {
-        ClassWideState.ResetForTests();
-        var app = AppScenes.Harness(Library);
+        var app = ShippedScenes.Harness(AppScenes.ShippedSettings, library: Library);
         app.Load(scene);
         app.Step(2);
         return app;
@@ -75,7 +74,7 @@ public partial class MenuTests
     [Fact]
     public void TheMainSceneHidesItsLoadingCoverAtSetUp()
     {
-        using var app = AppScenes.Harness(Library);
+        using var app = ShippedScenes.Harness(AppScenes.ShippedSettings, library: Library);
         app.Load("Main");
         Assert.True(app.Object("Button").IsActive);
 

@@ -97,9 +97,7 @@ public class ModelScreenRequestTests
             "\"saveButton\": \"SaveButton\", \"apiUrl\": \"http://127.0.0.1:9/elsewhere\", \"authToken\": \"mh_planted\"",
             StringComparison.Ordinal));
         library.Add("Tampered", """{ "template": "Tampered", "values": { "screen": "ImageGeneration7", "title": "t", "back": "Main" } }""");
-        Easel.Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(library, ScreenRig.SettingsFor(hub, token), Easel.Assets.AssetsLibrary.Assembly);
-        Easel.Assets.Art.AppArt.Install(app.World);
+        using var app = ShippedScenes.Harness(ScreenRig.SettingsFor(hub, token), library: library);
 
         app.Load("Tampered");
         app.Tap("GenerateButton");

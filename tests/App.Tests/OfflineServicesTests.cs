@@ -51,9 +51,7 @@ public class OfflineServicesTests
     public async Task AShippedScreenGetsItsPictureFromTheOfflineHub()
     {
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
-        Easel.Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(ShippedScenes.Library(), offline!.Settings, Easel.Assets.AssetsLibrary.Assembly);
-        Easel.Assets.Art.AppArt.Install(app.World);
+        using var app = ShippedScenes.Harness(offline!.Settings);
         app.Load("ImageGeneration31");
 
         app.Type("PromptInputField", "a quiet forest");
@@ -75,9 +73,7 @@ public class OfflineServicesTests
         Assert.Matches("^sk-[A-Za-z0-9]{48}$", key);
         Assert.DoesNotContain(offline.Notices, notice => notice.Contains(key, StringComparison.Ordinal));
 
-        Easel.Assets.ClassWideState.ResetForTests();
-        using var app = new AppHarness(ShippedScenes.Library(), offline.Settings, Easel.Assets.AssetsLibrary.Assembly);
-        Easel.Assets.Art.AppArt.Install(app.World);
+        using var app = ShippedScenes.Harness(offline.Settings);
         app.Load("AssistantChat");
         app.Step();
         app.StepUntilIdle();

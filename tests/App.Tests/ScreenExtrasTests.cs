@@ -99,7 +99,7 @@ public class ScreenExtrasTests
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheServicesPageWritesBasesAndKeysIntoTheUserFileKeepingTheRest()
     {
-        using var app = new AppHarness(ShippedScenes.Library(), null, Assets.AssetsLibrary.Assembly);
+        using var app = ShippedScenes.Harness();
         var path = SettingsLoader.UserFile(app.Environment);
         SettingsLoader.WriteUserFile(path, """{ "Adverts": { "AdUnit1": "ca-app-pub-0000000000000000/0000000000" } }""");
         app.Load("Services");

@@ -1,5 +1,3 @@
-using Easel.Assets;
-using Easel.Assets.Art;
 using Easel.Engine.Graphics;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
@@ -40,9 +38,7 @@ internal sealed class ScreenRig : IAsyncDisposable
     {
         var token = HubToken.Create();
         var hub = await ModelHubServer.StartAsync(token);
-        ClassWideState.ResetForTests();
-        var app = new AppHarness(ShippedScenes.Library(), SettingsFor(hub, token), gallery, AssetsLibrary.Assembly);
-        AppArt.Install(app.World);
+        var app = ShippedScenes.Harness(SettingsFor(hub, token), gallery);
         app.Load(scene);
         app.Step();
         return new ScreenRig(hub, token, app);

@@ -36,9 +36,7 @@ internal sealed class ServiceRig : IAsyncDisposable
         var sharing = await ModelSharingServer.StartAsync(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60));
         var settings = diffusion.Settings.Concat(sharing.Settings).ToDictionary();
         adjust?.Invoke(settings);
-        ClassWideState.ResetForTests();
-        var app = new AppHarness(ShippedScenes.Library(), settings, gallery, AssetsLibrary.Assembly);
-        AppArt.Install(app.World);
+        var app = ShippedScenes.Harness(settings, gallery);
         app.Load(scene);
         app.Step();
         return new ServiceRig(diffusion, sharing, app);

@@ -1,4 +1,7 @@
 using System.Text.RegularExpressions;
+using Easel.Assets;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 
 namespace Easel.App.Tests;
@@ -7,6 +10,23 @@ namespace Easel.App.Tests;
 internal static partial class ShippedScenes
 {
     public static SceneLibrary Library() => SceneLibrary.FromFolder(Easel.Assets.AssetsLibrary.ScenesFolder);
+
+    /// <summary>
+    /// The world every app test that opens a shipped screen starts from: the shipped scenes, the app's
+    /// components and art, and a clean class-wide state. Shipped screens register their pause button
+    /// in that state, so a test class that uses this belongs to <see cref="ClassWideStateCollection"/>.
+    /// </summary>
+    /// <param name="settings">Setting values by key ("Section:Name"); none by default, so hosts and ad units are unset.</param>
+    /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the harness's fake.</param>
+    /// <param name="library">Scenes to use in place of a fresh copy of the shipped ones, for a test that adds or shares its own.</param>
+    public static AppHarness Harness(
+        IReadOnlyDictionary<string, string?>? settings = null,
+        Func<EnvironmentVariables, IGallery>? gallery = null,
+        SceneLibrary? library = null)
+    {
+        ClassWideState.ResetForTests();
+        return AppScenes.WithTheApp(library ?? Library(), settings, gallery);
+    }
 
     public static bool IsModelScreen(string scene) => ModelScreenName().IsMatch(scene);
 

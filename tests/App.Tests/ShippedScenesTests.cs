@@ -14,8 +14,7 @@ public class ShippedScenesTests
         var library = ShippedScenes.Library();
         foreach (var name in library.Names)
         {
-            ClassWideState.ResetForTests();
-            using var app = AppScenes.Harness(library);
+            using var app = ShippedScenes.Harness(AppScenes.ShippedSettings, library: library);
             app.Load(name);
             app.Step(3);
             Assert.True(app.Errors.Count == 0, $"{name}: {string.Join("; ", app.Errors)}");

@@ -8,21 +8,12 @@ namespace Easel.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class AppJourneyTests(Display display, ITestOutputHelper output)
 {
-    private const string SceneLoaded = "[info] Scene loaded: ";
-
     [WindowFact]
     public void AScreenOpenedFromTheMenuDrawsThePictureForATypedPromptAndSavesItToTheGallery()
     {
-        using var app = new AppProcess(display.Name, output);
-        var person = new Person(display.Name, app);
-        var window = person.FindWindow();
-        app.WaitForFirstFrame();
-        WaitForScene(app, "Main");
-
-        person.Click(window, ScenePoints.Centre("Main", "Inference"));
-        WaitForScene(app, "InferenceMenu");
-        person.Click(window, ScenePoints.Centre("InferenceMenu", "Screen7"));
-        WaitForScene(app, "ImageGeneration7");
+        using var run = AppWindow.Start(display, output);
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        run.Navigate(("Inference", "InferenceMenu"), ("Screen7", "ImageGeneration7"));
         person.Click(window, ScenePoints.Centre("ImageGeneration7", "PromptInputField"));
         person.Type("a cat, café");
         var picture = ScenePoints.Rect("ImageGeneration7", "ImageDisplay");
@@ -30,11 +21,11 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
             Assert.True(PaintedShare(before, picture) < 0.2, "the picture area is empty before Generate");
         person.Click(window, ScenePoints.Centre("ImageGeneration7", "GenerateButton"));
 
-        WaitFor(() =>
+        run.WaitFor(() =>
         {
             using var shot = person.Screenshot(window, app.Home.File("after.png"));
             return PaintedShare(shot, picture) > 0.9;
-        }, "the picture to show", app);
+        }, "the picture to show");
         person.Click(window, ScenePoints.Centre("ImageGeneration7", "SaveButton"));
 
         var saved = Path.Combine(app.Home.Path, "Pictures", "My Images", "generated_image.png");
@@ -47,10 +38,8 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
     [WindowFact]
     public void EscapeStopsTheTimerAndEscapeAgainLetsItRunOn()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "TimerToy");
-        var person = new Person(display.Name, app);
-        var window = person.FindWindow();
-        app.WaitForFirstFrame();
+        using var run = AppWindow.Start(display, output, null, "--scene", "TimerToy");
+        var (app, person, window) = (run.App, run.Person, run.Window);
         var timer = ScenePoints.Rect("TimerToy", "Timer");
         var pause = ScenePoints.Rect("TimerToy", "PauseButton");
         // The window takes keys once a person has clicked into it; this spot holds nothing.
@@ -76,35 +65,16 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
     [WindowFact]
     public void ASurpriseButtonLandsOnOneOfTheScreensItNames()
     {
-        using var app = new AppProcess(display.Name, output);
-        var person = new Person(display.Name, app);
-        var window = person.FindWindow();
-        app.WaitForFirstFrame();
-        WaitForScene(app, "Main");
-
-        person.Click(window, ScenePoints.Centre("Main", "Inference"));
-        WaitForScene(app, "InferenceMenu");
+        using var run = AppWindow.Start(display, output);
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        run.Navigate(("Inference", "InferenceMenu"));
         person.Click(window, ScenePoints.Centre("InferenceMenu", "SurpriseButton1"));
 
-        var line = app.WaitForLine(l => l.StartsWith(SceneLoaded, StringComparison.Ordinal) && !l.EndsWith("Main", StringComparison.Ordinal) && !l.EndsWith("InferenceMenu", StringComparison.Ordinal), "the surprise screen");
-        var match = ScreenName().Match(line[SceneLoaded.Length..]);
+        var line = app.WaitForLine(l => l.StartsWith(AppWindow.SceneLoaded, StringComparison.Ordinal) && !l.EndsWith("Main", StringComparison.Ordinal) && !l.EndsWith("InferenceMenu", StringComparison.Ordinal), "the surprise screen");
+        var match = ScreenName().Match(line[AppWindow.SceneLoaded.Length..]);
         Assert.True(match.Success, line);
         var number = match.Groups[1].Value.Length == 0 ? 1 : int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(number, 1, 10);
-    }
-
-    private static void WaitForScene(AppProcess app, string scene) =>
-        app.WaitForLine(line => line == SceneLoaded + scene, $"the scene {scene}");
-
-    private static void WaitFor(Func<bool> condition, string what, AppProcess app)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > AppProcess.Patience)
-                Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", app.Lines)}");
-            Thread.Sleep(100);
-        }
     }
 
     // Two crops of the timer label, more than a second apart, so that a running timer must have changed.

@@ -15,10 +15,8 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
     [WindowFact]
     public void SavedPicturesAppearAsThumbnailsAndUseThisPromptFillsTheModelScreensField()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "Pictures");
-        var person = new Person(display.Name, app);
-        var window = person.FindWindow();
-        app.WaitForFirstFrame();
+        using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
+        var (app, person, window) = (run.App, run.Person, run.Window);
         using (var empty = person.Screenshot(window, app.Home.File("empty.png")))
             Assert.True(Painted(empty, FirstThumbnail) < 0.2, "no thumbnail before a picture is saved");
 
@@ -27,11 +25,11 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         Directory.CreateDirectory(album);
         File.WriteAllBytes(Path.Combine(album, "generated_image.png"), PngText.Insert(Picture(), [new("parameters", "a lighthouse at dusk"), new("Model", "Yntec/AbsoluteReality")]));
 
-        WaitFor(() =>
+        run.WaitFor(() =>
         {
             using var shot = person.Screenshot(window, app.Home.File("thumbnail.png"));
             return Painted(shot, FirstThumbnail) > 0.9;
-        }, "the thumbnail", app);
+        }, "the thumbnail");
         person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
         Thread.Sleep(500);
         person.Click(window, UseThisPrompt);
@@ -74,16 +72,5 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
             }
         }
         return painted / (double)all;
-    }
-
-    private static void WaitFor(Func<bool> condition, string what, AppProcess app)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > AppProcess.Patience)
-                Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", app.Lines)}");
-            Thread.Sleep(100);
-        }
     }
 }

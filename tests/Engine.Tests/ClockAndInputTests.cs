@@ -68,6 +68,28 @@ public class ClockAndInputTests
         Assert.Contains(app.Errors, e => e.Contains("third fails", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ATapWhereControlsOverlapLandsOnTheTopMostOneThatTakesTaps()
+    {
+        static string Clicks(string tag) =>
+            $$"""{ "type": "Button", "onClick": [ { "object": "Rec", "component": "Recorder", "method": "Mark", "argument": "{{tag}}" } ] }""";
+        using var app = Scenes.Harness(("S", $$"""
+            { "objects": [
+                { "name": "Rec", "components": [ { "type": "Recorder", "fields": { "tag": "r" } } ] },
+                { "name": "Under", "rect": [0, 0, 540, 300], "components": [ {{Clicks("under")}} ] },
+                { "name": "Over", "rect": [100, 100, 200, 100], "components": [ {{Clicks("over")}} ] },
+                { "name": "Caption", "rect": [0, 0, 540, 300], "components": [ { "type": "Label" } ] } ] }
+            """));
+        app.Load("S");
+        var overlap = app.Object("Over").ScreenRect.Centre;
+
+        app.TapAt(overlap);
+        app.Object("Over").SetActive(false);
+        app.TapAt(overlap);
+
+        Assert.Equal(["r: over", "r: under"], app.Infos.Where(i => i is "r: over" or "r: under"));
+    }
+
     [Theory]
     [InlineData("a cat", 0, "a cat")]
     [InlineData("café", 1, "caf")]
@@ -93,6 +115,21 @@ public class ClockAndInputTests
         app.Step();
         app.Type("Field", "kept");
         app.TapAt(new Vector2(270, 900));
+        app.World.Input.Type(" and more");
+        app.Step();
+
+        Assert.Equal("kept", app.Get<TextField>("Field").Text);
+        Assert.Null(app.World.Ui.Focused);
+    }
+
+    [Fact]
+    public void EnterInAFocusedFieldDropsTheFocusAndKeepsTheText()
+    {
+        using var app = Scenes.Harness(("S", Screen));
+        app.Load("S");
+        app.Type("Field", "kept");
+
+        app.Press(Key.Enter);
         app.World.Input.Type(" and more");
         app.Step();
 

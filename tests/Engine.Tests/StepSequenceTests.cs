@@ -60,6 +60,26 @@ public class StepSequenceTests
     }
 
     [Fact]
+    public void WorkPostedToTheMainThreadWhileItsQueueRunsWaitsForTheNextFrame()
+    {
+        using var app = Scenes.Harness(("S", Scenes.OneRecorder));
+        app.Load("S");
+        var world = app.World;
+        world.MainThread.Post(_ =>
+        {
+            world.Log.Info($"first at frame {world.Clock.Frame}");
+            world.MainThread.Post(_ => world.Log.Info($"second at frame {world.Clock.Frame}"), null);
+        }, null);
+
+        app.Step();
+        var frame = world.Clock.Frame;
+        Assert.Equal([$"first at frame {frame}"], app.Infos.Where(i => i.Contains(" at frame ", StringComparison.Ordinal)));
+
+        app.Step();
+        Assert.Equal([$"first at frame {frame}", $"second at frame {frame + 1}"], app.Infos.Where(i => i.Contains(" at frame ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void AsyncCodeStartedInAFrameResumesOnTheMainThreadAndItsErrorsAreLogged()
     {
         using var app = Scenes.Harness(("S", """{ "objects": [ { "name": "A", "components": [ { "type": "Awaiter" } ] } ] }"""));

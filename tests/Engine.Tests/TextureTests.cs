@@ -41,6 +41,19 @@ public class TextureTests
         Assert.True(texture.Version > versionBefore);
     }
 
+    [Theory]
+    [InlineData(8192, 8192, true)]
+    [InlineData(8193, 8193, false)]
+    [InlineData(8193, 1, false)]
+    [InlineData(1, 8193, false)]
+    public void ASoundPictureLoadsUpTo8192PixelsASideAndNoFurther(int width, int height, bool loads)
+    {
+        var texture = new Texture(2, 2);
+
+        Assert.Equal(loads, texture.LoadImage(Pictures.BlankPng(width, height)));
+        Assert.Equal(loads ? (width, height) : (Texture.PlaceholderSide, Texture.PlaceholderSide), (texture.Width, texture.Height));
+    }
+
     [Fact]
     public void SetPixelsCountsFromTheBottomLeftAndEncodesToPngThatDecodesBack()
     {

@@ -66,6 +66,7 @@ public class FormEncodingTests
 public class WebResultTests
 {
     [Theory]
+    [InlineData(400, "400")]
     [InlineData(404, "404")]
     [InlineData(500, "500")]
     public async Task AStatusOf400OrMoreIsAProtocolErrorThatNamesTheStatusAndKeepsTheBody(int status, string named)
@@ -80,6 +81,21 @@ public class WebResultTests
         Assert.Contains(named, request.Error, StringComparison.Ordinal);
         Assert.Equal(status, request.StatusCode);
         Assert.Equal("{\"error\":\"nope\"}", request.ResponseText);
+    }
+
+    [Fact]
+    public async Task AStatusJustBelow400IsASuccessThatKeepsTheStatusAndTheBody()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Text("{\"note\":\"odd\"}", 399);
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
+
+        Assert.Equal(WebResult.Success, request.Result);
+        Assert.Equal("", request.Error);
+        Assert.Equal(399, request.StatusCode);
+        Assert.Equal("{\"note\":\"odd\"}", request.ResponseText);
     }
 
     [Fact]
