@@ -1,6 +1,7 @@
 using System.Reflection;
 using Easel.Assets;
 using Easel.Assets.Art;
+using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
@@ -16,8 +17,10 @@ internal static class AppStart
     {
         var log = new Log();
         var console = new LogConsole();
+        var notices = new NoticeBoard();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
+        log.AddSink(notices);
 
         var environment = EnvironmentVariables.OfProcess();
         var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
@@ -42,7 +45,7 @@ internal static class AppStart
         }
 
         var lifetime = new WindowLifetime();
-        using var window = new AppWindow(options, console, lifetime);
+        using var window = new AppWindow(options, console, notices, lifetime);
         display.Dispose();
 
         var offline = OfflineStarted(offlineStart, log);
