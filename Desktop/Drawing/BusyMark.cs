@@ -18,7 +18,7 @@ internal sealed class BusyMark
 
     private const float Width = 220;
     private const float Height = 150;
-    private static readonly Color Fill = new(28, 28, 34, 250);
+    private static readonly Color Fill = new(28, 28, 34, 255);
     private static readonly Color Ring = new(255, 255, 255, 60);
     private static readonly Color Arc = new(120, 170, 255, 255);
 

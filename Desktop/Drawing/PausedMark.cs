@@ -8,7 +8,7 @@ internal static class PausedMark
 {
     private const float Width = 150;
     private const float Height = 46;
-    private static readonly Color Fill = new(28, 28, 34, 250);
+    private static readonly Color Fill = new(28, 28, 34, 255);
 
     /// <summary>Where the pill goes: a free place near the middle, else just above the bottom banners.</summary>
     public static LayoutRect Place(World world, IReadOnlyList<LayoutRect> alsoTaken)
