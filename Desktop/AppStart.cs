@@ -1,6 +1,7 @@
 using System.Reflection;
 using Easel.Assets;
 using Easel.Assets.Art;
+using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
@@ -19,8 +20,10 @@ internal static class AppStart
     {
         var log = new Log();
         var console = new LogConsole();
+        var notices = new NoticeBoard();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
+        log.AddSink(notices);
         // From the start, so that a signal during start-up also ends the app in order.
         var lifetime = new WindowLifetime();
         using var signals = new QuitSignals(lifetime);
@@ -71,7 +74,7 @@ internal static class AppStart
             return 3;
         }
 
-        using var window = new AppWindow(options, console, lifetime);
+        using var window = new AppWindow(options, console, notices, lifetime);
         display.Dispose();
 
         var offline = OfflineStarted(offlineStart, log);

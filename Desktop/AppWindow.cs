@@ -15,6 +15,7 @@ internal sealed class AppWindow : IDisposable
 
     private readonly DesktopOptions options;
     private readonly LogConsole console;
+    private readonly Overlays overlays;
     private readonly WindowLifetime lifetime;
     private readonly KeyboardInput keyboard = new();
     private readonly MouseInput mouse = new();
@@ -23,10 +24,11 @@ internal sealed class AppWindow : IDisposable
     private readonly Tour? tour;
     private Fonts? fonts;
 
-    public AppWindow(DesktopOptions options, LogConsole console, WindowLifetime lifetime)
+    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime)
     {
         this.options = options;
         this.console = console;
+        overlays = new Overlays(notices);
         this.lifetime = lifetime;
         frameTimes = new FrameTimes(options.FrameTimesFile);
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
@@ -59,7 +61,9 @@ internal sealed class AppWindow : IDisposable
             keyboard.Feed(world.Input);
             if (keyboard.ConsoleToggled)
                 console.Toggle();
-            mouse.Feed(world.Input, letterbox);
+            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest);
+            console.Wheel(Raylib.GetMouseWheelMove());
+            mouse.Feed(world.Input, letterbox, overlays.TakesPress);
             Accelerometer.Feed(world.Input);
 
             world.Loop.Step(firstFrame ? 0 : Raylib.GetFrameTime());
@@ -70,6 +74,7 @@ internal sealed class AppWindow : IDisposable
                 world.Log.Info($"Scene loaded: {shownScene}");
             }
             tour?.Frame(world);
+            overlays.Update(world, Raylib.GetTime());
 
             frame++;
             context.Letterbox = letterbox;
@@ -109,9 +114,8 @@ internal sealed class AppWindow : IDisposable
         Raylib.ClearBackground(Palette.Background);
         SceneDrawer.Draw(world, context);
         BannerDrawer.DrawAll(world.Platform.Adverts, context);
+        overlays.Draw(world, context);
         DrawBars(area);
-        StatusMarks.DrawNetwork(world.Web.InFlight, context.Time);
-        StatusMarks.DrawTilt(world.Input.Accelerometer, context.Fonts);
         console.Draw(context.Fonts);
     }
 

@@ -1,52 +1,29 @@
-using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
-/// Banner views at their positions, the standard size: a loaded one shows our house advert, one
-/// still waiting a plain frame.
+/// Banner views at their positions, the standard size: a loaded one shows our house advert; one
+/// that holds no advert draws nothing, as on a phone before its advert arrives.
 /// </summary>
 internal static class BannerDrawer
 {
     private static readonly Color HouseFill = new(250, 214, 92, 255);
     private static readonly Color HouseInk = new(60, 40, 8, 255);
-    private static readonly Color Empty = new(255, 255, 255, 150);
 
     public static void DrawAll(IAdverts adverts, DrawContext context)
     {
         foreach (var view in adverts.Views)
         {
-            if (!view.IsDestroyed)
+            if (view is { IsDestroyed: false, IsLoaded: true })
                 Draw(view, context);
         }
     }
 
-    public static LayoutRect Place(BannerPosition position)
-    {
-        const float w = BannerView.StandardWidth, h = BannerView.StandardHeight;
-        const float right = LayoutRect.ReferenceWidth - w, bottom = LayoutRect.ReferenceHeight - h, centre = right / 2;
-        return position switch
-        {
-            BannerPosition.Top => new(centre, 0, w, h),
-            BannerPosition.TopLeft => new(0, 0, w, h),
-            BannerPosition.TopRight => new(right, 0, w, h),
-            BannerPosition.BottomLeft => new(0, bottom, w, h),
-            BannerPosition.BottomRight => new(right, bottom, w, h),
-            _ => new(centre, bottom, w, h),
-        };
-    }
-
     private static void Draw(BannerView view, DrawContext context)
     {
-        var box = context.Letterbox.ToWindow(Place(view.Position));
-        if (!view.IsLoaded)
-        {
-            Raylib.DrawRectangleRec(box, Empty);
-            Raylib.DrawRectangleLinesEx(box, 1, Palette.FieldEdge);
-            return;
-        }
+        var box = context.Letterbox.ToWindow(view.Rect);
         Raylib.DrawRectangleRec(box, HouseFill);
         Raylib.DrawRectangleLinesEx(box, MathF.Max(1, context.Letterbox.Scale), HouseInk);
         var font = context.Fonts.At(context.Letterbox.Pixels(20));

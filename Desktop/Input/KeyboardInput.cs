@@ -10,14 +10,24 @@ namespace Easel.Desktop.Input;
 /// </summary>
 internal sealed class KeyboardInput
 {
+    private const int PageRows = 20;
+
     private readonly StringBuilder typed = new();
 
     /// <summary>True when F1 went down this frame (the host's own key, not the engine's).</summary>
     public bool ConsoleToggled { get; private set; }
 
+    /// <summary>Page Up and Page Down this frame, in console rows (positive goes back).</summary>
+    public int ConsoleScroll { get; private set; }
+
+    /// <summary>True when End went down this frame: the console shows the newest lines again.</summary>
+    public bool ConsoleToNewest { get; private set; }
+
     public void Feed(Engine.Core.Input input)
     {
         ConsoleToggled = false;
+        ConsoleScroll = 0;
+        ConsoleToNewest = false;
         typed.Clear();
         for (var codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
         {
@@ -46,6 +56,15 @@ internal sealed class KeyboardInput
                     break;
                 case KeyboardKey.F1:
                     ConsoleToggled = true;
+                    break;
+                case KeyboardKey.PageUp:
+                    ConsoleScroll += PageRows;
+                    break;
+                case KeyboardKey.PageDown:
+                    ConsoleScroll -= PageRows;
+                    break;
+                case KeyboardKey.End:
+                    ConsoleToNewest = true;
                     break;
                 case KeyboardKey.V when control:
                     typed.Append(Raylib.GetClipboardText_() ?? "");

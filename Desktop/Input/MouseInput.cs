@@ -12,13 +12,14 @@ internal sealed class MouseInput
     /// <summary>True while the left button is held.</summary>
     public bool IsDown { get; private set; }
 
-    public void Feed(Engine.Core.Input input, Letterbox letterbox)
+    /// <summary>Reads the mouse; a press that <paramref name="hostTakes"/> claims (a notice closed) is no tap for the engine.</summary>
+    public void Feed(Engine.Core.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
     {
         var position = Raylib.GetMousePosition();
         Pointer = letterbox.Holds(position) ? letterbox.ToReference(position) : null;
         IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         // The tap goes on the press: a quick click whose release falls in the same frame still counts.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Pointer is { } point)
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Pointer is { } point && hostTakes?.Invoke(point) != true)
             input.Tap(point);
     }
 }

@@ -12,6 +12,17 @@ public sealed class StepRunner
     /// <summary>How many sequences are waiting.</summary>
     public int Count => running.Count;
 
+    /// <summary>
+    /// The web requests that live sequences wait for and that have not ended: the exchanges of the
+    /// components now loaded (a destroyed owner's sequence is dropped, whatever its request does).
+    /// </summary>
+    public IEnumerable<Net.WebRequest> WaitingRequests =>
+        running.Where(s => !s.Finished && !s.Owner.IsDestroyed)
+            .Select(s => s.Wait)
+            .OfType<Net.RequestSent>()
+            .Where(wait => !wait.IsDone)
+            .Select(wait => wait.Request);
+
     internal void Start(Behaviour owner, IEnumerator<StepWait?> steps)
     {
         var sequence = new Sequence(owner, steps);

@@ -46,7 +46,10 @@ public sealed class BannerView(string adUnitId, BannerPosition position)
     public BannerPosition Position { get; } = position;
 
     /// <summary>Where the view sits in the reference layout, at its standard size.</summary>
-    public LayoutRect Rect => Position switch
+    public LayoutRect Rect => RectAt(Position);
+
+    /// <summary>Where a view at <paramref name="position"/> sits in the reference layout, at the standard size.</summary>
+    public static LayoutRect RectAt(BannerPosition position) => position switch
     {
         BannerPosition.Top => new((LayoutRect.ReferenceWidth - StandardWidth) / 2, 0, StandardWidth, StandardHeight),
         BannerPosition.Bottom => new((LayoutRect.ReferenceWidth - StandardWidth) / 2, Bottom, StandardWidth, StandardHeight),

@@ -28,8 +28,10 @@ public sealed class TextField : Control
 
     internal void Append(string typed)
     {
-        // Line breaks and other control characters do not belong in a one-line field.
-        Text += string.Concat(typed.Where(ch => !char.IsControl(ch)));
+        // A pasted line break or tab parts words, so it becomes a space; other control characters
+        // do not belong in a one-line field.
+        var spaced = typed.ReplaceLineEndings(" ").Replace('\t', ' ');
+        Text += string.Concat(spaced.Where(ch => !char.IsControl(ch)));
     }
 
     // Removes the last whole character, so that an emoji (a surrogate pair) goes in one press.

@@ -83,6 +83,23 @@ public partial class MenuTests
         Assert.False(app.Object("Button").IsActive);
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:41001", "http://127.0.0.1:41002", true)]
+    [InlineData("https://inference.hub.example", "https://hub.example", false)]
+    [InlineData("http://127.0.0.1:41001", "https://hub.example", false)]
+    [InlineData("", "", false)]
+    public void TheMainMenuSaysItWorksOfflineOnlyWhileBothHubBasesAreOnThisComputer(string inference, string web, bool offline)
+    {
+        ClassWideState.ResetForTests();
+        var settings = new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = inference, ["ModelHub:WebAddressBase"] = web };
+        using var app = new AppHarness(Library, settings, AssetsLibrary.Assembly);
+        Easel.Assets.Art.AppArt.Install(app.World);
+        app.Load("Main");
+        app.Step();
+
+        Assert.Equal(offline ? Easel.Assets.Shell.OfflineNote.TEXT : "", app.Label("OfflineNote"));
+    }
+
     // A scripted draw of 0 lands on the first index of the range, one just under 1 on the last; the
     // button's text names the model screens (or says "any screen") at both ends.
     [Fact]

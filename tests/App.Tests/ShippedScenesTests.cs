@@ -1,4 +1,6 @@
 using Easel.Assets;
+using Easel.Engine.Services;
+using Easel.Engine.Ui;
 
 namespace Easel.App.Tests;
 
@@ -20,6 +22,44 @@ public class ShippedScenesTests
             Assert.True(app.Errors.Count == 0, $"{name}: {string.Join("; ", app.Errors)}");
         }
     }
+
+    // Banners from earlier screens stay where they are (some are never destroyed), so no screen may
+    // put anything a person sees or taps on, or right against, any banner position the app uses.
+    [Fact]
+    public void EveryShippedSceneKeepsTheBannerPositionsFree()
+    {
+        const float clearance = 8;
+        BannerPosition[] used = [BannerPosition.Top, BannerPosition.Bottom, BannerPosition.BottomLeft, BannerPosition.BottomRight];
+        var library = ShippedScenes.Library();
+        var crowded = new List<string>();
+        foreach (var name in library.Names)
+        {
+            ClassWideState.ResetForTests();
+            using var app = AppScenes.Harness(library);
+            app.Load(name);
+            app.Step(3);
+            foreach (var shown in app.World.Scenes.Objects.Where(Shows))
+            {
+                var rect = shown.ScreenRect;
+                foreach (var position in used)
+                {
+                    var banner = BannerView.RectAt(position);
+                    if (rect.X < banner.X + banner.Width + clearance && banner.X < rect.X + rect.Width + clearance &&
+                        rect.Y < banner.Y + banner.Height + clearance && banner.Y < rect.Y + rect.Height + clearance)
+                        crowded.Add($"{name}: {shown.Name} {rect} against the {position} banner");
+                }
+            }
+        }
+        Assert.True(crowded.Count == 0, string.Join("\n", crowded));
+    }
+
+    private static bool Shows(SceneObject sceneObject) =>
+        sceneObject.IsActive && sceneObject.Components.Any(component => component switch
+        {
+            Label label => label.Text.Length > 0,
+            Button or TextField or RawImageView or ImageView => true,
+            _ => false,
+        });
 
     [Fact]
     public void TheBuildListNamesOnlyShippedScenesOnceEachWithTheMainSceneFirst()

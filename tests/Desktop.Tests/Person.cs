@@ -70,6 +70,14 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>Presses a key and keeps it down until the returned value is disposed.</summary>
+    public IDisposable KeyDown(string keysym)
+    {
+        Run("keydown", keysym);
+        Thread.Sleep(Hold);
+        return new Release(() => Run("keyup", keysym));
+    }
+
     public void HoldKey(string keysym, TimeSpan time)
     {
         Run("keydown", keysym);
@@ -128,6 +136,11 @@ public sealed class Person(string display, AppProcess app)
         process.StandardError.ReadToEnd();
         process.WaitForExit();
         return output;
+    }
+
+    private sealed class Release(Action release) : IDisposable
+    {
+        public void Dispose() => release();
     }
 
     private static string Id(ulong window) => window.ToString(CultureInfo.InvariantCulture);

@@ -106,6 +106,20 @@ public class ClockAndInputTests
         Assert.Equal(expected, app.Get<TextField>("Field").Text);
     }
 
+    [Theory]
+    [InlineData("a red\ncat", "a red cat")]
+    [InlineData("a red\r\ncat", "a red cat")]
+    [InlineData("a\tred\rcat\u2028now", "a red cat now")]
+    [InlineData("bell\u0007less\u001b", "bellless")]
+    public void PastedLineBreaksAndTabsBecomeSpacesAndOtherControlCharactersGo(string pasted, string expected)
+    {
+        using var app = Scenes.Harness(("S", Screen));
+        app.Load("S");
+        app.Type("Field", pasted);
+
+        Assert.Equal(expected, app.Get<TextField>("Field").Text);
+    }
+
     [Fact]
     public void TypingWithoutFocusChangesNoFieldAndATapElsewhereDropsTheFocus()
     {

@@ -41,6 +41,34 @@ public class StepSequenceTests
     }
 
     [Fact]
+    public async Task OnlyRequestsThatLiveSequencesStillWaitForCountAsWaiting()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        using var release = new ManualResetEventSlim();
+        server.Respond = r => r.Target == "/held" ? Held(release) : Reply.Status(200);
+        using var app = Scenes.Harness(("S", FetcherScene), ("T", FetcherScene));
+        app.Load("S");
+
+        app.Get<Fetcher>("F").Fetch(server.BaseUrl + "/fast", "fast");
+        app.Get<Fetcher>("F").Fetch(server.BaseUrl + "/held", "held");
+        Assert.Equal(2, app.World.Steps.WaitingRequests.Count());
+        app.StepUntil(() => app.Infos.Any(i => i.StartsWith("fast: Success", StringComparison.Ordinal)));
+        Assert.Equal(server.BaseUrl + "/held", Assert.Single(app.World.Steps.WaitingRequests).Url);
+
+        // Another scene: the old screen's exchange may still run, but nobody waits for it any more.
+        app.Load("T");
+        app.Step();
+        Assert.Empty(app.World.Steps.WaitingRequests);
+        release.Set();
+    }
+
+    private static Reply Held(ManualResetEventSlim release)
+    {
+        release.Wait(TimeSpan.FromSeconds(10));
+        return Reply.Status(200);
+    }
+
+    [Fact]
     public async Task ASequenceIsDroppedAndDisposedWithItsComponent()
     {
         await using var server = await LoopbackServer.StartAsync();

@@ -209,6 +209,45 @@ public class WebResultTests
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("A", "b"));
     }
 
+    // The hints read the error texts the web stack writes, so the texts come from real exchanges.
+    [Theory]
+    [InlineData(401, "ModelHub:Token", "set ModelHub:Token in your settings file, or EASEL_ModelHub__Token")]
+    [InlineData(403, null, "access key away")]
+    [InlineData(404, "ModelHub:Token", "does not serve this model")]
+    [InlineData(410, null, "nothing at that address")]
+    [InlineData(429, null, "wait a little")]
+    [InlineData(503, "ModelHub:Token", "try again in a minute")]
+    [InlineData(500, null, null)]
+    public async Task AFailedStatusGetsItsPlainHint(int status, string? tokenSetting, string? hint)
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Text("{\"error\":\"no\"}", status);
+        using var app = new AppHarness(new SceneLibrary());
+
+        var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
+
+        var found = ErrorHint.For("Error: " + request.Error, tokenSetting);
+        if (hint is null)
+            Assert.Null(found);
+        else
+            Assert.Contains(hint, found, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ARefusedConnectionAndATimeOutGetTheirHints()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        server.Respond = _ => Reply.Delayed(TimeSpan.FromSeconds(3), Reply.Status(200));
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "0.3" });
+
+        var refused = Run(app, app.World.Web.Create("POST", $"http://127.0.0.1:{FreePort()}/x"));
+        var late = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
+
+        Assert.Contains("Nothing answers", ErrorHint.For("Error: " + refused.Error), StringComparison.Ordinal);
+        Assert.Contains("No answer in time", ErrorHint.For("Error: " + late.Error), StringComparison.Ordinal);
+        Assert.Null(ErrorHint.For("No image available to save."));
+    }
+
     private static WebRequest Run(AppHarness app, WebRequest request)
     {
         request.Send();

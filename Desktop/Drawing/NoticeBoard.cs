@@ -1,0 +1,87 @@
+using System.Numerics;
+using Easel.Engine.Core;
+
+namespace Easel.Desktop.Drawing;
+
+/// <summary>One error notice on screen: the log line, its hint, until when it shows, and where it was drawn.</summary>
+internal sealed class Notice(string text, string? hint, double until)
+{
+    public string Text { get; } = text;
+
+    public string? Hint { get; } = hint;
+
+    public double Until { get; set; } = until;
+
+    /// <summary>How many times the same line came in a row while this notice showed.</summary>
+    public int Repeats { get; set; } = 1;
+
+    /// <summary>Where the drawer put it last, in reference units; a press there dismisses it.</summary>
+    public LayoutRect Box { get; set; }
+}
+
+/// <summary>
+/// Every error line of the log becomes a notice for a person, shown for a few seconds and dismissed
+/// by a click; several stack, the newest at the bottom. A log sink, so lines may come from any
+/// thread; they are taken on during the main thread's frame. Lines reach it masked, like the log.
+/// </summary>
+internal sealed class NoticeBoard : ILogSink
+{
+    public const double ShownSeconds = 6;
+    private const int MostShown = 4;
+
+    private readonly Lock gate = new();
+    private readonly Queue<string> arrived = new();
+    private readonly List<Notice> shown = [];
+
+    /// <summary>Newest last.</summary>
+    public IReadOnlyList<Notice> Shown => shown;
+
+    public void Write(LogLine line)
+    {
+        if (line.Level != LogLevel.Error)
+            return;
+        lock (gate)
+            arrived.Enqueue(line.Text);
+    }
+
+    /// <summary>Takes on the lines that came in, with the hint for each, and lets the old ones go.</summary>
+    public void Update(double now, Func<string, string?> hint)
+    {
+        shown.RemoveAll(notice => notice.Until <= now);
+        string[] lines;
+        lock (gate)
+        {
+            lines = [.. arrived];
+            arrived.Clear();
+        }
+        foreach (var line in lines)
+        {
+            // A line that keeps coming (a failing component, say) stays one notice with a count.
+            if (shown.Count > 0 && shown[^1].Text == line)
+            {
+                shown[^1].Until = now + ShownSeconds;
+                shown[^1].Repeats++;
+                continue;
+            }
+            var notice = new Notice(line, hint(line), now + ShownSeconds);
+            shown.Add(notice);
+            // Window tests read what a person sees here; the line itself is already in the log.
+            Console.Out.WriteLine($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}");
+        }
+        if (shown.Count > MostShown)
+            shown.RemoveRange(0, shown.Count - MostShown);
+    }
+
+    /// <summary>Dismisses the notice under <paramref name="point"/>; true when there was one (the press is then the board's).</summary>
+    public bool DismissAt(Vector2 point)
+    {
+        var index = shown.FindLastIndex(notice => notice.Box.Contains(point));
+        if (index < 0)
+            return false;
+        shown.RemoveAt(index);
+        return true;
+    }
+
+    /// <summary>When the next notice goes by itself, or null when none shows.</summary>
+    public double? NextChangeAt() => shown.Count == 0 ? null : shown.Min(notice => notice.Until);
+}

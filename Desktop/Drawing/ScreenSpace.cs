@@ -1,0 +1,74 @@
+using Easel.Engine.Core;
+using Easel.Engine.Services;
+using Easel.Engine.Ui;
+
+namespace Easel.Desktop.Drawing;
+
+/// <summary>
+/// Where the host may put its own marks on the layout: never on a banner position (a banner from an
+/// earlier screen may sit there) and, where it can, on no control of the screen.
+/// </summary>
+internal static class ScreenSpace
+{
+    /// <summary>Space kept between a mark and what it must not touch, in reference units.</summary>
+    public const float Clearance = 8;
+
+    /// <summary>The top of the band below the top banner.</summary>
+    public const float FreeTop = BannerView.StandardHeight + Clearance;
+
+    /// <summary>The bottom of the band above the bottom banners.</summary>
+    public const float FreeBottom = LayoutRect.ReferenceHeight - BannerView.StandardHeight - Clearance;
+
+    /// <summary>The rects of everything the loaded screen shows: buttons, fields, labels with text and pictures.</summary>
+    public static List<LayoutRect> Taken(World world)
+    {
+        var taken = new List<LayoutRect>();
+        foreach (var sceneObject in world.Scenes.Objects)
+        {
+            if (!sceneObject.IsActive)
+                continue;
+            var shows = sceneObject.Components.Any(component => component switch
+            {
+                { IsDestroyed: true } => false,
+                Label label => label.Text.Length > 0,
+                Button or TextField or RawImageView or ImageView => true,
+                _ => false,
+            });
+            if (shows)
+                taken.Add(sceneObject.ScreenRect);
+        }
+        return taken;
+    }
+
+    /// <summary>
+    /// A place for a mark of <paramref name="width"/> x <paramref name="height"/> that touches none of
+    /// <paramref name="taken"/> and no banner position, as near <paramref name="near"/> (by default the
+    /// middle of the screen) as can be; null when there is none.
+    /// </summary>
+    public static LayoutRect? FreeSpot(float width, float height, IReadOnlyList<LayoutRect> taken, System.Numerics.Vector2? near = null)
+    {
+        const float step = 10;
+        LayoutRect? best = null;
+        var bestDistance = float.MaxValue;
+        var middle = near ?? new System.Numerics.Vector2(LayoutRect.ReferenceWidth / 2, LayoutRect.ReferenceHeight / 2);
+        for (var y = FreeTop; y + height <= FreeBottom; y += step)
+        {
+            for (var x = Clearance; x + width <= LayoutRect.ReferenceWidth - Clearance; x += step)
+            {
+                var spot = new LayoutRect(x, y, width, height);
+                var distance = System.Numerics.Vector2.DistanceSquared(spot.Centre, middle);
+                if (distance < bestDistance && !taken.Any(rect => Near(spot, rect)))
+                {
+                    best = spot;
+                    bestDistance = distance;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>True when the rects overlap or come closer than <see cref="Clearance"/>.</summary>
+    public static bool Near(LayoutRect a, LayoutRect b) =>
+        a.X < b.X + b.Width + Clearance && b.X < a.X + a.Width + Clearance &&
+        a.Y < b.Y + b.Height + Clearance && b.Y < a.Y + a.Height + Clearance;
+}

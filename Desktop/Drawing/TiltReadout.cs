@@ -1,0 +1,32 @@
+using System.Globalization;
+using System.Numerics;
+using Easel.Assets;
+using Easel.Engine.Core;
+using Raylib_cs;
+
+namespace Easel.Desktop.Drawing;
+
+/// <summary>On the tilt toy, while a tilt key is held: the reading, in a free place towards the bottom right.</summary>
+internal static class TiltReadout
+{
+    private const float Width = 170;
+    private const float Height = 32;
+    private static readonly Color Fill = new(0, 0, 0, 140);
+
+    public static bool Shows(World world) =>
+        world.Input.Accelerometer != Vector3.Zero &&
+        world.Scenes.Objects.Any(o => o.IsActive && o.Get<moveobjectbytiltingphone>() is { IsDestroyed: false });
+
+    public static LayoutRect Place(World world) =>
+        ScreenSpace.FreeSpot(Width, Height, ScreenSpace.Taken(world), new Vector2(LayoutRect.ReferenceWidth, ScreenSpace.FreeBottom))
+        ?? new LayoutRect(LayoutRect.ReferenceWidth - Width - ScreenSpace.Clearance, ScreenSpace.FreeBottom - Height, Width, Height);
+
+    public static void Draw(LayoutRect place, Vector3 reading, DrawContext context)
+    {
+        var box = context.Letterbox.ToWindow(place);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, Fill);
+        var font = context.Fonts.At(context.Letterbox.Pixels(16));
+        var text = string.Create(CultureInfo.InvariantCulture, $"tilt x {reading.X:+0.0;-0.0;0.0}  y {reading.Y:+0.0;-0.0;0.0}");
+        TextPainter.DrawIn(font, text, box, 0.5f, Color.White);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Easel.Engine.Net;
+
+/// <summary>
+/// One plain hint for a person beside a failed exchange's log line: what the answers met most
+/// often mean and what to do. Read from the error texts that <see cref="Web"/> writes.
+/// </summary>
+public static partial class ErrorHint
+{
+    /// <summary>
+    /// The hint for <paramref name="line"/>, or null when it is not a failure that has one.
+    /// <paramref name="hubTokenSetting"/> names the token's settings key when the line comes from a
+    /// model hub screen; without it the hint speaks of the service in general.
+    /// </summary>
+    public static string? For(string line, string? hubTokenSetting = null)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        var hub = hubTokenSetting is not null;
+        if (Status().Match(line) is { Success: true } match)
+        {
+            return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) switch
+            {
+                401 or 403 when hub =>
+                    $"The hub turned the access token away (missing or wrong): set {hubTokenSetting} in your settings file, or EASEL_{hubTokenSetting!.Replace(":", "__", StringComparison.Ordinal)} for one run.",
+                401 or 403 => "The service turned the access key away (missing or wrong): check its key in the settings.",
+                404 or 410 when hub => "The hub does not serve this model at that address.",
+                404 or 410 => "The service has nothing at that address.",
+                429 => "Too many requests for now: wait a little, then try again.",
+                503 when hub => "The model is loading on the hub: try again in a minute.",
+                503 => "The service is busy or starting: try again in a minute.",
+                _ => null,
+            };
+        }
+        if (line.Contains("connection was refused", StringComparison.Ordinal))
+            return "Nothing answers at the service's address: check the address in the settings and that the service runs.";
+        if (line.Contains("No complete answer within", StringComparison.Ordinal) || line.Contains("it did not answer", StringComparison.Ordinal))
+            return "No answer in time: the service may be busy; try again later.";
+        return null;
+    }
+
+    [GeneratedRegex(@"\bHTTP/\d(?:\.\d)? (\d{3})\b")]
+    private static partial Regex Status();
+}

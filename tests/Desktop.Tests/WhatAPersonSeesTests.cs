@@ -1,0 +1,216 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Easel.LocalServices;
+using SkiaSharp;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>What the window shows around the screens: error notices with hints, the busy mark, "Paused", banners, the tilt readout.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper output)
+{
+    private const string Screen = "ImageGeneration7";
+    private const string Token = "hf_RightTokenRightTokenRightToken1234";
+    private const string WrongToken = "hf_WrongTokenWrongTokenWrongToken9876";
+
+    // Inside the lowest notice card, just above the bottom banners; plain background otherwise.
+    private static readonly Vector2 NoticeSpot = new(40, 885);
+
+    // Inside the busy card, clear of the ring and of the picture area's own hint text.
+    private static readonly Vector2 BusySpot = new(175, 360);
+
+    [WindowFact]
+    public void ARefusedConnectionShowsANoticeWithItsHintThatAClickCloses()
+    {
+        var closed = $"http://127.0.0.1:{ClosedPort()}";
+        using var app = StartScreen(new Dictionary<string, string>
+        {
+            ["EASEL_ModelHub__InferenceApiBase"] = closed,
+            ["EASEL_ModelHub__WebAddressBase"] = closed,
+        });
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        using (var before = person.Screenshot(window, app.Home.File("before.png")))
+            AssertLight(Pixel(before, NoticeSpot), "no notice before Generate");
+
+        Generate(person, window, "a cat");
+
+        app.WaitForLine(line => line.StartsWith("Easel: notice: Error: Cannot connect to the host: the connection was refused.", StringComparison.Ordinal)
+            && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
+        using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
+            AssertDark(Pixel(shown, NoticeSpot), "the notice card");
+        person.Click(window, NoticeSpot);
+        using var closedCard = person.Screenshot(window, app.Home.File("closed.png"));
+        AssertLight(Pixel(closedCard, NoticeSpot), "the notice closed by a click");
+    }
+
+    [WindowFact]
+    public async Task ATokenTheHubTurnsAwayShowsANoticeNamingTheSettingAndNeverTheToken()
+    {
+        await using var hub = await ModelHubServer.StartAsync(Token);
+        using var app = StartScreen(Hub(hub, WrongToken));
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+
+        Generate(person, window, "a cat");
+
+        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 401", StringComparison.Ordinal), "the 401 notice");
+        Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
+        using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
+            AssertDark(Pixel(shown, NoticeSpot), "the notice card");
+        Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public async Task TheBusyMarkShowsWhileASlowAnswerIsPendingAndGoesWhenItLands()
+    {
+        await using var hub = await ModelHubServer.StartAsync(Token);
+        hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(3), Reply.Text("{\"error\":\"Model is currently loading\"}", 503, "application/json"));
+        using var app = StartScreen(Hub(hub, Token));
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+
+        Generate(person, window, "a slow cat");
+        Thread.Sleep(1200);
+        using (var waiting = person.Screenshot(window, app.Home.File("waiting.png")))
+            AssertDark(Pixel(waiting, BusySpot), "the busy mark in the picture area");
+        Assert.DoesNotContain(app.Lines, line => line.Contains("Easel: notice:", StringComparison.Ordinal));
+
+        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 503", StringComparison.Ordinal), "the 503 notice");
+        Assert.Contains("try again in a minute", notice, StringComparison.Ordinal);
+        Thread.Sleep(300);
+        using var landed = person.Screenshot(window, app.Home.File("landed.png"));
+        AssertLight(Pixel(landed, BusySpot), "the busy mark gone");
+    }
+
+    [WindowFact]
+    public void EscapeShowsPausedAndEscapeAgainTakesItAway()
+    {
+        using var app = new AppProcess(display.Name, output);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        person.Click(window, new Vector2(270, 880));
+        var pause = ScenePoints.Rect("Main", "PauseButton");
+
+        using var running = person.Screenshot(window, app.Home.File("running.png"));
+        person.Key("Escape");
+        app.WaitForLine(line => line == "[info] Pause status set to True", "the pause line");
+        Thread.Sleep(200);
+        using var paused = person.Screenshot(window, app.Home.File("paused.png"));
+        person.Key("Escape");
+        app.WaitForLine(line => line == "[info] Pause status set to False", "the resume line");
+        Thread.Sleep(200);
+        using var resumed = person.Screenshot(window, app.Home.File("resumed.png"));
+
+        // Besides the pause button's own picture, the mark is the only change.
+        Assert.True(ChangedOutside(running, paused, pause) > 400, "a Paused mark shows");
+        Assert.Equal(0, ChangedOutside(running, resumed, pause));
+    }
+
+    [WindowFact]
+    public void TheMainMenusBannerStaysOnAModelScreenAndLeavesItsBackButtonFree()
+    {
+        using var app = new AppProcess(display.Name, output);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        app.WaitForLine(line => line == "[info] Scene loaded: Main", "the main menu");
+        person.Click(window, ScenePoints.Centre("Main", "Inference"));
+        app.WaitForLine(line => line == "[info] Scene loaded: InferenceMenu", "the inference menu");
+        person.Click(window, ScenePoints.Centre("InferenceMenu", "Screen7"));
+        app.WaitForLine(line => line == "[info] Scene loaded: " + Screen, "the model screen");
+        Thread.Sleep(300);
+
+        using var shot = person.Screenshot(window, app.Home.File("screen.png"));
+        var back = ScenePoints.Rect(Screen, "BackButton");
+        var banner = Pixel(shot, new Vector2(270, 25));
+        Assert.True(banner.Red > 200 && banner.Green > 180 && banner.Blue < 140, $"the main menu's banner stays: {banner}");
+        // Between the Back button and the banner lies plain background, all the way down the button.
+        for (var y = back.Y; y < back.Y + back.Height; y += 3)
+            AssertLight(Pixel(shot, new Vector2(back.X + back.Width + 3, y)), $"the gap right of Back at y {y}");
+    }
+
+    [WindowFact]
+    public void TheTiltReadoutShowsOnlyOnTheTiltToyWhileAKeyIsHeld()
+    {
+        Assert.Equal(0, ChangeWhileRightIsHeld("Main"));
+        Assert.True(ChangeWhileRightIsHeld("TiltToy", ignoreBall: true) > 200, "a readout on the tilt toy");
+    }
+
+    // Pixels that change while the right arrow is held; on the tilt toy the rolling ball's band is left out.
+    private int ChangeWhileRightIsHeld(string scene, bool ignoreBall = false)
+    {
+        using var app = new AppProcess(display.Name, output, null, "--scene", scene);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        person.Click(window, new Vector2(270, 880));
+        Thread.Sleep(200);
+        using var still = person.Screenshot(window, app.Home.File("still.png"));
+        SKBitmap held;
+        using (person.KeyDown("Right"))
+        {
+            Thread.Sleep(300);
+            held = person.Screenshot(window, app.Home.File("held.png"));
+        }
+        using (held)
+        {
+            var ball = ignoreBall ? ScenePoints.Rect(scene, "Ball") : (0, 0, 0, 0);
+            var band = (0, ball.Item2 - 4, 540, ball.Item4 + 8);
+            return ChangedOutside(still, held, band);
+        }
+    }
+
+    private AppProcess StartScreen(IReadOnlyDictionary<string, string> environment) =>
+        new(display.Name, output, environment, "--scene", Screen);
+
+    private static Dictionary<string, string> Hub(ModelHubServer hub, string token) => new()
+    {
+        ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
+        ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+        ["EASEL_ModelHub__Token"] = token,
+    };
+
+    private static void Generate(Person person, ulong window, string prompt)
+    {
+        person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
+        person.Type(prompt);
+        person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static int ChangedOutside(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) left)
+    {
+        var changed = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (x >= left.X && x < left.X + left.Width && y >= left.Y && y < left.Y + left.Height)
+                    continue;
+                if (a.GetPixel(x, y) != b.GetPixel(x, y))
+                    changed++;
+            }
+        }
+        return changed;
+    }
+
+    private static SKColor Pixel(SKBitmap shot, Vector2 at) => shot.GetPixel((int)at.X, (int)at.Y);
+
+    private static void AssertDark(SKColor pixel, string where) =>
+        Assert.True(pixel.Red < 90 && pixel.Green < 90 && pixel.Blue < 90, $"{where}: {pixel}");
+
+    private static void AssertLight(SKColor pixel, string where) =>
+        Assert.True(pixel.Red > 220 && pixel.Green > 220 && pixel.Blue > 210, $"{where}: {pixel}");
+}
