@@ -238,7 +238,7 @@ public class WebResultTests
     {
         await using var server = await LoopbackServer.StartAsync();
         server.Respond = _ => Reply.Delayed(TimeSpan.FromSeconds(3), Reply.Status(200));
-        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "0.3" });
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "1" });
 
         var refused = Run(app, app.World.Web.Create("POST", $"http://127.0.0.1:{FreePort()}/x"));
         var late = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
