@@ -16,7 +16,7 @@ internal sealed class BusyMark
     /// <summary>The ring moves on this many times a second.</summary>
     public const int StepsPerSecond = 8;
 
-    private const float Width = 220;
+    private const float Width = 270;
     private const float Height = 150;
     private static readonly Color Fill = new(28, 28, 34, 255);
     private static readonly Color Ring = new(255, 255, 255, 60);
