@@ -69,7 +69,7 @@ public class SaverTests
     public static TheoryData<string, byte[]> LoadableFiles() => new()
     {
         { "another library name", ReferenceSerializer.Write(new PlayerData { Int = 5, visibility = true }, "Kelm.Companion.Scripts.Of.An.Earlier.Build", "PlayerData") },
-        { "the members in the other order", ReferenceSerializer.Write(new SwappedPlayerData(), "Assembly-CSharp", "PlayerData") },
+        { "the members in the other order", ReferenceSerializer.Write(new SwappedPlayerData(), "Easel.Scripts", "PlayerData") },
     };
 
     [Theory]
