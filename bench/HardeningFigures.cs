@@ -4,6 +4,7 @@ using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 using Easel.Testing;
 using SkiaSharp;
 

@@ -50,7 +50,7 @@ public sealed class StableDiffusionAPI : Behaviour
             yield break;
         }
         Log.Info("Image generation successful!");
-        var path = AppPaths.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
+        var path = Path.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
         AtomicFile.WriteAllBytes(path, request.ResponseBytes);
         Log.Info("Image saved to: " + path);
         ImageStored?.Invoke(path, request.ResponseBytes);

@@ -2,6 +2,7 @@ using Easel.Assets;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 
