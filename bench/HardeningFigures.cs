@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Easel.Assets;
+using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;

@@ -1,4 +1,5 @@
 using Easel.Assets;
+using Easel.Desktop.Platform;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
