@@ -1,4 +1,8 @@
 using Easel.Engine.Settings;
+using Easel.LocalServices.Chat;
+using Easel.LocalServices.ModelHub;
+using Easel.LocalServices.ModelSharing;
+using Easel.LocalServices.StableDiffusionApi;
 
 namespace Easel.LocalServices;
 

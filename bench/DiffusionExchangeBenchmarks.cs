@@ -9,6 +9,8 @@ using Easel.Assets;
 using Easel.Engine.Core;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelSharing;
+using Easel.LocalServices.StableDiffusionApi;
 using Easel.Testing;
 
 namespace Easel.Bench;

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Easel.Assets;
+using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 using Easel.Testing;
 using SkiaSharp;
 

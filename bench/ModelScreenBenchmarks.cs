@@ -8,6 +8,7 @@ using Easel.Engine.Core;
 using Easel.Engine.Net;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 using Easel.Testing;
 
 namespace Easel.Bench;

@@ -10,6 +10,7 @@ using Easel.Assets.ModelScreens;
 using Easel.Engine.Core;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 using Easel.Testing;
 
 namespace Easel.Bench;

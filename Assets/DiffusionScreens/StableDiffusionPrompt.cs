@@ -24,10 +24,10 @@ public sealed class StableDiffusionPrompt : Behaviour
         api.StartImageGeneration();
     }
 
-    private void OnImageStored(string path, byte[] bytes)
+    private void OnImageStored(string path, byte[] bytes, DecodedPicture? decoded)
     {
         var picture = new Texture(2, 2);
-        if (picture.LoadImage(bytes))
+        if (picture.LoadImage(bytes, decoded))
         {
             imageDisplay.Texture = picture;
             fileLabel.Text = "Saved to " + path;

@@ -89,7 +89,7 @@ public abstract class ModelScreen : Behaviour
         var bytes = request.ResponseBytes;
         var texture = new Texture(2, 2);
         // An answer that is not a picture is a failure: the screen stays as it was.
-        if (!texture.LoadImage(bytes))
+        if (!texture.LoadImage(bytes, request.ResponsePicture))
         {
             Log.Error("Error: " + request.NotAPictureError);
             yield break;

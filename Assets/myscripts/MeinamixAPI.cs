@@ -62,6 +62,6 @@ public sealed class MeinamixAPI : Behaviour
             Log.Error("No image available to save.");
             return;
         }
-        AtomicFile.WriteAllBytes(AppPaths.Combine(AppPaths.CurrentDirectory, "meinamix.png"), image.EncodeToPng());
+        AtomicFile.WriteAllBytes(Path.Combine(AppPaths.CurrentDirectory, "meinamix.png"), image.EncodeToPng());
     }
 }

@@ -12,7 +12,7 @@ public sealed class Savestate : Behaviour
     // The sample with its lines going to output and its file into folder; the storage screen shows the lines too.
     public static void Main(TextWriter output, string folder)
     {
-        var path = AppPaths.Combine(folder, FILE_NAME);
+        var path = Path.Combine(folder, FILE_NAME);
         var obj = new Gameobject();
         output.WriteLine("Before serialization the object contains: ");
         obj.Print(output);

@@ -19,8 +19,11 @@ public sealed class StableDiffusionAPI : Behaviour
         apiKey = PlaceholderKey;
     }
 
-    /// <summary>Raised on the main thread after the answer was stored: the file's path and the bytes written.</summary>
-    public event Action<string, byte[]>? ImageStored;
+    /// <summary>
+    /// Raised on the main thread after the answer was stored: the file's path, the bytes written, and
+    /// those bytes decoded when they are a picture.
+    /// </summary>
+    public event Action<string, byte[], DecodedPicture?>? ImageStored;
 
     // A scene that keeps the placeholder gets the configured key; a key the scene set is masked in
     // the log as the configured ones are.
@@ -50,10 +53,10 @@ public sealed class StableDiffusionAPI : Behaviour
             yield break;
         }
         Log.Info("Image generation successful!");
-        var path = AppPaths.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
+        var path = Path.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
         AtomicFile.WriteAllBytes(path, request.ResponseBytes);
         Log.Info("Image saved to: " + path);
-        ImageStored?.Invoke(path, request.ResponseBytes);
+        ImageStored?.Invoke(path, request.ResponseBytes, request.ResponsePicture);
     }
 
     private static string DictionaryToJson(Dictionary<string, string> dictionary)

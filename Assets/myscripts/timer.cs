@@ -2,7 +2,7 @@ namespace Easel.Assets;
 
 public sealed class timer : Behaviour
 {
-    // Stored so the editor shows them; the first frame overwrites whatever the scene gives.
+    // Stored, so that a scene file may set them; the first frame overwrites whatever it gives.
     [Stored] private float minutes;
     [Stored] private float seconds;
     [Stored] private float miliseconds;

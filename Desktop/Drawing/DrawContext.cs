@@ -22,7 +22,5 @@ internal sealed class DrawContext(Fonts fonts, TextureCache textures)
     public double Time { get; set; }
 
     public static Color ToColor(Colour colour) =>
-        new(Channel(colour.R), Channel(colour.G), Channel(colour.B), Channel(colour.A));
-
-    private static byte Channel(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+        new(Colour.ToByte(colour.R), Colour.ToByte(colour.G), Colour.ToByte(colour.B), Colour.ToByte(colour.A));
 }

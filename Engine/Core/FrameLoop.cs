@@ -19,7 +19,7 @@ public sealed class FrameLoop
         {
             world.Clock.Advance(seconds);
             world.Input.BeginFrame();
-            world.Ui.Dispatch(world.Input);
+            world.Controls.Dispatch(world.Input);
             world.RunSetUps();
             world.RunFrameCalls();
             world.Steps.Resume();

@@ -130,8 +130,8 @@ public sealed class SceneLoader
         foreach (var (component, componentData) in pairs)
         {
             filler.Fill(component, componentData.Fields);
-            if (component is Ui.Button button)
-                Bind(data.Name, button, componentData.OnClick, filler, FindObject);
+            if (component is IClickSource clicks)
+                Bind(data.Name, component.Object.Name, clicks, componentData.OnClick, filler, FindObject);
         }
         foreach (var (component, _) in pairs)
             world.RunCreation(component);
@@ -158,11 +158,11 @@ public sealed class SceneLoader
         }
     }
 
-    private void Bind(string scene, Ui.Button button, IReadOnlyList<ListenerData> listeners, FieldFiller filler, Func<string, SceneObject?> findObject)
+    private void Bind(string scene, string objectName, IClickSource clicks, IReadOnlyList<ListenerData> listeners, FieldFiller filler, Func<string, SceneObject?> findObject)
     {
         foreach (var listener in listeners)
         {
-            var where = $"Scene '{scene}', button '{button.Object.Name}'";
+            var where = $"Scene '{scene}', button '{objectName}'";
             var target = findObject(listener.Object)?.Components.FirstOrDefault(c => c.GetType().Name == listener.Component);
             var method = target?.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
                 .FirstOrDefault(m => m.Name == listener.Method && m.GetParameters().Length == (listener.Argument is null ? 0 : 1));
@@ -181,7 +181,7 @@ public sealed class SceneLoader
                 }
                 arguments = [value];
             }
-            button.AddClickListener(() => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, arguments, null));
+            clicks.AddClickListener(() => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, arguments, null));
         }
     }
 }

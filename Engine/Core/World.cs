@@ -54,7 +54,7 @@ public sealed class World
             Log.Error(problem);
         Web = new Web(MainThread, TimeSpan.FromSeconds(Settings.WebTimeoutSeconds), (long)(Settings.WebMaxResponseMiB * (1 << 20)));
         Scenes = new SceneLoader(this, setup.Scenes, setup.Types);
-        Ui = new Ui.UiState(this);
+        Controls = new ControlInput(this);
         Loop = new FrameLoop(this);
         Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log);
     }
@@ -72,7 +72,7 @@ public sealed class World
     public Input Input { get; } = new();
 
     /// <summary>Focus and hit-testing.</summary>
-    public Ui.UiState Ui { get; }
+    public ControlInput Controls { get; }
 
     /// <summary>Scene loading and the loaded objects.</summary>
     public SceneLoader Scenes { get; }

@@ -25,7 +25,4 @@ public sealed class AppPaths(EnvironmentVariables environment)
 
     /// <summary>The process's current directory.</summary>
     public static string CurrentDirectory => Environment.CurrentDirectory;
-
-    /// <summary>Joins a folder and a file name.</summary>
-    public static string Combine(string folder, string name) => Path.Combine(folder, name);
 }

@@ -39,6 +39,9 @@ public readonly record struct Colour(float R, float G, float B, float A)
         };
     }
 
-    // Channel to byte with rounding; values outside 0..1 saturate only here, at the pixel store.
-    internal static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+    /// <summary>
+    /// A channel as an 8-bit value: x 255, rounded half to even, saturated to 0..255, NaN to 0.
+    /// Values outside 0..1 saturate only here, where a colour becomes bytes.
+    /// </summary>
+    public static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace Easel.Engine.Graphics;
@@ -12,30 +11,9 @@ internal static class ImageDecoder
     /// <summary>Largest width or height accepted, in pixels.</summary>
     public const int MaxSide = 8192;
 
-    // Pictures decoded off the main thread as their bytes arrived, keyed by that very array.
-    private static readonly ConditionalWeakTable<byte[], DecodedImage> Predecoded = new();
-
     public static bool LooksLikePicture(ReadOnlySpan<byte> data) =>
         data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G'])
         || data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
-
-    /// <summary>Decodes now and keeps the result for the first <see cref="Take"/> of the same array.</summary>
-    public static void Predecode(byte[] data)
-    {
-        if (LooksLikePicture(data) && TryDecode(data) is { } image)
-            Predecoded.AddOrUpdate(data, image);
-    }
-
-    /// <summary>The decoded picture for <paramref name="data"/>, from the predecoded store when there.</summary>
-    public static DecodedImage? Take(byte[] data)
-    {
-        if (Predecoded.TryGetValue(data, out var image))
-        {
-            Predecoded.Remove(data);
-            return image;
-        }
-        return TryDecode(data);
-    }
 
     public static unsafe DecodedImage? TryDecode(ReadOnlySpan<byte> data)
     {

@@ -98,9 +98,15 @@ public sealed class Texture : IExists
     /// (not a picture, corrupt, or over 8192 pixels a side) returns false and the texture becomes
     /// the 8 x 8 magenta and black placeholder.
     /// </summary>
-    public bool LoadImage(byte[] data)
+    public bool LoadImage(byte[] data) => LoadImage(data, null);
+
+    /// <summary>
+    /// As <see cref="LoadImage(byte[])"/>, taking the pixels over from <paramref name="decoded"/>
+    /// when it was decoded from these very bytes and not taken yet (see <see cref="Net.WebRequest.ResponsePicture"/>).
+    /// </summary>
+    public bool LoadImage(byte[] data, DecodedPicture? decoded)
     {
-        var image = ImageDecoder.Take(data);
+        var image = decoded?.TakeFor(data) ?? ImageDecoder.TryDecode(data);
         if (image is null)
         {
             BecomePlaceholder();

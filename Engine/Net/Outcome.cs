@@ -2,7 +2,8 @@ using Easel.Engine.Graphics;
 
 namespace Easel.Engine.Net;
 
-// What an exchange brought back, handed from the network thread to the main thread.
+// What an exchange brought back, handed from the network thread to the main thread; the body
+// decoded as a picture when it is one.
 internal sealed record Outcome(WebResult Result, string Error, int Status, byte[] Body, string ContentType = "", DecodedImage? Picture = null)
 {
     public static Outcome Failed(string error) => new(WebResult.ConnectionError, error, 0, []);

@@ -131,9 +131,8 @@ public sealed class Web
                     ? new Outcome(WebResult.DataProcessingError, "The answer is not a PNG or JPEG picture.", status, body, contentType)
                     : new Outcome(WebResult.Success, "", status, body, contentType, picture);
             }
-            // Decode here, away from the main thread, so that a later decode of these bytes is a hand-over.
-            ImageDecoder.Predecode(body);
-            return new Outcome(WebResult.Success, "", status, body, contentType);
+            // Decoded here, away from the main thread, so that loading these bytes later is a hand-over.
+            return new Outcome(WebResult.Success, "", status, body, contentType, ImageDecoder.TryDecode(body));
         }
         catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
         {

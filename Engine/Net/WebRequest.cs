@@ -79,6 +79,13 @@ public sealed class WebRequest : IDisposable
     /// <summary>The response body read as UTF-8.</summary>
     public string ResponseText => text ??= Encoding.UTF8.GetString(ResponseBytes);
 
+    /// <summary>
+    /// For an answer that is a PNG or JPEG picture (and not a texture download): the picture, decoded
+    /// off the main thread, for <see cref="Texture.LoadImage(byte[], DecodedPicture?)"/> of
+    /// <see cref="ResponseBytes"/> to take over; null otherwise. Kept until taken or disposed.
+    /// </summary>
+    public DecodedPicture? ResponsePicture { get; private set; }
+
     /// <summary>For a texture download: the picture, or the placeholder when the body was not one.</summary>
     public Texture? Texture { get; private set; }
 
@@ -110,6 +117,7 @@ public sealed class WebRequest : IDisposable
         if (disposed)
             return;
         disposed = true;
+        ResponsePicture = null;
         web.Closed();
         abandon.Cancel();
         abandon.Dispose();
@@ -129,6 +137,8 @@ public sealed class WebRequest : IDisposable
             ResponseContentType = outcome.ContentType;
             if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
                 Texture = Graphics.Texture.FromDecoded(outcome.Picture);
+            else if (outcome.Picture is { } picture)
+                ResponsePicture = new DecodedPicture(outcome.Body, picture);
         }
         finally
         {

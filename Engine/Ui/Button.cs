@@ -3,7 +3,7 @@ using Easel.Engine.Core;
 namespace Easel.Engine.Ui;
 
 /// <summary>A button: a caption, an interactable flag and click listeners run in the order added.</summary>
-public sealed class Button : Control
+public sealed class Button : Control, IClickSource
 {
     private readonly List<Action> listeners = [];
 
@@ -43,5 +43,5 @@ public sealed class Button : Control
         }
     }
 
-    internal override void OnTapped(UiState ui) => Click();
+    internal override void OnTapped() => Click();
 }

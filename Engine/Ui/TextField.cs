@@ -4,7 +4,7 @@ using Easel.Engine.Core;
 namespace Easel.Engine.Ui;
 
 /// <summary>A single-line text input field. Typing goes to the field that has the focus.</summary>
-public sealed class TextField : Control
+public sealed class TextField : Control, ITypingTarget
 {
     /// <summary>The current text, taken as typed.</summary>
     public string Text { get; set; } = "";
@@ -16,17 +16,17 @@ public sealed class TextField : Control
     public bool Masked { get; set; }
 
     /// <summary>True while this field has the input focus.</summary>
-    public bool IsFocused => ReferenceEquals(World.Ui.Focused, this);
+    public bool IsFocused => ReferenceEquals(World.Controls.Focused, this);
 
     /// <inheritdoc />
     public override bool TakesTaps => true;
 
     /// <summary>Takes the input focus.</summary>
-    public void Activate() => World.Ui.Focus(this);
+    public void Activate() => World.Controls.Focus(this);
 
-    internal override void OnTapped(UiState ui) => ui.Focus(this);
+    internal override void OnTapped() => World.Controls.Focus(this);
 
-    internal void Append(string typed)
+    void ITypingTarget.Append(string typed)
     {
         // A pasted line break or tab parts words, so it becomes a space; other control characters
         // do not belong in a one-line field.
@@ -35,7 +35,7 @@ public sealed class TextField : Control
     }
 
     // Removes the last whole character, so that an emoji (a surrogate pair) goes in one press.
-    internal void DeleteBack()
+    void ITypingTarget.DeleteBack()
     {
         if (Text.Length == 0)
             return;

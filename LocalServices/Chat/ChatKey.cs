@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.Chat;
 
 /// <summary>Secret keys in the chat service's form: "sk-" and 48 letters and digits.</summary>
 public static class ChatKey

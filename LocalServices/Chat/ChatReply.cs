@@ -1,4 +1,4 @@
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.Chat;
 
 /// <summary>The offline assistant's short answer, drawn from the user's message.</summary>
 public static class ChatReply

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.Chat;
 
 /// <summary>
 /// The offline chat completion service on loopback: <c>POST /v1/chat/completions</c> with a JSON

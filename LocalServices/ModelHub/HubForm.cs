@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelHub;
 
 // Reads a form-encoded body: "key=value" pairs joined by "&", "%XX" escapes and "+" as a space.
 internal static class HubForm

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelHub;
 
 /// <summary>Access tokens in the model hub's form: a two-letter vendor prefix, "_" and 34 letters of mixed case.</summary>
 public static class HubToken

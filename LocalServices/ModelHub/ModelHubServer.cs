@@ -4,7 +4,7 @@ using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelHub;
 
 /// <summary>
 /// The offline model hub on loopback: the inference API (<c>POST /models/{owner}/{model}</c>, PNG

@@ -2,7 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelHub;
 
 /// <summary>
 /// Draws the offline hub's picture for a model and a prompt: a gradient with circles, bars and rings

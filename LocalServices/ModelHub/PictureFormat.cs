@@ -1,4 +1,4 @@
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelHub;
 
 /// <summary>How the offline model hub encodes a picture.</summary>
 public enum PictureFormat

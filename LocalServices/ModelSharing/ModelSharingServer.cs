@@ -1,7 +1,8 @@
 using System.Text.Json;
+using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.ModelSharing;
 
 /// <summary>
 /// The offline model-sharing site and its API, on one loopback base (the paths do not meet). The

@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
 
-namespace Easel.LocalServices;
+namespace Easel.LocalServices.StableDiffusionApi;
 
 /// <summary>
 /// The offline Stable Diffusion API service on loopback. Version 3 (<c>POST /api/v3/dreambooth</c>)

@@ -3,6 +3,7 @@ using Easel.Assets.Art;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.LocalServices;
+using Easel.LocalServices.Chat;
 
 namespace Easel.App.Tests;
 

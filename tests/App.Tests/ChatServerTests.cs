@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Easel.LocalServices;
+using Easel.LocalServices.Chat;
 
 namespace Easel.App.Tests;
 

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using Easel.Assets;
 using Easel.LocalServices;
+using Easel.LocalServices.Chat;
 
 namespace Easel.App.Tests;
 

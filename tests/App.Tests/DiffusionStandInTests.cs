@@ -5,6 +5,9 @@ using Easel.Assets;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
+using Easel.LocalServices.ModelSharing;
+using Easel.LocalServices.StableDiffusionApi;
 using Microsoft.Extensions.Configuration;
 
 namespace Easel.App.Tests;

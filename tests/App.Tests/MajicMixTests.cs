@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelSharing;
 
 namespace Easel.App.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Easel.Engine.Graphics;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
+using Easel.LocalServices.ModelSharing;
 
 namespace Easel.App.Tests;
 

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 

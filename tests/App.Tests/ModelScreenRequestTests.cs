@@ -1,4 +1,5 @@
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 

@@ -1,7 +1,9 @@
 using Easel.Assets;
+using Easel.Desktop.Platform;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 

@@ -1,5 +1,6 @@
 using Easel.Engine.Settings;
 using Easel.LocalServices;
+using Easel.LocalServices.Chat;
 using Microsoft.Extensions.Configuration;
 
 namespace Easel.App.Tests;

@@ -3,6 +3,7 @@ using Easel.Assets.Compare;
 using Easel.Assets.Gallery;
 using Easel.Assets.ModelScreens;
 using Easel.Assets.ServiceSettings;
+using Easel.Desktop.Platform;
 using Easel.Engine.Graphics;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;

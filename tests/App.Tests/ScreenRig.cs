@@ -3,6 +3,7 @@ using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 

@@ -5,6 +5,8 @@ using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelSharing;
+using Easel.LocalServices.StableDiffusionApi;
 
 namespace Easel.App.Tests;
 

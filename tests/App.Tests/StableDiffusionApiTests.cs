@@ -2,6 +2,8 @@ using System.Text.Json;
 using Easel.Assets;
 using Easel.Engine.Data;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
+using Easel.LocalServices.StableDiffusionApi;
 
 namespace Easel.App.Tests;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 using SkiaSharp;
 
 namespace Easel.Desktop.Tests;

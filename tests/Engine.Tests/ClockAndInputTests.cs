@@ -133,7 +133,7 @@ public class ClockAndInputTests
         app.Step();
 
         Assert.Equal("kept", app.Get<TextField>("Field").Text);
-        Assert.Null(app.World.Ui.Focused);
+        Assert.Null(app.World.Controls.Focused);
     }
 
     [Fact]
@@ -148,6 +148,6 @@ public class ClockAndInputTests
         app.Step();
 
         Assert.Equal("kept", app.Get<TextField>("Field").Text);
-        Assert.Null(app.World.Ui.Focused);
+        Assert.Null(app.World.Controls.Focused);
     }
 }

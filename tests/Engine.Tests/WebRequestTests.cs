@@ -170,6 +170,32 @@ public class WebResultTests
     }
 
     [Fact]
+    public async Task APictureAnswerArrivesDecodedAndTheFirstLoadOfItsBytesTakesThePixelsOver()
+    {
+        await using var server = await LoopbackServer.StartAsync();
+        var png = Pictures.Png(3, 2);
+        server.Respond = r => r.Target == "/picture" ? Reply.Bytes(png, "image/png") : Reply.Text("{\"not\": \"a picture\"}");
+        using var app = new AppHarness(new SceneLibrary());
+
+        var picture = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/picture"));
+        var text = Run(app, app.World.Web.Create("GET", server.BaseUrl + "/text"));
+        var (first, second, copy) = (new Graphics.Texture(2, 2), new Graphics.Texture(2, 2), new Graphics.Texture(2, 2));
+
+        Assert.Null(text.ResponsePicture);
+        Assert.NotNull(picture.ResponsePicture);
+        Assert.True(copy.LoadImage((byte[])picture.ResponseBytes.Clone(), picture.ResponsePicture));
+        Assert.True(first.LoadImage(picture.ResponseBytes, picture.ResponsePicture));
+        Assert.True(second.LoadImage(picture.ResponseBytes, picture.ResponsePicture));
+        // Each texture owns its pixels, however the bytes reached it.
+        Assert.Equal(3, new[] { first.Pixels, second.Pixels, copy.Pixels }.Distinct().Count());
+        Assert.Equal(first.Pixels, second.Pixels);
+        Assert.Equal(first.Pixels, copy.Pixels);
+        Assert.Equal((3, 2), (first.Width, first.Height));
+        picture.Dispose();
+        Assert.Null(picture.ResponsePicture);
+    }
+
+    [Fact]
     public async Task ADisposedRequestIsAbandonedAndNeverCompletes()
     {
         await using var server = await LoopbackServer.StartAsync();

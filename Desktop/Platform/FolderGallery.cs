@@ -1,6 +1,7 @@
+using Easel.Engine.Services;
 using Easel.Engine.Settings;
 
-namespace Easel.Engine.Services;
+namespace Easel.Desktop.Platform;
 
 /// <summary>
 /// The desktop's photo gallery: an album is a folder in the user's pictures folder
@@ -11,7 +12,7 @@ namespace Easel.Engine.Services;
 /// thread; the callback runs on the synchronization context that called <see cref="Save"/> (the main
 /// thread), or on the worker when there is none. Nothing is logged here.
 /// </summary>
-public sealed class FolderGallery : IGallery
+internal sealed class FolderGallery : IGallery
 {
     // Beyond this many pictures of one name the album counts as unwritable rather than looping on.
     private const int MaxNumberedCopies = 10_000;

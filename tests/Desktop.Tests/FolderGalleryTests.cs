@@ -1,7 +1,8 @@
+using Easel.Desktop.Platform;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 
-namespace Easel.App.Tests;
+namespace Easel.Desktop.Tests;
 
 // The desktop gallery on real files in a temporary home.
 public sealed class FolderGalleryTests : IDisposable

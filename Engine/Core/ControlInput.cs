@@ -1,23 +1,22 @@
 using System.Numerics;
-using Easel.Engine.Core;
 
-namespace Easel.Engine.Ui;
+namespace Easel.Engine.Core;
 
-/// <summary>The world's user interface state: which field has the focus, and where a tap lands.</summary>
-public sealed class UiState
+/// <summary>The world's controls as input sees them: which one has the focus, and where a tap lands.</summary>
+public sealed class ControlInput
 {
     private readonly World world;
 
-    internal UiState(World world) => this.world = world;
+    internal ControlInput(World world) => this.world = world;
 
     /// <summary>The text field that receives typing, if any.</summary>
-    public TextField? Focused { get; private set; }
+    public Behaviour? Focused { get; private set; }
 
     /// <summary>
     /// The control a tap at <paramref name="point"/> (reference units) lands on: the last-drawn
     /// active control that takes taps and whose rect holds the point.
     /// </summary>
-    public Control? HitTest(Vector2 point)
+    public Behaviour? HitTest(Vector2 point)
     {
         var objects = world.Scenes.Objects;
         for (var i = objects.Count - 1; i >= 0; i--)
@@ -27,14 +26,15 @@ public sealed class UiState
                 continue;
             foreach (var component in candidate.Components)
             {
-                if (component is Control { TakesTaps: true, IsDestroyed: false } control)
-                    return control;
+                if (component is ITapTarget { TakesTaps: true } && !component.IsDestroyed)
+                    return component;
             }
         }
         return null;
     }
 
-    internal void Focus(TextField? field) => Focused = field;
+    internal void Focus<T>(T? field)
+        where T : Behaviour, ITypingTarget => Focused = field;
 
     internal void Dispatch(Input input)
     {
@@ -43,11 +43,11 @@ public sealed class UiState
         foreach (var point in input.Taps)
         {
             var hit = HitTest(point);
-            if (hit is not TextField)
+            if (hit is not ITypingTarget)
                 Focused = null;
-            hit?.OnTapped(this);
+            (hit as ITapTarget)?.OnTapped();
         }
-        if (Focused is not { } field)
+        if (Focused is not ITypingTarget field)
             return;
         if (input.TypedText.Length > 0)
             field.Append(input.TypedText);

@@ -1,0 +1,4 @@
+namespace Easel.Engine.Services;
+
+/// <summary>A request for an advert; it carries no options.</summary>
+public sealed class AdRequest;
