@@ -2,6 +2,7 @@ using System.Reflection;
 using Easel.Assets;
 using Easel.Assets.Art;
 using Easel.Desktop.Platform;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
@@ -14,6 +15,8 @@ internal static class AppStart
 {
     public static int Run(DesktopOptions options)
     {
+        // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
+        var fontFaces = Fonts.StartFinding();
         var log = new Log();
         var console = new LogConsole();
         log.AddSink(new ConsoleLogSink());
@@ -22,7 +25,7 @@ internal static class AppStart
         var environment = EnvironmentVariables.OfProcess();
         var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
         // Started before the window opens so that both get ready at the same time.
-        var offlineStart = OfflineServices.StartWhenUnconfiguredAsync(settings);
+        var offlineStart = Task.Run(() => OfflineServices.StartWhenUnconfiguredAsync(settings));
 
         var scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
         var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
@@ -42,7 +45,7 @@ internal static class AppStart
         }
 
         var lifetime = new WindowLifetime();
-        using var window = new AppWindow(options, console, lifetime);
+        using var window = new AppWindow(options, console, lifetime, fontFaces);
         display.Dispose();
 
         var offline = OfflineStarted(offlineStart, log);

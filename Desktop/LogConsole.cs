@@ -1,6 +1,7 @@
 using System.Numerics;
 using Easel.Desktop.Drawing;
 using Easel.Engine.Core;
+using Easel.Desktop.Text;
 using Raylib_cs;
 
 namespace Easel.Desktop;
@@ -14,12 +15,18 @@ internal sealed class LogConsole : ILogSink
     private readonly Lock gate = new();
     private readonly Queue<LogLine> lines = new();
 
+    private long written;
+
     public bool Visible { get; private set; }
+
+    /// <summary>How many lines were ever written: a change means the console shows something new.</summary>
+    public long Written => Interlocked.Read(ref written);
 
     public void Toggle() => Visible = !Visible;
 
     public void Write(LogLine line)
     {
+        Interlocked.Increment(ref written);
         lock (gate)
         {
             lines.Enqueue(line);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Easel.Engine.Graphics;
+using Easel.Desktop.Text;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;

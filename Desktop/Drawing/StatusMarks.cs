@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Easel.Desktop.Text;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;

@@ -7,10 +7,18 @@ namespace Easel.Engine.Ui;
 public sealed class TextField : Control
 {
     /// <summary>The current text, taken as typed.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>Shown greyed while the field is empty.</summary>
-    public string Placeholder { get; set; } = "";
+    public string Placeholder
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>True while this field has the input focus.</summary>
     public bool IsFocused => ReferenceEquals(World.Ui.Focused, this);

@@ -34,17 +34,23 @@ public sealed class UiState
         return null;
     }
 
-    internal void Focus(TextField? field) => Focused = field;
+    internal void Focus(TextField? field)
+    {
+        if (ReferenceEquals(Focused, field))
+            return;
+        Focused = field;
+        world.Changes.Mark();
+    }
 
     internal void Dispatch(Input input)
     {
         if (Focused is { } stale && (!stale.Object.IsActive || stale.IsDestroyed))
-            Focused = null;
+            Focus(null);
         foreach (var point in input.Taps)
         {
             var hit = HitTest(point);
             if (hit is not TextField)
-                Focused = null;
+                Focus(null);
             hit?.OnTapped(this);
         }
         if (Focused is not { } field)
@@ -56,7 +62,7 @@ public sealed class UiState
             if (key == Key.Backspace)
                 field.DeleteBack();
             else if (key == Key.Enter)
-                Focused = null;
+                Focus(null);
         }
     }
 }
