@@ -15,6 +15,8 @@ internal sealed class PixelFont : IDisposable
     private const int LineGap = 2;
     private const int MissingAtlas = -1;
 
+    private static readonly int[] Ascii = [.. Enumerable.Range(32, 95)];
+
     private readonly FontFaces faces;
     private readonly List<Atlas> atlases = [];
     private readonly Dictionary<int, Glyph> glyphs = [];
@@ -209,7 +211,9 @@ internal sealed class PixelFont : IDisposable
         var old = atlas.Font;
         if (atlas.Face.Bytes is { } bytes)
         {
-            int[] codepoints = [.. atlas.Codepoints];
+            // raylib sizes its atlas from the glyphs it is given, and with only a few it can pack one
+            // outside the atlas and crash; printable ASCII alongside keeps it roomy (and costs little).
+            int[] codepoints = [.. atlas.Codepoints.Union(Ascii)];
             atlas.Font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
             Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
             if (old.Texture.Id != 0)

@@ -26,18 +26,21 @@ internal static class ImageDecoder
             Predecoded.AddOrUpdate(data, image);
     }
 
-    /// <summary>The decoded picture for <paramref name="data"/>, from the predecoded store when there.</summary>
-    public static DecodedImage? Take(byte[] data)
+    /// <summary>
+    /// The decoded picture for <paramref name="data"/>, from the predecoded store when there; else
+    /// decoded now, into <paramref name="reuse"/> when that array has the picture's size.
+    /// </summary>
+    public static DecodedImage? Take(byte[] data, byte[]? reuse = null)
     {
         if (Predecoded.TryGetValue(data, out var image))
         {
             Predecoded.Remove(data);
             return image;
         }
-        return TryDecode(data);
+        return TryDecode(data, reuse);
     }
 
-    public static unsafe DecodedImage? TryDecode(ReadOnlySpan<byte> data)
+    public static unsafe DecodedImage? TryDecode(ReadOnlySpan<byte> data, byte[]? reuse = null)
     {
         if (!LooksLikePicture(data))
             return null;
@@ -51,7 +54,7 @@ internal static class ImageDecoder
             if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
                 return null;
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            var pixels = reuse is not null && reuse.Length == width * height * 4 ? reuse : GC.AllocateUninitializedArray<byte>(width * height * 4);
             fixed (byte* target = pixels)
             {
                 if (codec.GetPixels(info, (nint)target) != SKCodecResult.Success)

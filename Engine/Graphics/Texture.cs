@@ -90,7 +90,8 @@ public sealed class Texture : IExists
     /// </summary>
     public bool LoadImage(byte[] data)
     {
-        var image = ImageDecoder.Take(data);
+        // A picture of the same size is decoded straight into the pixels already held.
+        var image = ImageDecoder.Take(data, Pixels);
         if (image is null)
         {
             BecomePlaceholder();
