@@ -23,9 +23,9 @@ internal static class AppStart
         log.AddSink(console);
 
         var environment = EnvironmentVariables.OfProcess();
-        var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info);
-        // Started before the window opens so that both get ready at the same time.
-        var offlineStart = Task.Run(() => OfflineServices.StartWhenUnconfiguredAsync(settings));
+        // Settings, and the stand-ins they call for, get ready on workers while the window opens.
+        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info));
+        var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
 
         var scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
         var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
@@ -48,6 +48,7 @@ internal static class AppStart
         using var window = new AppWindow(options, console, lifetime, fontFaces);
         display.Dispose();
 
+        var settings = settingsLoad.GetAwaiter().GetResult();
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {

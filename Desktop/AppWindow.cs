@@ -83,7 +83,9 @@ internal sealed class AppWindow : IDisposable
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
-                settle = SettleTicks;
+                // A burst of changes (the tour) still lets go every few ticks.
+                if (settle < 0)
+                    settle = SettleTicks;
             }
             tour?.Frame(world);
 
@@ -105,6 +107,7 @@ internal sealed class AppWindow : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Raylib.SwapScreenBuffer();
                 fonts.Tick();
+                cues.Drawn(context.Time);
                 textures.Sweep(context.Time);
                 frameTimes.Mark();
             }
@@ -154,7 +157,8 @@ internal sealed class AppWindow : IDisposable
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
     private void LetGo(Fonts inUse, double timeSeconds)
     {
-        GC.Collect();
+        // Aggressive: the collector also gives back the memory it keeps committed for later.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         textures.Sweep(timeSeconds, now: true);
         inUse.Trim(1);

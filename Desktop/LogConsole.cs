@@ -1,7 +1,7 @@
 using System.Numerics;
 using Easel.Desktop.Drawing;
-using Easel.Engine.Core;
 using Easel.Desktop.Text;
+using Easel.Engine.Core;
 using Raylib_cs;
 
 namespace Easel.Desktop;

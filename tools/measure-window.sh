@@ -12,11 +12,12 @@ cd "$(dirname "$0")/.."
 starts="${1:-7}"
 idle_seconds=10
 
-dotnet build Desktop -c Release -v quiet -nologo >/dev/null
-dotnet build bench/BareWindow -c Release -v quiet -nologo >/dev/null
-easel="$PWD/Desktop/bin/Release/net10.0/Easel.Desktop"
-bare="$PWD/bench/BareWindow/bin/Release/net10.0/Easel.BareWindow"
 work="$(mktemp -d)"
+# Both as shipped: published, the app's own code precompiled (ReadyToRun).
+dotnet publish Desktop -c Release -v quiet -nologo -o "$work/easel" >/dev/null
+dotnet publish bench/BareWindow -c Release -v quiet -nologo -o "$work/bare" >/dev/null
+easel="$work/easel/Easel.Desktop"
+bare="$work/bare/Easel.BareWindow"
 xvfb_pid=""
 cleanup() {
   [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
@@ -33,7 +34,7 @@ if [ -z "${DISPLAY:-}" ]; then
   for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
   export DISPLAY="$display"
 fi
-# A home of its own with no settings file: the app starts its offline stand-ins, as on a first run.
+# A home of its own (beside the programs, which the clean-up removes too) with no settings file: the app starts its offline stand-ins, as on a first run.
 export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }

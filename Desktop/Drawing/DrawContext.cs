@@ -1,6 +1,6 @@
 using System.Numerics;
-using Easel.Engine.Graphics;
 using Easel.Desktop.Text;
+using Easel.Engine.Graphics;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;

@@ -13,7 +13,7 @@ internal sealed partial class RawButtonClicks
     private const int GenericEvent = 35;
     private const int RawButtonPress = 15;
     private const int RawButtonRelease = 16;
-    private const int AllMasterDevices = 1;
+    private const int AllDevices = 0;
     private const int LeftButton = 1;
 
     private int presses;
@@ -50,13 +50,13 @@ internal sealed partial class RawButtonClicks
     {
         if (XQueryExtension(display, "XInputExtension", out _, out _, out _) == 0)
             return false;
-        int major = 2, minor = 0;
+        int major = 2, minor = 2;
         if (XIQueryVersion(display, ref major, ref minor) != 0)
             return false;
         var bits = stackalloc byte[3];
         bits[RawButtonPress >> 3] |= 1 << (RawButtonPress & 7);
         bits[RawButtonRelease >> 3] |= 1 << (RawButtonRelease & 7);
-        var mask = new EventMask { DeviceId = AllMasterDevices, Length = 3, Bits = bits };
+        var mask = new EventMask { DeviceId = AllDevices, Length = 3, Bits = bits };
         XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
         XFlush(display);
         return true;
@@ -73,9 +73,11 @@ internal sealed partial class RawButtonClicks
                 continue;
             var kind = *(int*)(xEvent + 36);
             var data = *(byte**)(xEvent + 48);
+            // Each physical (or test) device reports once; a master's copy of the same press would count it twice.
+            var fromItself = data is not null && *(int*)(data + 48) == *(int*)(data + 52);
             var button = data is null ? 0 : *(int*)(data + 56);
             XFreeEventData(display, xEvent);
-            if (button != LeftButton)
+            if (button != LeftButton || !fromItself)
                 continue;
             if (kind == RawButtonPress)
             {
