@@ -31,11 +31,18 @@ internal sealed partial class RawButtonClicks
     public static RawButtonClicks Start()
     {
         var counter = new RawButtonClicks();
+        // Connecting costs a few milliseconds: the thread does it, not the window's start.
+        new Thread(counter.Run) { IsBackground = true, Name = "raw clicks" }.Start();
+        return counter;
+    }
+
+    private void Run()
+    {
         try
         {
             var display = XOpenDisplay(0);
-            if (display != 0 && counter.Select(display))
-                new Thread(() => counter.Listen(display)) { IsBackground = true, Name = "raw clicks" }.Start();
+            if (display != 0 && Select(display))
+                Listen(display);
         }
         catch (DllNotFoundException)
         {
@@ -43,7 +50,6 @@ internal sealed partial class RawButtonClicks
         catch (EntryPointNotFoundException)
         {
         }
-        return counter;
     }
 
     private unsafe bool Select(nint display)
