@@ -3,6 +3,7 @@ using Easel.Assets;
 using Easel.Assets.Art;
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
@@ -18,6 +19,8 @@ internal static class AppStart
 
     public static int Run(DesktopOptions options)
     {
+        // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
+        var fontFaces = Fonts.StartFinding();
         var log = new Log();
         var console = new LogConsole();
         var notices = new NoticeBoard();
@@ -38,9 +41,9 @@ internal static class AppStart
         }
 
         var environment = EnvironmentVariables.OfProcess();
-        var settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error);
-        // Started before the window opens so that both get ready at the same time.
-        var offlineStart = OfflineServices.StartWhenUnconfiguredAsync(settings);
+        // Settings, and the stand-ins they call for, get ready on workers while the window opens.
+        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
+        var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
 
         SceneLibrary scenes;
         try
@@ -74,9 +77,10 @@ internal static class AppStart
             return 3;
         }
 
-        using var window = new AppWindow(options, console, notices, lifetime);
+        using var window = new AppWindow(options, console, notices, lifetime, fontFaces);
         display.Dispose();
 
+        var settings = settingsLoad.GetAwaiter().GetResult();
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {

@@ -1,35 +1,45 @@
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Input;
 using Easel.Desktop.Platform;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Raylib_cs;
 
 namespace Easel.Desktop;
 
-/// <summary>The window and its loop: input, one engine frame, then drawing; capped at 60 frames a second.</summary>
+/// <summary>
+/// The window and its loop: input, one engine frame, then drawing, at most 60 times a second. A
+/// frame whose screen would look the same as the last one drawn is not drawn: the loop then only
+/// polls input and steps the engine, sleeping between ticks.
+/// </summary>
 internal sealed class AppWindow : IDisposable
 {
     private const int StartWidth = 540;
     private const int StartHeight = 960;
     private const int FrameCap = 60;
+    // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
+    private const int SettleTicks = 10;
 
     private readonly DesktopOptions options;
     private readonly LogConsole console;
     private readonly Overlays overlays;
     private readonly WindowLifetime lifetime;
     private readonly KeyboardInput keyboard = new();
-    private readonly MouseInput mouse = new();
+    private readonly MouseInput mouse;
     private readonly TextureCache textures = new();
+    private readonly RedrawCues cues = new();
     private readonly FrameTimes frameTimes;
     private readonly Tour? tour;
+    private readonly Task<FontFaces> fontFaces;
     private Fonts? fonts;
 
-    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime)
+    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces)
     {
         this.options = options;
         this.console = console;
         overlays = new Overlays(notices);
         this.lifetime = lifetime;
+        this.fontFaces = fontFaces;
         frameTimes = new FrameTimes(options.FrameTimesFile);
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
@@ -40,7 +50,9 @@ internal sealed class AppWindow : IDisposable
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         // Escape belongs to the app (its back key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : FrameCap);
+        // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
+        Raylib.SetTargetFPS(0);
+        mouse = new MouseInput(RawButtonClicks.Start());
     }
 
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
@@ -48,14 +60,19 @@ internal sealed class AppWindow : IDisposable
 
     public void Run(World world)
     {
-        fonts = new Fonts(world.Log);
+        fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
+        var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
+        // Measuring runs draw every frame, as they always did.
+        var alwaysDraw = options.Uncapped || tour is not null;
         var frame = 0;
-        var firstFrame = true;
+        var settle = -1;
         string? shownScene = null;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
         {
-            if (Raylib.IsWindowResized())
+            Raylib.PollInputEvents();
+            var resized = Raylib.IsWindowResized();
+            if (resized)
                 fonts.Clear();
             var letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             keyboard.Feed(world.Input);
@@ -66,36 +83,50 @@ internal sealed class AppWindow : IDisposable
             mouse.Feed(world.Input, letterbox, overlays.TakesPress);
             Accelerometer.Feed(world.Input);
 
-            world.Loop.Step(firstFrame ? 0 : Raylib.GetFrameTime());
+            var seconds = pacer.Lap();
+            world.Loop.Step(frame == 0 ? 0 : seconds);
             // Window tests tell screens apart by this line; a person sees it in the console (F1).
             if (world.Scenes.Current != shownScene)
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
+                // A burst of changes (the tour) still lets go every few ticks.
+                if (settle < 0)
+                    settle = SettleTicks;
             }
             tour?.Frame(world);
             overlays.Update(world, Raylib.GetTime());
 
             frame++;
+            var last = frame == options.LastFrame;
             context.Letterbox = letterbox;
             context.Pointer = mouse.Pointer;
             context.PointerDown = mouse.IsDown;
             context.Time = Raylib.GetTime();
-            Raylib.BeginDrawing();
-            Draw(world, context);
-            if (frame == options.LastFrame && options.ScreenshotFile is { } file)
-                Screenshot(file, world.Log, OutputProblems);
-            Raylib.EndDrawing();
-            textures.Sweep(context.Time);
-            frameTimes.Mark();
-
-            if (firstFrame)
+            // Every cue is read each tick (no short cut), so that each remembers what was last shown.
+            var draw = world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
+                | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | alwaysDraw;
+            if (draw)
             {
-                firstFrame = false;
-                Console.Out.WriteLine("Easel: first frame drawn");
+                Raylib.BeginDrawing();
+                Draw(world, context);
+                if (last && options.ScreenshotFile is { } file)
+                    Screenshot(file, world.Log, OutputProblems);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                fonts.Tick();
+                cues.Drawn(context.Time, overlays);
+                textures.Sweep(context.Time);
+                frameTimes.Mark();
             }
-            if (frame == options.LastFrame)
+
+            if (frame == 1)
+                Console.Out.WriteLine("Easel: first frame drawn");
+            if (settle >= 0 && settle-- == 0)
+                LetGo(fonts, context.Time);
+            if (last)
                 break;
+            pacer.Wait();
         }
         if (frameTimes.Write() is { } problem)
             OutputProblems.Add(problem);
@@ -129,6 +160,17 @@ internal sealed class AppWindow : IDisposable
         Raylib.DrawRectangle(right, 0, width - right, height, Palette.Bars);
         Raylib.DrawRectangle(0, 0, width, top, Palette.Bars);
         Raylib.DrawRectangle(0, bottom, width, height - bottom, Palette.Bars);
+    }
+
+    // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
+    private void LetGo(Fonts inUse, double timeSeconds)
+    {
+        // Aggressive: the collector also gives back the memory it keeps committed for later.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        textures.Sweep(timeSeconds, now: true);
+        inUse.Trim(1);
+        NativeHeap.GiveBack();
     }
 
     // Taken before the frame is shown, with the batch flushed, or the picture holds only the background.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Easel.Desktop.Drawing;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Raylib_cs;
 
@@ -31,14 +32,20 @@ internal sealed class LogConsole : ILogSink
 
     public bool Visible { get; private set; }
 
+    /// <summary>How many lines were ever written: a change means the console shows something new.</summary>
+    public long Written => Interlocked.Read(ref written);
+
+    /// <summary>How many rows the view is scrolled back from the newest.</summary>
+    public int ScrolledBack => scrolledBack;
+
     public void Toggle() => Visible = !Visible;
 
     public void Write(LogLine line)
     {
+        Interlocked.Increment(ref written);
         lock (gate)
         {
             lines.Enqueue(line);
-            written++;
             if (lines.Count > Capacity)
                 lines.Dequeue();
         }
@@ -81,13 +88,13 @@ internal sealed class LogConsole : ILogSink
             TextPainter.Draw(font, rows[i].Text, new Vector2(Indent, y), rows[i].Error ? Palette.ErrorInk : Palette.ConsoleInk);
     }
 
-    private void Wrap(Font font, float width)
+    private void Wrap(PixelFont font, float width)
     {
         LogLine[] shown;
         long count;
         lock (gate)
         {
-            count = written;
+            count = Written;
             if (count == rowsWrittenAt && width == rowsWidth)
                 return;
             shown = [.. lines];

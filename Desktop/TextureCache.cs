@@ -35,10 +35,21 @@ internal sealed class TextureCache : IDisposable
         return entry.Gpu;
     }
 
-    /// <summary>Releases the copies whose textures are gone; call once a frame.</summary>
-    public void Sweep(double nowSeconds)
+    /// <summary>True when a texture drawn before has new pixels since its upload.</summary>
+    public bool AnyChanged()
     {
-        if (nowSeconds - lastSweep < SweepSeconds)
+        foreach (var entry in entries)
+        {
+            if (entry.Owner.TryGetTarget(out var texture) && !texture.IsDestroyed && texture.Version != entry.Version)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Releases the copies whose textures are gone; call once a frame, or with <paramref name="now"/> true after a scene change.</summary>
+    public void Sweep(double nowSeconds, bool now = false)
+    {
+        if (!now && nowSeconds - lastSweep < SweepSeconds)
             return;
         lastSweep = nowSeconds;
         for (var i = entries.Count - 1; i >= 0; i--)

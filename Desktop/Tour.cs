@@ -36,8 +36,12 @@ internal sealed class Tour
     /// <summary>Walks the build list <paramref name="rounds"/> times, then the app quits.</summary>
     public static Tour OfBuildList(int rounds) => new(rounds, null, Stage.Load);
 
-    /// <summary>Generates one picture for <paramref name="prompt"/> on the opening screen.</summary>
-    public static Tour OfOpeningScreen(string prompt) => new(0, prompt, Stage.Settle);
+    /// <summary>
+    /// Generates one picture for <paramref name="prompt"/> on the opening screen; "@FILE" types the
+    /// text of FILE (for prompts longer than a command line holds).
+    /// </summary>
+    public static Tour OfOpeningScreen(string prompt) =>
+        new(0, prompt.StartsWith('@') && File.Exists(prompt[1..]) ? File.ReadAllText(prompt[1..]) : prompt, Stage.Settle);
 
     /// <summary>One step of the tour; called once a frame after the engine's frame.</summary>
     public void Frame(World world)

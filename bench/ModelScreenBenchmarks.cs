@@ -14,7 +14,10 @@ using Easel.Testing;
 namespace Easel.Bench;
 
 // Tap Generate to picture shown, against the offline hub, next to the bare minimum the same
-// exchange costs: one HttpClient POST of the same form and one decode of the answer.
+// exchange costs: one HttpClient POST of the same form and one decode of the answer. Besides the
+// two benchmarks, each round of Interleaved runs both sides back to back (alternating which goes
+// first), so that drift of the machine hits both alike, and keeps the wall and processor time of
+// each: the engine side steps frames as fast as it can while it waits, the bare side blocks.
 // In process: the generated-project toolchain cannot find this project by its assembly name.
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
@@ -34,6 +37,9 @@ public class ModelScreenExchangeBenchmarks
     private string token = "";
     private string url = "";
     private byte[] form = [];
+    private readonly List<(double Wall, double Cpu)> engineRounds = [];
+    private readonly List<(double Wall, double Cpu)> bareRounds = [];
+    private int round;
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +64,13 @@ public class ModelScreenExchangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (engineRounds.Count > 0)
+        {
+            var (engineWall, engineCpu) = Medians(engineRounds);
+            var (bareWall, bareCpu) = Medians(bareRounds);
+            Console.WriteLine($"// Interleaved, {engineRounds.Count} rounds, medians: engine {engineWall:0.000} ms wall, {engineCpu:0.000} ms processor; " +
+                $"bare {bareWall:0.000} ms wall, {bareCpu:0.000} ms processor; ratios {engineWall / bareWall:0.00} x wall, {engineCpu / bareCpu:0.00} x processor");
+        }
         app.Dispose();
         hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
@@ -82,5 +95,29 @@ public class ModelScreenExchangeBenchmarks
         while (ReferenceEquals(view.Texture, before))
             app.World.Loop.Step(AppHarness.FrameSeconds);
         return view.Texture!.Width;
+    }
+
+    [Benchmark]
+    public int Interleaved()
+    {
+        var engineFirst = round++ % 2 == 0;
+        var shown = 0;
+        for (var side = 0; side < 2; side++)
+        {
+            var engine = (side == 0) == engineFirst;
+            var cpu = Environment.CpuUsage.TotalTime;
+            var wall = System.Diagnostics.Stopwatch.GetTimestamp();
+            shown += engine ? GenerateToPictureShown() : BareHttpClientPostAndDecode().GetAwaiter().GetResult();
+            var sample = (System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalMilliseconds, (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds);
+            (engine ? engineRounds : bareRounds).Add(sample);
+        }
+        return shown;
+    }
+
+    private static (double Wall, double Cpu) Medians(List<(double Wall, double Cpu)> rounds)
+    {
+        var walls = rounds.Select(r => r.Wall).Order().ToList();
+        var cpus = rounds.Select(r => r.Cpu).Order().ToList();
+        return (walls[walls.Count / 2], cpus[cpus.Count / 2]);
     }
 }

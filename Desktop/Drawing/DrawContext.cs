@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Desktop.Text;
 using Easel.Engine.Graphics;
 using Raylib_cs;
 

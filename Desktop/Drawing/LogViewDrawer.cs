@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Easel.Engine.Ui;
 using Raylib_cs;
@@ -26,7 +27,7 @@ internal static class LogViewDrawer
         foreach (var line in lines)
         {
             var colour = DrawContext.ToColor(line.Level == LogLevel.Error ? view.ErrorColour : view.Colour);
-            foreach (var row in Wrap(font, line.Text.ReplaceLineEndings(" "), box.Width))
+            foreach (var row in TextWrap.Lines(font, line.Text.ReplaceLineEndings(" "), box.Width))
                 rows.Add((row, colour));
         }
         var step = font.BaseSize * 1.25f;
@@ -37,33 +38,5 @@ internal static class LogViewDrawer
             TextPainter.Draw(font, text, new Vector2(box.X, y), colour);
             y += step;
         }
-    }
-
-    // Breaks at spaces; a word wider than the box is cut where it overflows.
-    private static IEnumerable<string> Wrap(Font font, string text, float width)
-    {
-        var row = "";
-        foreach (var word in text.Split(' '))
-        {
-            var candidate = row.Length == 0 ? word : row + " " + word;
-            if (TextPainter.Measure(font, candidate).X <= width)
-            {
-                row = candidate;
-                continue;
-            }
-            if (row.Length > 0)
-                yield return row;
-            row = word;
-            while (row.Length > 1 && TextPainter.Measure(font, row).X > width)
-            {
-                var cut = row.Length - 1;
-                while (cut > 1 && TextPainter.Measure(font, row[..cut]).X > width)
-                    cut--;
-                yield return row[..cut];
-                row = row[cut..];
-            }
-        }
-        if (row.Length > 0)
-            yield return row;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Raylib_cs;
 

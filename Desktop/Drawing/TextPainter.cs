@@ -1,18 +1,18 @@
 using System.Numerics;
+using Easel.Desktop.Text;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>Text at window pixels, in a font loaded at the size drawn, so that it stays sharp.</summary>
+/// <summary>Text at window pixels, in a font baked at the size drawn, so that it stays sharp.</summary>
 internal static class TextPainter
 {
-    public static Vector2 Measure(Font font, string text) => Raylib.MeasureTextEx(font, text, font.BaseSize, 0);
+    public static Vector2 Measure(PixelFont font, string text) => font.Measure(text);
 
-    public static void Draw(Font font, string text, Vector2 at, Color colour) =>
-        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), font.BaseSize, 0, colour);
+    public static void Draw(PixelFont font, string text, Vector2 at, Color colour) => font.Draw(text, at, colour);
 
     /// <summary>Text centred vertically in <paramref name="box"/>, placed by <paramref name="across"/> (0 left, 0.5 centre, 1 right).</summary>
-    public static void DrawIn(Font font, string text, Rectangle box, float across, Color colour, float padding = 0)
+    public static void DrawIn(PixelFont font, string text, Rectangle box, float across, Color colour, float padding = 0)
     {
         var size = Measure(font, text);
         var x = box.X + padding + (box.Width - 2 * padding - size.X) * across;

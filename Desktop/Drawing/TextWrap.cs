@@ -1,3 +1,4 @@
+using Easel.Desktop.Text;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
@@ -5,7 +6,7 @@ namespace Easel.Desktop.Drawing;
 /// <summary>Breaks text into lines that fit a width: at spaces, and inside a word only when the word alone is too wide.</summary>
 internal static class TextWrap
 {
-    public static List<string> Lines(Font font, string text, float width)
+    public static List<string> Lines(PixelFont font, string text, float width)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.ReplaceLineEndings("\n").Split('\n'))
@@ -13,7 +14,7 @@ internal static class TextWrap
         return lines;
     }
 
-    private static void Wrap(Font font, string paragraph, float width, List<string> lines)
+    private static void Wrap(PixelFont font, string paragraph, float width, List<string> lines)
     {
         var line = "";
         foreach (var word in paragraph.Split(' '))
@@ -38,10 +39,10 @@ internal static class TextWrap
         lines.Add(line);
     }
 
-    private static bool Fits(Font font, string text, float width) => TextPainter.Measure(font, text).X <= width;
+    private static bool Fits(PixelFont font, string text, float width) => TextPainter.Measure(font, text).X <= width;
 
     // The longest start of text that fits, at least one character and never half a surrogate pair.
-    private static int FittingLength(Font font, string text, float width)
+    private static int FittingLength(PixelFont font, string text, float width)
     {
         int low = 1, high = text.Length - 1;
         while (low < high)

@@ -3,23 +3,65 @@ using Raylib_cs;
 
 namespace Easel.Desktop.Input;
 
-/// <summary>Where the pointer is on the layout, and a tap for each press on it.</summary>
-internal sealed class MouseInput
+/// <summary>
+/// Where the pointer is on the layout, and a tap for each press on it. A press and release that
+/// fell between two polls (a quick touchpad tap) show only in the X server's raw counts: each such
+/// click found there and not seen by the window library becomes a tap, one frame later.
+/// </summary>
+internal sealed class MouseInput(RawButtonClicks raw)
 {
+    // Raw clicks already weighed, and the count read last frame (weighed this frame).
+    private int weighed;
+    private int lastRead;
+    // Raw clicks not yet matched by a press the window library saw (or by a tap made for one).
+    private int owed;
+
     /// <summary>The pointer in reference units, or null when it is off the layout.</summary>
     public Vector2? Pointer { get; private set; }
 
     /// <summary>True while the left button is held.</summary>
     public bool IsDown { get; private set; }
 
+    /// <summary>True when this frame's feed moved the pointer or changed the button.</summary>
+    public bool Changed { get; private set; }
+
+    /// <summary>True when a click is still to be handed over on a later frame.</summary>
+    public bool Owes => owed > 0;
+
     /// <summary>Reads the mouse; a press that <paramref name="hostTakes"/> claims (a notice closed) is no tap for the engine.</summary>
     public void Feed(Engine.Core.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
     {
         var position = Raylib.GetMousePosition();
-        Pointer = letterbox.Holds(position) ? letterbox.ToReference(position) : null;
-        IsDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pointer = letterbox.Holds(position) ? letterbox.ToReference(position) : (Vector2?)null;
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Changed = pointer != Pointer || down != IsDown;
+        Pointer = pointer;
+        IsDown = down;
+        // Clicks counted by the previous frame: the window library has had a poll to show them.
+        owed += lastRead - weighed;
+        weighed = lastRead;
+        lastRead = raw.Clicks;
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed)
+            owed--;
+        // Every raw press weighed and the button up: a press seen without a raw count (raw events missing) owes nothing.
+        if (owed < 0 && !down && raw.Presses == weighed)
+            owed = 0;
         // The tap goes on the press: a quick click whose release falls in the same frame still counts.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && Pointer is { } point && hostTakes?.Invoke(point) != true)
-            input.Tap(point);
+        if (pressed && Pointer is { } point)
+        {
+            if (hostTakes?.Invoke(point) != true)
+                input.Tap(point);
+        }
+        else if (owed > 0 && !down)
+        {
+            owed--;
+            if (Pointer is { } at && Raylib.IsCursorOnScreen())
+            {
+                if (hostTakes?.Invoke(at) != true)
+                    input.Tap(at);
+                Changed = true;
+            }
+        }
     }
 }

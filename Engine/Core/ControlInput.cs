@@ -34,17 +34,25 @@ public sealed class ControlInput
     }
 
     internal void Focus<T>(T? field)
-        where T : Behaviour, ITypingTarget => Focused = field;
+        where T : Behaviour, ITypingTarget => SetFocus(field);
+
+    private void SetFocus(Behaviour? field)
+    {
+        if (ReferenceEquals(Focused, field))
+            return;
+        Focused = field;
+        world.Changes.Mark();
+    }
 
     internal void Dispatch(Input input)
     {
         if (Focused is { } stale && (!stale.Object.IsActive || stale.IsDestroyed))
-            Focused = null;
+            SetFocus(null);
         foreach (var point in input.Taps)
         {
             var hit = HitTest(point);
             if (hit is not ITypingTarget)
-                Focused = null;
+                SetFocus(null);
             (hit as ITapTarget)?.OnTapped();
         }
         if (Focused is not ITypingTarget field)
@@ -56,7 +64,7 @@ public sealed class ControlInput
             if (key == Key.Backspace)
                 field.DeleteBack();
             else if (key == Key.Enter)
-                Focused = null;
+                SetFocus(null);
         }
     }
 }

@@ -19,11 +19,16 @@ public sealed class FrameLoop
         {
             world.Clock.Advance(seconds);
             world.Input.BeginFrame();
+            // Input, resumed sequences and main-thread work (a finished exchange) may change anything shown.
+            if (world.Input.HasEvents)
+                world.Changes.Mark();
             world.Controls.Dispatch(world.Input);
             world.RunSetUps();
             world.RunFrameCalls();
-            world.Steps.Resume();
-            world.MainThread.Pump();
+            if (world.Steps.Resume())
+                world.Changes.Mark();
+            if (world.MainThread.Pump() > 0)
+                world.Changes.Mark();
             world.ApplyEndOfFrame();
         }
         finally

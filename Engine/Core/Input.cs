@@ -46,6 +46,12 @@ public sealed class Input
     /// <summary>Keys that went down during the current frame, in order (repeats included).</summary>
     public IReadOnlyList<Key> KeysDown => keys;
 
+    /// <summary>True when the current frame has taps, keys or typed text.</summary>
+    public bool HasEvents => taps.Count > 0 || keys.Count > 0 || TypedText.Length > 0;
+
+    /// <summary>True when events wait for the next frame.</summary>
+    public bool HasPending => pendingTaps.Count > 0 || pendingKeys.Count > 0 || pendingText.Length > 0;
+
     /// <summary>True when <paramref name="key"/> went down in the current frame.</summary>
     public bool KeyWentDown(Key key) => keys.Contains(key);
 

@@ -23,8 +23,11 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <inheritdoc />
     public override SynchronizationContext CreateCopy() => this;
 
-    // Runs what was queued before this call; work queued meanwhile waits for the next frame.
-    internal void Pump()
+    /// <summary>True when work waits for the next frame.</summary>
+    public bool HasWork => !queue.IsEmpty;
+
+    // Runs what was queued before this call; work queued meanwhile waits for the next frame. Returns how many ran.
+    internal int Pump()
     {
         var count = queue.Count;
         for (var i = 0; i < count && queue.TryDequeue(out var work); i++)
@@ -38,5 +41,6 @@ public sealed class MainThreadContext : SynchronizationContext
                 log.Error(Failure.Describe(null, "main-thread task", error));
             }
         }
+        return count;
     }
 }

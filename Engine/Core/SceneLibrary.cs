@@ -3,14 +3,12 @@ namespace Easel.Engine.Core;
 /// <summary>
 /// The scenes an app can load, by name, and the build list that orders them by index. A folder
 /// holds <c>NAME.scene.json</c> files, <c>NAME.template.json</c> layouts that scenes share, and
-/// <c>build.json</c>, the array of scene names in build order.
+/// <c>build.json</c>, the array of scene names in build order. Files are read when first needed.
 /// </summary>
 public sealed class SceneLibrary
 {
-    private readonly Dictionary<string, string> scenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> templates = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> unreadable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> templates = new(StringComparer.Ordinal);
     private readonly List<string> buildList = [];
 
     /// <summary>The scene names in build order; index 0 is the first scene.</summary>
@@ -29,14 +27,11 @@ public sealed class SceneLibrary
         var library = new SceneLibrary();
         try
         {
+            // Files are read when a scene first needs them, so that start-up reads only the first.
             foreach (var path in Directory.EnumerateFiles(folder, "*.template.json"))
-                library.AddTemplate(Path.GetFileName(path)[..^".template.json".Length], library.ReadText(path));
+                library.templates[Path.GetFileName(path)[..^".template.json".Length]] = new Text(null, path);
             foreach (var path in Directory.EnumerateFiles(folder, "*.scene.json"))
-            {
-                var name = Path.GetFileName(path)[..^".scene.json".Length];
-                library.Add(name, library.ReadText(path));
-                library.files[name] = path;
-            }
+                library.scenes[Path.GetFileName(path)[..^".scene.json".Length]] = new Text(null, path);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -49,10 +44,10 @@ public sealed class SceneLibrary
     }
 
     /// <summary>Adds (or replaces) a scene given as JSON text.</summary>
-    public void Add(string name, string json) => scenes[name] = json;
+    public void Add(string name, string json) => scenes[name] = new Text(json, null);
 
     /// <summary>Adds (or replaces) a template given as JSON text.</summary>
-    public void AddTemplate(string name, string json) => templates[name] = json;
+    public void AddTemplate(string name, string json) => templates[name] = new Text(json, null);
 
     /// <summary>Sets the build list; unknown names are kept and fail when loaded.</summary>
     public void SetBuildList(IEnumerable<string> names)
@@ -82,29 +77,14 @@ public sealed class SceneLibrary
 
     internal SceneData Read(string name)
     {
-        if (files.TryGetValue(name, out var path) && unreadable.TryGetValue(path, out var reason))
-            throw new FormatException($"{path} cannot be read: {reason}");
+        var scene = scenes[name];
         try
         {
-            return SceneFile.Parse(name, scenes[name], template => templates.GetValueOrDefault(template));
+            return SceneFile.Parse(name, scene.Json, template => templates.GetValueOrDefault(template)?.Json);
         }
-        catch (FormatException error) when (files.TryGetValue(name, out var file))
+        catch (FormatException error) when (scene.Path is { } file && !error.Message.StartsWith(file, StringComparison.Ordinal))
         {
             throw new FormatException($"{file}: {error.Message}", error);
-        }
-    }
-
-    // A file that cannot be read is kept as empty text with its reason, so that it fails when used.
-    private string ReadText(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            unreadable[path] = error.Message;
-            return "";
         }
     }
 
@@ -128,5 +108,29 @@ public sealed class SceneLibrary
         if (names.Any(string.IsNullOrEmpty))
             throw new FormatException($"The build list {path} holds an entry that is not a scene name.");
         return names;
+    }
+
+    // JSON given as text, or a file read on first use and kept; a file that cannot be read fails
+    // each time it is needed, naming itself.
+    private sealed class Text(string? json, string? path)
+    {
+        public string? Path => path;
+
+        public string Json
+        {
+            get
+            {
+                if (json is not null)
+                    return json;
+                try
+                {
+                    return json = File.ReadAllText(path!);
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    throw new FormatException($"{path} cannot be read: {error.Message}", error);
+                }
+            }
+        }
     }
 }

@@ -33,13 +33,25 @@ public sealed class SceneObject : IExists
     public bool IsActive => !IsDestroyed && ActiveSelf && (Parent is null || Parent.IsActive);
 
     /// <summary>Where the object sits in the reference layout.</summary>
-    public LayoutRect Rect { get; set; }
+    public LayoutRect Rect
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <summary>Offset from <see cref="Rect"/> in reference units, y up; moved by components.</summary>
-    public Vector3 Position { get; set; }
+    public Vector3 Position
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <summary>Rotation about the z axis, in degrees, counter-clockwise; orients <see cref="MoveLocal"/>.</summary>
-    public float RotationDegrees { get; set; }
+    public float RotationDegrees
+    {
+        get;
+        set => Change(ref field, value);
+    }
 
     /// <inheritdoc />
     public bool IsDestroyed { get; internal set; }
@@ -54,7 +66,13 @@ public sealed class SceneObject : IExists
     public LayoutRect ScreenRect => Rect with { X = Rect.X + Position.X, Y = Rect.Y - Position.Y };
 
     /// <summary>Switches the object on or off. Set-up is not repeated when it comes on again.</summary>
-    public void SetActive(bool active) => ActiveSelf = active;
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active)
+            return;
+        ActiveSelf = active;
+        World.Changes.Mark();
+    }
 
     /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
     public T? Get<T>() where T : class
@@ -103,4 +121,12 @@ public sealed class SceneObject : IExists
     }
 
     internal void Detach(Behaviour component) => components.Remove(component);
+
+    private void Change<T>(ref T store, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(store, value))
+            return;
+        store = value;
+        World.Changes.Mark();
+    }
 }

@@ -30,9 +30,10 @@ public sealed class StepRunner
             running.Add(sequence);
     }
 
-    // Once a frame: each sequence whose wait ended before this frame takes its next step.
-    internal void Resume()
+    // Once a frame: each sequence whose wait ended before this frame takes its next step; true when any did.
+    internal bool Resume()
     {
+        var any = false;
         snapshot.Clear();
         snapshot.AddRange(running);
         foreach (var sequence in snapshot)
@@ -46,10 +47,12 @@ public sealed class StepRunner
             }
             if (sequence.Wait is { IsDone: false })
                 continue;
+            any = true;
             if (!Advance(sequence))
                 running.Remove(sequence);
         }
         snapshot.Clear();
+        return any;
     }
 
     internal void DropAllOf(Behaviour owner)

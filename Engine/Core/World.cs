@@ -62,6 +62,9 @@ public sealed class World
     /// <summary>The log; secrets from the settings are masked in it.</summary>
     public Log Log { get; }
 
+    /// <summary>Whether the screen may have changed since the host last drew it.</summary>
+    public ScreenChanges Changes { get; } = new();
+
     /// <summary>Frame time and the global time scale.</summary>
     public Clock Clock { get; } = new();
 
@@ -113,24 +116,40 @@ public sealed class World
     }
 
     /// <summary>Destroys an object and its components at the end of the frame.</summary>
-    public void Destroy(SceneObject sceneObject) => pendingDestroys.Add(sceneObject);
+    public void Destroy(SceneObject sceneObject)
+    {
+        pendingDestroys.Add(sceneObject);
+        Changes.Mark();
+    }
 
     /// <summary>Destroys one component at the end of the frame.</summary>
-    public void Destroy(Behaviour component) => pendingDestroys.Add(component);
+    public void Destroy(Behaviour component)
+    {
+        pendingDestroys.Add(component);
+        Changes.Mark();
+    }
 
-    internal void Register(Behaviour component) => live.Add(component);
+    internal void Register(Behaviour component)
+    {
+        live.Add(component);
+        Changes.Mark();
+    }
 
     internal void RunCreation(Behaviour component) => Guard(component, "creation", static c => c.OnCreated());
 
     internal void RunSetUps()
     {
+        var any = false;
         foreach (var component in Snapshot())
         {
             if (component.isSetUp || component.IsDestroyed || !component.Object.IsActive)
                 continue;
             component.isSetUp = true;
+            any = true;
             Guard(component, "set-up", static c => c.OnSetUp());
         }
+        if (any)
+            Changes.Mark();
     }
 
     internal void RunFrameCalls()
@@ -161,6 +180,7 @@ public sealed class World
             }
             if (!Scenes.ApplyPendingLoad())
                 return;
+            Changes.Mark();
         }
         Log.Error("Scenes kept asking for further loads during one frame; the rest waits for the next frame.");
     }

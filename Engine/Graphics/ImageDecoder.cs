@@ -15,7 +15,7 @@ internal static class ImageDecoder
         data.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G'])
         || data.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
-    public static unsafe DecodedImage? TryDecode(ReadOnlySpan<byte> data)
+    public static unsafe DecodedImage? TryDecode(ReadOnlySpan<byte> data, byte[]? reuse = null)
     {
         if (!LooksLikePicture(data))
             return null;
@@ -29,7 +29,7 @@ internal static class ImageDecoder
             if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
                 return null;
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = GC.AllocateUninitializedArray<byte>(width * height * 4);
+            var pixels = reuse is not null && reuse.Length == width * height * 4 ? reuse : GC.AllocateUninitializedArray<byte>(width * height * 4);
             fixed (byte* target = pixels)
             {
                 if (codec.GetPixels(info, (nint)target) != SKCodecResult.Success)

@@ -106,7 +106,9 @@ public sealed class Texture : IExists
     /// </summary>
     public bool LoadImage(byte[] data, DecodedPicture? decoded)
     {
-        var image = decoded?.TakeFor(data) ?? ImageDecoder.TryDecode(data);
+        // A picture of the same size is decoded straight into the pixels already held, unless an
+        // encode running off the main thread still reads them.
+        var image = decoded?.TakeFor(data) ?? ImageDecoder.TryDecode(data, encodesRunning == 0 ? Pixels : null);
         if (image is null)
         {
             BecomePlaceholder();

@@ -8,10 +8,18 @@ public sealed class Button : Control, IClickSource
     private readonly List<Action> listeners = [];
 
     /// <summary>The caption.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>When false a tap does nothing and the host draws the button greyed out.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get;
+        set => Show(ref field, value);
+    } = true;
 
     /// <summary>How many click listeners the button has.</summary>
     public int ListenerCount => listeners.Count;

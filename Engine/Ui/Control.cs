@@ -11,4 +11,14 @@ public abstract class Control : Behaviour, ITapTarget
     internal virtual void OnTapped() { }
 
     void ITapTarget.OnTapped() => OnTapped();
+
+    /// <summary>Stores a drawn property; a new value tells the world that the screen changed.</summary>
+    protected void Show<T>(ref T store, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(store, value))
+            return;
+        store = value;
+        // Scene data fills fields before the control is attached; the load itself marks the change.
+        Object?.World.Changes.Mark();
+    }
 }

@@ -6,8 +6,16 @@ namespace Easel.Engine.Ui;
 public sealed class ImageView : Control
 {
     /// <summary>The sprite shown; nothing is drawn while it is null.</summary>
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get;
+        set => Show(ref field, value);
+    }
 
     /// <summary>Multiplies the sprite's colours.</summary>
-    public Colour Tint { get; set; } = new(1, 1, 1, 1);
+    public Colour Tint
+    {
+        get;
+        set => Show(ref field, value);
+    } = new(1, 1, 1, 1);
 }

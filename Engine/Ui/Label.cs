@@ -19,14 +19,30 @@ public enum TextAlignment
 public sealed class Label : Control
 {
     /// <summary>The text shown.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>Height of the text, in reference units.</summary>
-    public float FontSize { get; set; } = 28;
+    public float FontSize
+    {
+        get;
+        set => Show(ref field, value);
+    } = 28;
 
     /// <summary>Colour of the text.</summary>
-    public Colour Colour { get; set; } = new(0.1f, 0.1f, 0.12f, 1);
+    public Colour Colour
+    {
+        get;
+        set => Show(ref field, value);
+    } = new(0.1f, 0.1f, 0.12f, 1);
 
     /// <summary>Placement of the text in the rect; vertically it is always centred.</summary>
-    public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
+    public TextAlignment Alignment
+    {
+        get;
+        set => Show(ref field, value);
+    } = TextAlignment.Centre;
 }

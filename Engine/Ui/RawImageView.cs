@@ -6,7 +6,11 @@ namespace Easel.Engine.Ui;
 public sealed class RawImageView : Control
 {
     /// <summary>The texture shown; nothing is drawn while it is null.</summary>
-    public Texture? Texture { get; set; }
+    public Texture? Texture
+    {
+        get;
+        set => Show(ref field, value);
+    }
 
     /// <summary>Sizes the rect to the texture's width and height in pixels, keeping its top-left corner.</summary>
     public void SetNativeSize()

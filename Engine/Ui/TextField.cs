@@ -7,10 +7,18 @@ namespace Easel.Engine.Ui;
 public sealed class TextField : Control, ITypingTarget
 {
     /// <summary>The current text, taken as typed.</summary>
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>Shown greyed while the field is empty.</summary>
-    public string Placeholder { get; set; } = "";
+    public string Placeholder
+    {
+        get;
+        set => Show(ref field, value);
+    } = "";
 
     /// <summary>When true the host draws a dot for each character in place of the text (for secrets).</summary>
     public bool Masked { get; set; }

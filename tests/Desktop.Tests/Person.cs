@@ -44,6 +44,17 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>A click with no hold: press and release in one go, as a quick touchpad tap sends them.</summary>
+    public void QuickClick(ulong window, Vector2 point)
+    {
+        Run("mousemove", "--window", Id(window), Number(point.X + 3), Number(point.Y + 3));
+        Thread.Sleep(Hold);
+        Run("mousemove", "--window", Id(window), Number(point.X), Number(point.Y));
+        Thread.Sleep(Hold);
+        Run("click", "1");
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Types <paramref name="text"/>: ASCII runs with xdotool type, every other character by a bound keycode.</summary>
     public void Type(string text)
     {

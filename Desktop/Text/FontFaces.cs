@@ -1,0 +1,95 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Easel.Desktop.Text;
+
+/// <summary>
+/// The faces text is drawn from: the main font that fontconfig names, then, for each character it
+/// lacks, a font fontconfig finds for that character. A character no installed font has gets no face
+/// and is drawn as a box. Main thread only, once made.
+/// </summary>
+internal sealed class FontFaces : IDisposable
+{
+    private const string Family = "DejaVu Sans";
+
+    private readonly List<FontFace> fallbacks = [];
+    private readonly HashSet<string> triedFiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, FontFace?> byCodepoint = [];
+
+    private FontFaces(FontFace main) => Main = main;
+
+    /// <summary>The main face; the built-in font when fontconfig has none.</summary>
+    public FontFace Main { get; }
+
+    /// <summary>Finds the main face (a few tens of milliseconds: worth starting early, on any thread).</summary>
+    public static FontFaces Find()
+    {
+        var main = Match(Family) is { } file ? FontFace.Open(file) : null;
+        var faces = new FontFaces(main ?? FontFace.BuiltIn);
+        if (main is not null)
+            faces.triedFiles.Add(main.Path!);
+        return faces;
+    }
+
+    /// <summary>A log line when the main font is missing, else null.</summary>
+    public string? Problem => Main == FontFace.BuiltIn
+        ? $"No '{Family}' font was found through fontconfig; text uses the built-in font, which shows only ASCII."
+        : null;
+
+    /// <summary>The face to draw <paramref name="codepoint"/> from, or null when no installed font has it.</summary>
+    public FontFace? For(int codepoint)
+    {
+        // Every text font has printable ASCII; asking the typeface for it would only cost time.
+        if (codepoint is >= 32 and < 127)
+            return Main;
+        if (byCodepoint.TryGetValue(codepoint, out var known))
+            return known;
+        var face = Main.Has(codepoint) ? Main : fallbacks.FirstOrDefault(f => f.Has(codepoint)) ?? Fallback(codepoint);
+        byCodepoint[codepoint] = face;
+        return face;
+    }
+
+    public void Dispose()
+    {
+        Main.Dispose();
+        foreach (var face in fallbacks)
+            face.Dispose();
+    }
+
+    private FontFace? Fallback(int codepoint)
+    {
+        if (Main == FontFace.BuiltIn)
+            return null;
+        var file = Match(string.Create(CultureInfo.InvariantCulture, $":charset={codepoint:x}"), firstFaceOnly: true);
+        if (file is null || !triedFiles.Add(file))
+            return null;
+        if (FontFace.Open(file) is not { } face)
+            return null;
+        fallbacks.Add(face);
+        return face.Has(codepoint) ? face : null;
+    }
+
+    // The file fontconfig picks for a pattern. raylib reads the first face of a file only, so a later face of a collection does not count.
+    private static string? Match(string pattern, bool firstFaceOnly = false)
+    {
+        var start = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("-f");
+        start.ArgumentList.Add("%{file}\n%{index}");
+        start.ArgumentList.Add(pattern);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+                return null;
+            var lines = process.StandardOutput.ReadToEnd().Split('\n');
+            if (!process.WaitForExit(5000) || process.ExitCode != 0 || lines[0].Length == 0 || !File.Exists(lines[0]))
+                return null;
+            return firstFaceOnly && lines.Length > 1 && lines[1].Trim() is { Length: > 0 } index && index != "0" ? null : lines[0];
+        }
+        catch (Win32Exception)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,122 @@
+#!/usr/bin/env bash
+# Measures the desktop app next to a bare Raylib-cs window (bench/BareWindow: one 512 x 512 texture,
+# ten rectangles with text), the two alternating in one run, and prints each figure with its ratio:
+#  1. CPU on the idle main menu over 10 s (the bare window at the 60 Hz cap, and waiting for events);
+#  2. start to first frame drawn, median of several starts;
+#  3. resident memory on the idle main menu;
+#  4. resident memory after each of two tours of every scene (a picture on each model screen);
+#  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off).
+# Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+starts="${1:-7}"
+idle_seconds=10
+
+work="$(mktemp -d)"
+# Both as shipped: published, the app's own code precompiled (ReadyToRun).
+dotnet publish Desktop -c Release -v quiet -nologo -o "$work/easel" >/dev/null
+dotnet publish bench/BareWindow -c Release -v quiet -nologo -o "$work/bare" >/dev/null
+easel="$work/easel/Easel.Desktop"
+bare="$work/bare/Easel.BareWindow"
+xvfb_pid=""
+cleanup() {
+  [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+if [ -z "${DISPLAY:-}" ]; then
+  for n in $(seq 90 189); do
+    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }
+  done
+  Xvfb "$display" -screen 0 1280x1024x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
+  export DISPLAY="$display"
+fi
+# A home of its own (beside the programs, which the clean-up removes too) with no settings file: the app starts its offline stand-ins, as on a first run.
+export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
+
+median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f x", a / b; else print "-" }'; }
+ticks_per_second=$(getconf CLK_TCK)
+
+# Milliseconds from launch to the "first frame drawn" line.
+start_ms() {
+  local begin line
+  begin=$(date +%s%N)
+  "$@" --frames 3 | while read -r line; do
+    case "$line" in *"first frame drawn"*) echo $(( ($(date +%s%N) - begin) / 1000000 )) ;; esac
+  done | head -1
+}
+
+# Asks a window to end, then makes it.
+stop() {
+  kill -TERM "$1" 2>/dev/null || true
+  for _ in $(seq 20); do kill -0 "$1" 2>/dev/null || break; sleep 0.1; done
+  kill -KILL "$1" 2>/dev/null || true
+  wait "$1" 2>/dev/null || true
+}
+
+# "CPU% RSS_MB" of a window left alone: 3 s to settle, then $idle_seconds of CPU time, then its memory.
+idle() {
+  "$@" >/dev/null 2>&1 &
+  local pid=$! t0 t1 rss
+  sleep 3
+  t0=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  sleep "$idle_seconds"
+  t1=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
+  rss=$(awk '/^VmRSS:/ { print $2 }' "/proc/$pid/status")
+  stop "$pid"
+  awk -v d=$((t1 - t0)) -v hz="$ticks_per_second" -v s="$idle_seconds" -v r="$rss" 'BEGIN { printf "%.2f %.1f\n", d * 100 / hz / s, r / 1024 }'
+}
+
+echo "Start to first frame, $starts starts each, alternating..."
+: > "$work/start.easel"; : > "$work/start.bare"
+for _ in $(seq "$starts"); do
+  start_ms "$easel" >> "$work/start.easel"
+  start_ms "$bare" >> "$work/start.bare"
+done
+
+echo "Idle for ${idle_seconds} s each, alternating..."
+: > "$work/idle.easel"; : > "$work/idle.bare"; : > "$work/idle.waiting"
+for _ in 1 2; do
+  idle "$easel" >> "$work/idle.easel"
+  idle "$bare" >> "$work/idle.bare"
+  idle "$bare" --wait-events >> "$work/idle.waiting"
+done
+
+echo "Two tours of every scene..."
+"$easel" --tour 2 | awk '/^Tour:/ { print $(NF - 1) }' > "$work/tour"
+
+echo "Frames with long prompts in the field..."
+python3 - "$work" <<'PY'
+import sys
+words = "a lighthouse at dusk, oil painting, \u03c6\u03ac\u03c1\u03bf\u03c2 \u043c\u0430\u044f\u043a "
+for name, length in (("prompt.1mb", 1 << 20), ("prompt.126k", 126000)):
+    with open(f"{sys.argv[1]}/{name}", "w", encoding="utf-8") as f:
+        f.write((words * (length // len(words) + 1))[:length])
+PY
+prompt_frames() {
+  "$easel" --scene ImageGeneration7 --generate "@$work/$1" --uncapped --frames 400 --frame-times "$work/frames.$1" >/dev/null
+  tail -n 200 "$work/frames.$1" | median
+}
+frame_1mb=$(prompt_frames prompt.1mb)
+frame_126k=$(prompt_frames prompt.126k)
+
+col() { awk -v c="$1" '{ print $c }' "$2" | median; }
+s_easel=$(median < "$work/start.easel"); s_bare=$(median < "$work/start.bare")
+c_easel=$(col 1 "$work/idle.easel"); c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting")
+m_easel=$(col 2 "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
+t1=$(sed -n 1p "$work/tour"); t2=$(sed -n 2p "$work/tour")
+
+echo
+printf '%-52s | %-16s | %-22s | %s\n' "figure" "Easel" "bare window" "ratio"
+printf '%-52s | %-16s | %-22s | %s\n' "CPU, idle main menu (% of a core)" "$c_easel" "$c_bare (waiting: $c_wait)" "$(ratio "$c_easel" "$c_bare") (goal: at most 2 %)"
+printf '%-52s | %-16s | %-22s | %s\n' "start to first frame (ms, median)" "$s_easel" "$s_bare" "$(ratio "$s_easel" "$s_bare") (goal: at most 1.5 x)"
+printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m_easel" "$m_bare" "$(ratio "$m_easel" "$m_bare") (goal: at most 1.2 x)"
+printf '%-52s | %-16s | %-22s | %s\n' "resident memory after tours 1 and 2 (MB)" "$t1, $t2" "$m_bare" "$(ratio "$t2" "$m_bare") (goal: at most 1.4 x, flat)"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms)"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms)"
+echo "  starts: Easel $(tr '\n' ' ' < "$work/start.easel")| bare $(tr '\n' ' ' < "$work/start.bare")"
+echo "  $(nproc) cores, LP_NUM_THREADS=${LP_NUM_THREADS:-default}"
