@@ -75,6 +75,12 @@ public sealed class SceneLibrary
         }
     }
 
+    /// <summary>
+    /// The objects the scene <paramref name="name"/> loads, as JSON with its template, pieces and rows
+    /// applied, one object a line. Throws <see cref="FormatException"/> as loading would.
+    /// </summary>
+    public string Expanded(string name) => ExpandedScene.Write(Read(name));
+
     internal SceneData Read(string name)
     {
         var scene = scenes[name];
