@@ -72,7 +72,7 @@ internal static partial class SceneFile
                     Place(entry, values, at, skip, depth, into);
                     continue;
                 }
-                if (entry["name"] is not JsonValue nameNode || !nameNode.TryGetValue<string>(out var rawName))
+                if (entry["name"]?.GetValue<string>() is not { } rawName)
                     throw new FormatException($"Scene '{scene}' has an object without a name ({at}).");
                 // Decided before the rest is filled, so a replaced object needs none of its values.
                 if (Fill(JsonValue.Create(rawName), values, at) is JsonValue named && named.TryGetValue<string>(out var name) && skip.Contains(name))
@@ -94,10 +94,9 @@ internal static partial class SceneFile
             var source = findPiece(pieceName)
                 ?? throw new FormatException($"Scene '{scene}', {at}: there is no piece called '{pieceName}'.");
             var piece = ParseObject(source.Json, Describe($"piece '{pieceName}'", source));
+            // The piece's defaults and the placement's values may be made of the values around them.
             var placed = new Dictionary<string, JsonNode?>(values, StringComparer.Ordinal);
-            CollectValues(piece, placed);
-            // The placement's own values may be made of the values around it.
-            if (entry["values"] is JsonObject given)
+            foreach (var given in new[] { piece["values"], entry["values"] }.OfType<JsonObject>())
             {
                 foreach (var (key, value) in given)
                     placed[key] = Fill(value?.DeepClone(), values, at);
@@ -123,9 +122,10 @@ internal static partial class SceneFile
                         $"this one {(row is null ? "is not an array" : $"gives {row.Count}")}.");
                 }
                 var rowValues = new Dictionary<string, JsonNode?>(placed, StringComparer.Ordinal);
+                var rowPlace = $"{where}, row {r + 1}";
                 for (var c = 0; c < names.Count; c++)
-                    rowValues[names[c]] = row[c];
-                Expand(piece["objects"], rowValues, $"{where}, row {r + 1}", skip, depth + 1, into);
+                    rowValues[names[c]] = Fill(row[c]?.DeepClone(), placed, rowPlace);
+                Expand(piece["objects"], rowValues, rowPlace, skip, depth + 1, into);
             }
         }
 
@@ -174,7 +174,7 @@ internal static partial class SceneFile
         private JsonNode? Lookup(string key, Dictionary<string, JsonNode?> values, string at) =>
             values.TryGetValue(key, out var value)
                 ? value
-                : throw new FormatException($"Scene '{scene}' gives no value for the template's '${{{key}}}' ({at}).");
+                : throw new FormatException($"Scene '{scene}' gives no value for '${{{key}}}' ({at}).");
 
         private ObjectData ReadObject(JsonObject obj)
         {
