@@ -13,11 +13,13 @@ internal static class ScreenSpace
     /// <summary>Space kept between a mark and what it must not touch, in reference units.</summary>
     public const float Clearance = 8;
 
-    /// <summary>The top of the band below the top banner.</summary>
-    public const float FreeTop = BannerView.StandardHeight + Clearance;
+    private static readonly LayoutRect[] Banners = [.. Enum.GetValues<BannerPosition>().Select(BannerView.RectAt)];
+
+    /// <summary>The top of the band below the top banners.</summary>
+    public static readonly float FreeTop = Banners.Where(IsTop).Max(banner => banner.Bottom) + Clearance;
 
     /// <summary>The bottom of the band above the bottom banners.</summary>
-    public const float FreeBottom = LayoutRect.ReferenceHeight - BannerView.StandardHeight - Clearance;
+    public static readonly float FreeBottom = Banners.Where(banner => !IsTop(banner)).Min(banner => banner.Y) - Clearance;
 
     /// <summary>The rects of everything the loaded screen shows: buttons, fields, labels with text and pictures.</summary>
     public static List<LayoutRect> Taken(World world)
@@ -68,7 +70,7 @@ internal static class ScreenSpace
     }
 
     /// <summary>True when the rects overlap or come closer than <see cref="Clearance"/>.</summary>
-    public static bool Near(LayoutRect a, LayoutRect b) =>
-        a.X < b.X + b.Width + Clearance && b.X < a.X + a.Width + Clearance &&
-        a.Y < b.Y + b.Height + Clearance && b.Y < a.Y + a.Height + Clearance;
+    public static bool Near(LayoutRect a, LayoutRect b) => a.Near(b, Clearance);
+
+    private static bool IsTop(LayoutRect banner) => banner.Centre.Y < LayoutRect.ReferenceHeight / 2;
 }

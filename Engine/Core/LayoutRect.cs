@@ -20,4 +20,12 @@ public readonly record struct LayoutRect(float X, float Y, float Width, float He
 
     /// <summary>The centre of the rectangle.</summary>
     public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
+
+    /// <summary>The bottom edge (<see cref="Y"/> + <see cref="Height"/>).</summary>
+    public float Bottom => Y + Height;
+
+    /// <summary>True when the rectangles overlap or come closer than <paramref name="margin"/> units.</summary>
+    public bool Near(LayoutRect other, float margin = 0) =>
+        X < other.X + other.Width + margin && other.X < X + Width + margin &&
+        Y < other.Y + other.Height + margin && other.Y < Y + Height + margin;
 }

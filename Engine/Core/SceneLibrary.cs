@@ -2,13 +2,15 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// The scenes an app can load, by name, and the build list that orders them by index. A folder
-/// holds <c>NAME.scene.json</c> files, <c>NAME.template.json</c> layouts that scenes share, and
+/// holds <c>NAME.scene.json</c> files, <c>NAME.template.json</c> layouts that scenes share,
+/// <c>NAME.piece.json</c> objects that scenes, templates and other pieces place by name, and
 /// <c>build.json</c>, the array of scene names in build order. Files are read when first needed.
 /// </summary>
 public sealed class SceneLibrary
 {
     private readonly Dictionary<string, Text> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Text> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Text> pieces = new(StringComparer.Ordinal);
     private readonly List<string> buildList = [];
 
     /// <summary>The scene names in build order; index 0 is the first scene.</summary>
@@ -30,6 +32,8 @@ public sealed class SceneLibrary
             // Files are read when a scene first needs them, so that start-up reads only the first.
             foreach (var path in Directory.EnumerateFiles(folder, "*.template.json"))
                 library.templates[Path.GetFileName(path)[..^".template.json".Length]] = new Text(null, path);
+            foreach (var path in Directory.EnumerateFiles(folder, "*.piece.json"))
+                library.pieces[Path.GetFileName(path)[..^".piece.json".Length]] = new Text(null, path);
             foreach (var path in Directory.EnumerateFiles(folder, "*.scene.json"))
                 library.scenes[Path.GetFileName(path)[..^".scene.json".Length]] = new Text(null, path);
         }
@@ -48,6 +52,9 @@ public sealed class SceneLibrary
 
     /// <summary>Adds (or replaces) a template given as JSON text.</summary>
     public void AddTemplate(string name, string json) => templates[name] = new Text(json, null);
+
+    /// <summary>Adds (or replaces) a piece given as JSON text.</summary>
+    public void AddPiece(string name, string json) => pieces[name] = new Text(json, null);
 
     /// <summary>Sets the build list; unknown names are kept and fail when loaded.</summary>
     public void SetBuildList(IEnumerable<string> names)
@@ -75,18 +82,27 @@ public sealed class SceneLibrary
         }
     }
 
+    /// <summary>
+    /// The objects the scene <paramref name="name"/> loads, as JSON with its template, pieces and rows
+    /// applied, one object a line. Throws <see cref="FormatException"/> as loading would.
+    /// </summary>
+    public string Expanded(string name) => ExpandedScene.Write(Read(name));
+
     internal SceneData Read(string name)
     {
         var scene = scenes[name];
         try
         {
-            return SceneFile.Parse(name, scene.Json, template => templates.GetValueOrDefault(template)?.Json);
+            return SceneFile.Parse(name, scene.Json, template => Source(templates, template), piece => Source(pieces, piece));
         }
         catch (FormatException error) when (scene.Path is { } file && !error.Message.StartsWith(file, StringComparison.Ordinal))
         {
             throw new FormatException($"{file}: {error.Message}", error);
         }
     }
+
+    private static SceneSource? Source(Dictionary<string, Text> texts, string name) =>
+        texts.GetValueOrDefault(name) is { } text ? new SceneSource(text.Json, text.Path) : null;
 
     private static string[] ReadBuildList(string path)
     {

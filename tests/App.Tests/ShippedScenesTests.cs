@@ -43,9 +43,7 @@ public class ShippedScenesTests
                 var rect = shown.ScreenRect;
                 foreach (var position in used)
                 {
-                    var banner = BannerView.RectAt(position);
-                    if (rect.X < banner.X + banner.Width + clearance && banner.X < rect.X + rect.Width + clearance &&
-                        rect.Y < banner.Y + banner.Height + clearance && banner.Y < rect.Y + rect.Height + clearance)
+                    if (rect.Near(BannerView.RectAt(position), clearance))
                         crowded.Add($"{name}: {shown.Name} {rect} against the {position} banner");
                 }
             }

@@ -140,6 +140,56 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void APieceIsKeptOnceAndPlacedByNameOnceOrOverRowsOfValues()
+    {
+        var library = Scenes.Library(("Menu", """
+            { "values": { "label": "Go" },
+              "objects": [
+                { "piece": "Pair", "values": { "n": 1, "width": 200 } },
+                { "piece": "Pair", "columns": ["n", "text"], "rows": [[2, "Second"], [3, "Third ${label}"]] } ] }
+            """));
+        library.AddPiece("Pair", """
+            { "values": { "width": 100, "text": "${label}!" },
+              "objects": [
+                { "piece": "Tag", "values": { "tag": "Tag${n}" } },
+                { "name": "Item${n}", "rect": [0, "${n}", "${width}", 10], "components": [ { "type": "Label", "fields": { "Text": "${text}" } } ] } ] }
+            """);
+        library.AddPiece("Tag", """{ "objects": [ { "name": "${tag}", "active": false } ] }""");
+        using var app = new AppHarness(library, null, typeof(Scenes).Assembly);
+
+        app.Load("Menu");
+
+        Assert.Equal(["Tag1", "Item1", "Tag2", "Item2", "Tag3", "Item3"], app.World.Scenes.Objects.Select(o => o.Name));
+        Assert.All(app.World.Scenes.Objects.Where(o => o.Name.StartsWith("Tag", StringComparison.Ordinal)), tag => Assert.False(tag.IsActive));
+        // A piece's own values are defaults that the placement and the row override; the scene's show through.
+        Assert.Equal(200, app.Object("Item1").Rect.Width);
+        Assert.Equal(100, app.Object("Item2").Rect.Width);
+        Assert.Equal(3, app.Object("Item3").Rect.Y);
+        Assert.Equal("Go!", app.Label("Item1"));
+        Assert.Equal("Second", app.Label("Item2"));
+        Assert.Equal("Third Go", app.Label("Item3"));
+    }
+
+    [Fact]
+    public void ASceneObjectNamedLikeItsTemplatesReplacesItInTheScenesPlace()
+    {
+        var library = Scenes.Library(("Page", """
+            { "template": "Frame", "objects": [ { "name": "Body" }, { "name": "Footer", "rect": [0, 900, 540, 60] } ] }
+            """));
+        library.AddTemplate("Frame", """
+            { "objects": [ { "name": "Header" }, { "name": "Footer", "components": [ { "type": "${footer}" } ] } ] }
+            """);
+        using var app = new AppHarness(library, null, typeof(Scenes).Assembly);
+
+        app.Load("Page");
+
+        // The template's footer is never filled in, so the value it would need is not asked for.
+        Assert.Empty(app.Errors);
+        Assert.Equal(["Header", "Body", "Footer"], app.World.Scenes.Objects.Select(o => o.Name));
+        Assert.Equal(900, app.Object("Footer").Rect.Y);
+    }
+
+    [Fact]
     public void FindActiveSkipsInactiveObjectsAndDestroyedComponentsCountAsAbsent()
     {
         using var app = Scenes.Harness(("One", """
