@@ -22,13 +22,16 @@ public sealed class LoopbackHost
     private const int Backlog = 512;
 
     private readonly KestrelServer server;
+    // The server listens on these but leaves closing them to their owner.
+    private readonly List<Socket> sockets;
     private readonly Lock gate = new();
     private int users;
     private Task? stopping;
 
-    private LoopbackHost(KestrelServer server, IReadOnlyList<string> bases, int users, Task started)
+    private LoopbackHost(KestrelServer server, List<Socket> sockets, IReadOnlyList<string> bases, int users, Task started)
     {
         this.server = server;
+        this.sockets = sockets;
         Bases = bases;
         this.users = users;
         Started = started;
@@ -75,20 +78,8 @@ public sealed class LoopbackHost
                 Options.Create(options),
                 new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance),
                 NullLoggerFactory.Instance);
-            var started = Task.Run(async () =>
-            {
-                try
-                {
-                    await server.StartAsync(new Dispatch(byPort), CancellationToken.None).ConfigureAwait(false);
-                }
-                finally
-                {
-                    // The server owns the sockets now and closes them when it stops (a failed start may leak one, never close one twice).
-                    foreach (var socket in sockets)
-                        socket.SafeHandle.SetHandleAsInvalid();
-                }
-            });
-            return new LoopbackHost(server, bases, users, started);
+            var started = Task.Run(() => server.StartAsync(new Dispatch(byPort), CancellationToken.None));
+            return new LoopbackHost(server, sockets, bases, users, started);
         }
         catch
         {
@@ -151,6 +142,9 @@ public sealed class LoopbackHost
         }
         await server.StopAsync(CancellationToken.None).ConfigureAwait(false);
         server.Dispose();
+        // Closed, the ports refuse connections, as a service that went away does.
+        foreach (var socket in sockets)
+            socket.Dispose();
     }
 
     private sealed class Dispatch(Dictionary<int, RequestDelegate> byPort) : IHttpApplication<HttpContext>
