@@ -44,6 +44,12 @@ internal static class AppStart
         // Settings, and the stand-ins they call for, get ready on workers while the window opens.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
+        // With the stand-ins' bases and keys in place, also away from the window.
+        var settingsWithStandIns = offlineStart.ContinueWith(
+            start => start.IsCompletedSuccessfully && start.Result is { } running
+                ? SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: running.Values)
+                : null,
+            TaskScheduler.Default);
 
         SceneLibrary scenes;
         try
@@ -84,7 +90,7 @@ internal static class AppStart
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
-            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: offline.Values);
+            settings = settingsWithStandIns.GetAwaiter().GetResult() ?? settings;
             foreach (var notice in offline.Notices)
                 log.Info(notice);
             foreach (var failure in offline.Problems)

@@ -1,3 +1,5 @@
+using Microsoft.AspNetCore.Http;
+
 namespace Easel.LocalServices;
 
 /// <summary>An offline stand-in service running on loopback for this run.</summary>
@@ -5,4 +7,10 @@ public interface IStandIn : IAsyncDisposable
 {
     /// <summary>The setting values (bases, and keys made for this run, which are secrets) that point the app at it.</summary>
     IReadOnlyDictionary<string, string?> Settings { get; }
+
+    /// <summary>How each of its bases answers, in the order of its bases.</summary>
+    internal IReadOnlyList<RequestDelegate> Handlers { get; }
+
+    /// <summary>Called once: the host that serves it (it leaves the host when disposed) and its bases.</summary>
+    internal void ServedBy(LoopbackHost host, IReadOnlyList<string> bases);
 }

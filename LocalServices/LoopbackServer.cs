@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Easel.LocalServices;
@@ -9,18 +8,14 @@ namespace Easel.LocalServices;
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private readonly LoopbackHost host;
     private readonly List<RecordedRequest> requests = [];
     private readonly Lock gate = new();
 
-    private LoopbackServer(WebApplication app, string baseUrl)
-    {
-        this.app = app;
-        BaseUrl = baseUrl;
-    }
+    private LoopbackServer() => host = LoopbackHost.Open([HandleAsync]);
 
     /// <summary>Scheme, address and port, for example "http://127.0.0.1:40123".</summary>
-    public string BaseUrl { get; }
+    public string BaseUrl => host.Bases[0];
 
     /// <summary>Decides the reply to each request; may be changed at any time.</summary>
     public Func<RecordedRequest, Reply> Respond { get; set; } = _ => Reply.Status(200);
@@ -38,18 +33,21 @@ public sealed class LoopbackServer : IAsyncDisposable
     /// <summary>Starts a server on a free loopback port.</summary>
     public static async Task<LoopbackServer> StartAsync()
     {
-        LoopbackServer? server = null;
-        var (app, baseUrl) = await LoopbackHost.StartAsync(web => web.Run(context => server!.HandleAsync(context))).ConfigureAwait(false);
-        server = new LoopbackServer(app, baseUrl);
+        var server = new LoopbackServer();
+        try
+        {
+            await server.host.Started.ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         return server;
     }
 
     /// <summary>Stops the server.</summary>
-    public async ValueTask DisposeAsync()
-    {
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-    }
+    public async ValueTask DisposeAsync() => await host.LeaveAsync().ConfigureAwait(false);
 
     private async Task HandleAsync(HttpContext context)
     {

@@ -65,18 +65,32 @@ public sealed class OfflineServices : IAsyncDisposable
         var wanted = (kinds ?? Kinds).Where(kind => kind.BaseKeys.All(key => settings[key].Length == 0)).ToList();
         if (wanted.Count == 0)
             return null;
-        var starts = wanted.Select(kind => Task.Run(kind.StartAsync)).ToList();
-        var running = new List<(StandInKind, IStandIn)>();
+        var running = new List<(StandInKind Kind, IStandIn Service)>();
         var problems = new List<string>();
-        for (var i = 0; i < wanted.Count; i++)
+        // All on one web server: each server of its own costs megabytes and threads.
+        try
         {
-            try
+            running.AddRange(wanted.Select(kind => (kind, kind.Create())));
+            await LoopbackHost.Serve([.. running.Select(entry => entry.Service)]).Started.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // Then each on its own, so that one that cannot start keeps none of the others off.
+            foreach (var (_, service) in running)
+                await service.DisposeAsync().ConfigureAwait(false);
+            running.Clear();
+            foreach (var kind in wanted)
             {
-                running.Add((wanted[i], await starts[i].ConfigureAwait(false)));
-            }
-            catch (Exception error)
-            {
-                problems.Add($"The built-in stand-in for {wanted[i].Name} could not start ({error.GetType().Name}: {error.Message}); its screens have no service to talk to.");
+                try
+                {
+                    var service = kind.Create();
+                    await LoopbackHost.ServeAloneAsync(service).ConfigureAwait(false);
+                    running.Add((kind, service));
+                }
+                catch (Exception error)
+                {
+                    problems.Add($"The built-in stand-in for {kind.Name} could not start ({error.GetType().Name}: {error.Message}); its screens have no service to talk to.");
+                }
             }
         }
         return new OfflineServices(running, problems);

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Easel.LocalServices;
@@ -14,7 +13,7 @@ public abstract class RecordingStandIn : IStandIn
 {
     private readonly List<RecordedRequest> requests = [];
     private readonly Lock gate = new();
-    private WebApplication? app;
+    private LoopbackHost? host;
 
     /// <summary>Scheme, address and port, for example "http://127.0.0.1:40123".</summary>
     public string BaseUrl { get; private set; } = "";
@@ -35,23 +34,27 @@ public abstract class RecordingStandIn : IStandIn
         }
     }
 
-    /// <summary>Stops the service.</summary>
+    IReadOnlyList<RequestDelegate> IStandIn.Handlers => [HandleAsync];
+
+    /// <summary>Stops the service (the host stops once none of its stand-ins is left).</summary>
     public async ValueTask DisposeAsync()
     {
-        if (app is null)
-            return;
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-        app = null;
+        if (Interlocked.Exchange(ref host, null) is { } served)
+            await served.LeaveAsync().ConfigureAwait(false);
         GC.SuppressFinalize(this);
+    }
+
+    void IStandIn.ServedBy(LoopbackHost servedBy, IReadOnlyList<string> bases)
+    {
+        host = servedBy;
+        BaseUrl = bases[0];
     }
 
     /// <summary>How the service answers a request for <paramref name="path"/>.</summary>
     protected abstract Reply Answer(RecordedRequest request, string path);
 
     /// <summary>Starts listening on a free loopback port.</summary>
-    protected async Task ListenAsync() =>
-        (app, BaseUrl) = await LoopbackHost.StartAsync(web => web.Run(HandleAsync)).ConfigureAwait(false);
+    protected Task ListenAsync() => LoopbackHost.ServeAloneAsync(this);
 
     /// <summary>A short JSON error: <c>{"status":"error","message":...}</c>.</summary>
     protected static Reply JsonError(int status, string message) =>

@@ -5,7 +5,8 @@
 #  2. start to first frame drawn, median of several starts;
 #  3. resident memory on the idle main menu;
 #  4. resident memory after each of two tours of every scene (a picture on each model screen);
-#  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off).
+#  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off);
+#  7. frame time on a model screen showing a 512 x 512 picture (frame cap off), median and worst.
 # Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -104,6 +105,14 @@ prompt_frames() {
 frame_1mb=$(prompt_frames prompt.1mb)
 frame_126k=$(prompt_frames prompt.126k)
 
+echo "Frames on a model screen showing a picture..."
+# The 600 frames before the last of 3000 (the last one writes the screenshot).
+"$easel" --scene ImageGeneration7 --generate "a lighthouse at dusk" --uncapped --frames 3000 \
+  --frame-times "$work/frames.picture" --screenshot "$work/frame.png" >/dev/null
+tail -n 601 "$work/frames.picture" | head -n 600 > "$work/frames.picture.last"
+frame_picture=$(median < "$work/frames.picture.last")
+frame_worst=$(sort -n "$work/frames.picture.last" | tail -1)
+
 col() { awk -v c="$1" '{ print $c }' "$2" | median; }
 s_easel=$(median < "$work/start.easel"); s_bare=$(median < "$work/start.bare")
 c_easel=$(col 1 "$work/idle.easel"); c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting")
@@ -118,5 +127,6 @@ printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m
 printf '%-52s | %-16s | %-22s | %s\n' "resident memory after tours 1 and 2 (MB)" "$t1, $t2" "$m_bare" "$(ratio "$t2" "$m_bare") (goal: at most 1.4 x, flat)"
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms)"
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms)"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 512 x 512 picture (ms, median, worst)" "$frame_picture, $frame_worst" "-" "-"
 echo "  starts: Easel $(tr '\n' ' ' < "$work/start.easel")| bare $(tr '\n' ' ' < "$work/start.bare")"
 echo "  $(nproc) cores, LP_NUM_THREADS=${LP_NUM_THREADS:-default}"

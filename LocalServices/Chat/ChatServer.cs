@@ -15,12 +15,12 @@ namespace Easel.LocalServices.Chat;
 /// </summary>
 public sealed class ChatServer : RecordingStandIn
 {
-    /// <summary>The chat service as a kind of offline stand-in, started with a key made for the run.</summary>
+    /// <summary>The chat service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the chat completion service",
         ["Chat:Base"],
         "No chat completion service is configured (Chat:Base is empty): the assistant chat talks to the built-in stand-in on this computer.",
-        async () => await StartAsync(ChatKey.Create()).ConfigureAwait(false));
+        () => new ChatServer(ChatKey.Create()));
 
     /// <summary>The path of the one endpoint.</summary>
     public const string CompletionsPath = "/v1/chat/completions";

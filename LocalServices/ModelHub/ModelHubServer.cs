@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
 namespace Easel.LocalServices.ModelHub;
@@ -14,13 +13,13 @@ namespace Easel.LocalServices.ModelHub;
 /// </summary>
 public sealed class ModelHubServer : IStandIn
 {
-    /// <summary>The model hub as a kind of offline stand-in, started with a token made for the run.</summary>
+    /// <summary>The model hub as a kind of offline stand-in, made with a token for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the model hub",
         ["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase"],
         "No model hub is configured (ModelHub:InferenceApiBase and ModelHub:WebAddressBase are empty): " +
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
-        async () => await StartAsync(HubToken.Create()).ConfigureAwait(false));
+        () => new ModelHubServer(HubToken.Create()));
 
     // Pictures are a few hundred kilobytes; past this many the cache starts afresh.
     private const int CacheLimit = 256;
@@ -29,8 +28,7 @@ public sealed class ModelHubServer : IStandIn
     private readonly List<RecordedRequest> requests = [];
     private readonly Lock gate = new();
     private readonly ConcurrentDictionary<(string Model, string Prompt, PictureFormat Format), Lazy<byte[]>> pictures = new();
-    private WebApplication? inferenceApp;
-    private WebApplication? webAddressApp;
+    private LoopbackHost? host;
 
     private readonly string token;
 
@@ -75,32 +73,24 @@ public sealed class ModelHubServer : IStandIn
     {
         ArgumentException.ThrowIfNullOrEmpty(token);
         var hub = new ModelHubServer(token);
-        try
-        {
-            (hub.inferenceApp, hub.InferenceApiBase) = await LoopbackHost.StartAsync(
-                app => app.Run(context => hub.HandleAsync(context, PictureFormat.Png))).ConfigureAwait(false);
-            (hub.webAddressApp, hub.WebAddressBase) = await LoopbackHost.StartAsync(
-                app => app.Run(context => hub.HandleAsync(context, PictureFormat.Jpeg))).ConfigureAwait(false);
-        }
-        catch
-        {
-            await hub.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+        await LoopbackHost.ServeAloneAsync(hub).ConfigureAwait(false);
         return hub;
     }
 
-    /// <summary>Stops both bases.</summary>
+    IReadOnlyList<RequestDelegate> IStandIn.Handlers =>
+        [context => HandleAsync(context, PictureFormat.Png), context => HandleAsync(context, PictureFormat.Jpeg)];
+
+    /// <summary>Stops both bases (the host stops once none of its stand-ins is left).</summary>
     public async ValueTask DisposeAsync()
     {
-        foreach (var app in new[] { inferenceApp, webAddressApp })
-        {
-            if (app is null)
-                continue;
-            await app.StopAsync().ConfigureAwait(false);
-            await app.DisposeAsync().ConfigureAwait(false);
-        }
-        inferenceApp = webAddressApp = null;
+        if (Interlocked.Exchange(ref host, null) is { } served)
+            await served.LeaveAsync().ConfigureAwait(false);
+    }
+
+    void IStandIn.ServedBy(LoopbackHost servedBy, IReadOnlyList<string> bases)
+    {
+        host = servedBy;
+        (InferenceApiBase, WebAddressBase) = (bases[0], bases[1]);
     }
 
     private async Task HandleAsync(HttpContext context, PictureFormat format)

@@ -12,13 +12,13 @@ namespace Easel.LocalServices.ModelSharing;
 /// </summary>
 public sealed class ModelSharingServer : RecordingStandIn
 {
-    /// <summary>The site and its API as a kind of offline stand-in, started with keys made for the run.</summary>
+    /// <summary>The site and its API as a kind of offline stand-in, made with keys for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the model-sharing site",
         ["ModelSharing:SiteBase", "ModelSharing:ApiBase"],
         "No model-sharing site is configured (ModelSharing:SiteBase and ModelSharing:ApiBase are empty): " +
         "the MeinaMix and MajicMIX screens get their pictures from the built-in stand-in on this computer.",
-        async () => await StartAsync(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)).ConfigureAwait(false));
+        () => new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));
 
     /// <summary>The model the site's address draws.</summary>
     public const string MeinaMixModel = "models/7240/meinamix";

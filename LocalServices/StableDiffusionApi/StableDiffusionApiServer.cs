@@ -15,13 +15,13 @@ namespace Easel.LocalServices.StableDiffusionApi;
 /// </summary>
 public sealed class StableDiffusionApiServer : RecordingStandIn
 {
-    /// <summary>The service as a kind of offline stand-in, started with a key made for the run.</summary>
+    /// <summary>The service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the Stable Diffusion API service",
         ["StableDiffusionApi:Base"],
         "No Stable Diffusion API service is configured (StableDiffusionApi:Base is empty): " +
         "the Stable Diffusion and DreamBooth screens get their pictures from the built-in stand-in on this computer.",
-        async () => await StartAsync(ServiceKey.LettersAndDigitsKey(60)).ConfigureAwait(false));
+        () => new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));
 
     /// <summary>The model whose pictures version 3 draws.</summary>
     public const string Version3Model = "stablediffusionapi/dreambooth-v3";
