@@ -22,6 +22,26 @@ public static class ServiceTable
             new("ModelHub:WebAddressBase", "Web address base (screens 15–45)", SettingKind.Base),
             new("ModelHub:Token", "Access token", SettingKind.Key),
         ]),
+        new("Stable Diffusion API",
+        [
+            new("StableDiffusionApi:Base", "Base (Stable Diffusion, DreamBooth)", SettingKind.Base),
+            new("StableDiffusionApi:Key", "Service key", SettingKind.Key),
+        ]),
+        new("Model-sharing site",
+        [
+            new("ModelSharing:SiteBase", "Site base (MeinaMix)", SettingKind.Base),
+            new("ModelSharing:SiteKey", "Site API key", SettingKind.Key),
+        ]),
+        new("Model-sharing API",
+        [
+            new("ModelSharing:ApiBase", "API base (MajicMIX)", SettingKind.Base),
+            new("ModelSharing:ApiKey", "API service key", SettingKind.Key),
+        ]),
+        new("Chat completion service",
+        [
+            new("Chat:Base", "Base (assistant chat)", SettingKind.Base),
+            new("Chat:Key", "Secret key", SettingKind.Key),
+        ]),
     ];
 
     // A base is empty (the built-in stand-in) or an absolute http or https address with a host.
