@@ -21,6 +21,9 @@ internal static class AppStart
     {
         // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
         var fontFaces = Fonts.StartFinding();
+        // Reading the folder and the first scene is mostly first-use JSON code: on a worker too, but
+        // waited for before the window opens, so that a broken first scene never shows an empty one.
+        var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var log = new Log();
         var console = new LogConsole();
         var notices = new NoticeBoard();
@@ -51,28 +54,10 @@ internal static class AppStart
                 : null,
             TaskScheduler.Default);
 
-        SceneLibrary scenes;
-        try
+        var (scenes, firstScene, sceneProblem) = sceneCheck.GetAwaiter().GetResult();
+        if (sceneProblem is not null)
         {
-            scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
-        }
-        catch (FormatException error)
-        {
-            Console.Error.WriteLine($"Easel cannot start: {error.Message}");
-            return 2;
-        }
-        var firstScene = options.Scene ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
-        if (firstScene is null || !scenes.Contains(firstScene))
-        {
-            Console.Error.WriteLine(firstScene is null
-                ? "Easel: there are no scenes to show."
-                : $"Easel: no scene is called '{firstScene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
-            return 2;
-        }
-        // A first scene that cannot be shown would leave a blank window with no way out.
-        if (scenes.Problem(firstScene) is { } broken)
-        {
-            Console.Error.WriteLine($"Easel cannot show its first scene: {broken}");
+            Console.Error.WriteLine(sceneProblem);
             return 2;
         }
 
@@ -130,6 +115,31 @@ internal static class AppStart
         foreach (var unwritten in window.OutputProblems)
             Console.Error.WriteLine($"Easel: {unwritten}");
         return window.OutputProblems.Count == 0 ? 0 : 4;
+    }
+
+    // The scene library and the first scene, or the line that says why the app cannot start.
+    private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string? chosen)
+    {
+        SceneLibrary scenes;
+        try
+        {
+            scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+        }
+        catch (FormatException error)
+        {
+            return (new SceneLibrary(), "", $"Easel cannot start: {error.Message}");
+        }
+        var firstScene = chosen ?? scenes.BuildList.FirstOrDefault() ?? scenes.Names.Order(StringComparer.Ordinal).FirstOrDefault();
+        if (firstScene is null || !scenes.Contains(firstScene))
+        {
+            return (scenes, "", firstScene is null
+                ? "Easel: there are no scenes to show."
+                : $"Easel: no scene is called '{firstScene}'. Scenes: {string.Join(", ", scenes.Names.Order(StringComparer.Ordinal))}.");
+        }
+        // A first scene that cannot be shown would leave a blank window with no way out.
+        if (scenes.Problem(firstScene) is { } broken)
+            return (scenes, firstScene, $"Easel cannot show its first scene: {broken}");
+        return (scenes, firstScene, null);
     }
 
     // Stand-ins that cannot start (no free port, say) leave their screens unconfigured, not the app closed.

@@ -14,38 +14,45 @@ namespace Easel.LocalServices;
 /// <summary>
 /// One small web server on 127.0.0.1 for any number of bases, each on a free port of its own; a
 /// request goes to the handler of the port it arrived on. The ports are taken when the host opens,
-/// so the bases are known at once; a request made before the server runs waits in the port's queue.
-/// The server stops when the last of its users leaves.
+/// so the bases are known at once; the server itself starts when the first connection arrives (until
+/// then it costs no memory), and that connection waits in the port's queue meanwhile. The server
+/// stops when the last of its users leaves.
 /// </summary>
 public sealed class LoopbackHost
 {
     private const int Backlog = 512;
 
-    private readonly KestrelServer server;
+    // How often the wait for a first connection looks whether the host was closed meanwhile.
+    private const int WatchMicroseconds = 1_000_000;
+
+    private readonly Func<KestrelServer> makeServer;
+    private readonly Dispatch dispatch;
     // The server listens on these but leaves closing them to their owner.
     private readonly List<Socket> sockets;
     private readonly Lock gate = new();
     private int users;
+    private KestrelServer? server;
+    private Task? serving;
     private Task? stopping;
 
-    private LoopbackHost(KestrelServer server, List<Socket> sockets, IReadOnlyList<string> bases, int users, Task started)
+    private LoopbackHost(Func<KestrelServer> makeServer, Dispatch dispatch, List<Socket> sockets, IReadOnlyList<string> bases, int users)
     {
-        this.server = server;
+        this.makeServer = makeServer;
+        this.dispatch = dispatch;
         this.sockets = sockets;
         Bases = bases;
         this.users = users;
-        Started = started;
     }
 
     /// <summary>Scheme, address and port of each base, in the order of the handlers (no trailing slash).</summary>
     public IReadOnlyList<string> Bases { get; }
 
-    /// <summary>Completes once the server answers; faults when it could not start.</summary>
-    public Task Started { get; }
+    /// <summary>Completes once the ports take connections (at once: they are taken when the host opens).</summary>
+    public Task Started => Task.CompletedTask;
 
     /// <summary>
-    /// Takes a port for each handler and starts the server on a worker; <paramref name="users"/>
-    /// calls of <see cref="LeaveAsync"/> stop it.
+    /// Takes a port for each handler; the server starts on the first connection to any of them.
+    /// <paramref name="users"/> calls of <see cref="LeaveAsync"/> stop it.
     /// </summary>
     public static LoopbackHost Open(IReadOnlyList<RequestDelegate> handlers, int users = 1)
     {
@@ -66,20 +73,9 @@ public sealed class LoopbackHost
                 byPort[port] = handler;
                 bases.Add($"http://127.0.0.1:{port}");
             }
-            var options = new KestrelServerOptions
-            {
-                // Kestrel asks its services for optional parts only; it needs none of them here.
-                ApplicationServices = new ServiceCollection().BuildServiceProvider(),
-            };
-            options.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
-            foreach (var socket in sockets)
-                options.ListenHandle((ulong)socket.Handle);
-            var server = new KestrelServer(
-                Options.Create(options),
-                new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance),
-                NullLoggerFactory.Instance);
-            var started = Task.Run(() => server.StartAsync(new Dispatch(byPort), CancellationToken.None));
-            return new LoopbackHost(server, sockets, bases, users, started);
+            var host = new LoopbackHost(() => MakeServer(sockets), new Dispatch(byPort), sockets, bases, users);
+            new Thread(host.WaitForFirstConnection) { IsBackground = true, Name = "Loopback host" }.Start();
+            return host;
         }
         catch
         {
@@ -130,18 +126,82 @@ public sealed class LoopbackHost
         }
     }
 
-    private async Task StopAsync()
+    private static KestrelServer MakeServer(List<Socket> sockets)
+    {
+        var options = new KestrelServerOptions
+        {
+            // Kestrel asks its services for optional parts only; it needs none of them here.
+            ApplicationServices = new ServiceCollection().BuildServiceProvider(),
+        };
+        options.Limits.MaxRequestBodySize = 16 * 1024 * 1024;
+        foreach (var socket in sockets)
+            options.ListenHandle((ulong)socket.Handle);
+        return new KestrelServer(
+            Options.Create(options),
+            new SocketTransportFactory(Options.Create(new SocketTransportOptions()), NullLoggerFactory.Instance),
+            NullLoggerFactory.Instance);
+    }
+
+    // Blocks until a port has a connection waiting (or the host is closed), then starts the server.
+    private void WaitForFirstConnection()
     {
         try
         {
-            await Started.ConfigureAwait(false);
+            while (true)
+            {
+                var ready = new List<Socket>(sockets);
+                Socket.Select(ready, null, null, WatchMicroseconds);
+                lock (gate)
+                {
+                    if (stopping is not null)
+                        return;
+                    if (ready.Count == 0)
+                        continue;
+                    server = makeServer();
+                    serving = StartAsync(server);
+                    return;
+                }
+            }
+        }
+        catch (Exception error) when (error is ObjectDisposedException or SocketException)
+        {
+            // Closed meanwhile: nothing to start.
+        }
+    }
+
+    private async Task StartAsync(KestrelServer starting)
+    {
+        try
+        {
+            await starting.StartAsync(dispatch, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception)
         {
-            // It never ran; disposing still lets go of what it holds.
+            // Refused, the waiting connections fail at once rather than wait for ever.
+            foreach (var socket in sockets)
+                socket.Dispose();
+            throw;
         }
-        await server.StopAsync(CancellationToken.None).ConfigureAwait(false);
-        server.Dispose();
+    }
+
+    private async Task StopAsync()
+    {
+        // Under the gate in LeaveAsync: no server starts after this.
+        var running = server;
+        var started = serving;
+        if (running is not null && started is not null)
+        {
+            try
+            {
+                await started.ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // It never ran; disposing still lets go of what it holds.
+            }
+            await running.StopAsync(CancellationToken.None).ConfigureAwait(false);
+            running.Dispose();
+        }
         // Closed, the ports refuse connections, as a service that went away does.
         foreach (var socket in sockets)
             socket.Dispose();
