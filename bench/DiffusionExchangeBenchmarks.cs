@@ -23,11 +23,6 @@ namespace Easel.Bench;
 [MemoryDiagnoser]
 public class DiffusionExchangeBenchmarks
 {
-    private sealed class ShortInProcess : ManualConfig
-    {
-        public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
     private const string Prompt = "a lighthouse at dusk, oil painting";
     private static readonly HttpClient Client = new();
     private StableDiffusionApiServer diffusion = null!;

@@ -18,16 +18,10 @@ namespace Easel.Bench;
 // two benchmarks, each round of Interleaved runs both sides back to back (alternating which goes
 // first), so that drift of the machine hits both alike, and keeps the wall and processor time of
 // each: the engine side steps frames as fast as it can while it waits, the bare side blocks.
-// In process: the generated-project toolchain cannot find this project by its assembly name.
 [Config(typeof(ShortInProcess))]
 [MemoryDiagnoser]
 public class ModelScreenExchangeBenchmarks
 {
-    private sealed class ShortInProcess : ManualConfig
-    {
-        public ShortInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
-    }
-
     private const string Prompt = "a lighthouse at dusk, oil painting";
     private static readonly HttpClient Client = new();
     private ModelHubServer hub = null!;

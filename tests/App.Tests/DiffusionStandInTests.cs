@@ -49,7 +49,8 @@ public class DiffusionStandInTests
             "meinamix" => (sharing.BaseUrl, "/models/7240/meinamix", "x-api-key", sharing.SiteKey),
             _ => (sharing.BaseUrl, "/v1/models/majicmix-realistic/generate", "key", sharing.ApiKey),
         };
-        var given = key switch { "key" => secret, "wrong key" => secret[..^1] + "0", _ => null };
+        // A wrong key differs in its last character, whatever that character is.
+        var given = key switch { "key" => secret, "wrong key" => secret[..^1] + (secret[^1] == '0' ? "1" : "0"), _ => null };
         if (service == "v4" && given is not null && body.StartsWith("{\"prompt\"", StringComparison.Ordinal))
             body = "{\"key\":\"" + given + "\"," + body[1..];
         else if (service == "v4" && given is not null && body == "{}")
