@@ -19,6 +19,7 @@ internal static class AppStart
 
     public static int Run(DesktopOptions options)
     {
+        NativeHeap.ShareArenas();
         // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
         var fontFaces = Fonts.StartFinding();
         // Reading the folder and the first scene is mostly first-use JSON code: on a worker too, but

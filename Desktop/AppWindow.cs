@@ -18,7 +18,7 @@ internal sealed class AppWindow : IDisposable
     private const int StartHeight = 960;
     private const int FrameCap = 60;
     // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
-    private const int SettleTicks = 10;
+    internal const int SettleTicks = 10;
 
     private readonly DesktopOptions options;
     private readonly LogConsole console;

@@ -5,15 +5,18 @@ namespace Easel.Desktop;
 
 /// <summary>
 /// The --tour option: loads every scene of the build list in order, and on each model screen types a
-/// prompt, taps Generate and waits for the answer; after each round it prints the resident memory.
+/// prompt, taps Generate and waits for the answer. After each round it goes back to the first scene
+/// and, once the window has let go of the others, prints the resident memory there.
 /// The --generate option: the same on the opening screen only, then it stays there. Both tap and
 /// type through the engine's input, as the window's mouse and keyboard do.
 /// </summary>
 internal sealed class Tour
 {
     private const int SettleFrames = 5;
+    // Long enough for the window to let go of the scenes left behind.
+    private const int RestFrames = AppWindow.SettleTicks + 5;
 
-    private enum Stage { Load, Settle, Type, Generate, Wait, Stay }
+    private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay }
 
     private readonly int rounds;
     private readonly string? prompt;
@@ -73,6 +76,12 @@ internal sealed class Tour
                 pictures++;
                 Advance(world);
                 break;
+            case Stage.Rest:
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMegabytes():0.0} MB"));
+                Finished = round == rounds;
+                Next(Stage.Load, 1);
+                break;
         }
     }
 
@@ -95,11 +104,9 @@ internal sealed class Tour
             return;
         }
         round++;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMegabytes():0.0} MB"));
         buildIndex = 0;
-        Finished = round == rounds;
-        Next(Stage.Load, 1);
+        world.Scenes.Load(buildIndex);
+        Next(Stage.Rest, RestFrames);
     }
 
     // VmRSS of /proc/self/status, in megabytes; 0 where there is no such file.

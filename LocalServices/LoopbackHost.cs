@@ -25,17 +25,18 @@ public sealed class LoopbackHost
     // How often the wait for a first connection looks whether the host was closed meanwhile.
     private const int WatchMicroseconds = 1_000_000;
 
-    private readonly Func<KestrelServer> makeServer;
+    // Typed by the interface, so that Kestrel's assemblies load with the first connection, not before.
+    private readonly Func<IServer> makeServer;
     private readonly Dispatch dispatch;
     // The server listens on these but leaves closing them to their owner.
     private readonly List<Socket> sockets;
     private readonly Lock gate = new();
     private int users;
-    private KestrelServer? server;
+    private IServer? server;
     private Task? serving;
     private Task? stopping;
 
-    private LoopbackHost(Func<KestrelServer> makeServer, Dispatch dispatch, List<Socket> sockets, IReadOnlyList<string> bases, int users)
+    private LoopbackHost(Func<IServer> makeServer, Dispatch dispatch, List<Socket> sockets, IReadOnlyList<string> bases, int users)
     {
         this.makeServer = makeServer;
         this.dispatch = dispatch;
@@ -126,7 +127,7 @@ public sealed class LoopbackHost
         }
     }
 
-    private static KestrelServer MakeServer(List<Socket> sockets)
+    private static IServer MakeServer(List<Socket> sockets)
     {
         var options = new KestrelServerOptions
         {
@@ -169,7 +170,7 @@ public sealed class LoopbackHost
         }
     }
 
-    private async Task StartAsync(KestrelServer starting)
+    private async Task StartAsync(IServer starting)
     {
         try
         {

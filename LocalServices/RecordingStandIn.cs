@@ -11,8 +11,7 @@ namespace Easel.LocalServices;
 /// </summary>
 public abstract class RecordingStandIn : IStandIn
 {
-    private readonly List<RecordedRequest> requests = [];
-    private readonly Lock gate = new();
+    private readonly RequestLog requests = new();
     private LoopbackHost? host;
 
     /// <summary>Scheme, address and port, for example "http://127.0.0.1:40123".</summary>
@@ -24,15 +23,8 @@ public abstract class RecordingStandIn : IStandIn
     /// <summary>For tests: a reply returned here answers the request in place of the service (after it was recorded).</summary>
     public Func<RecordedRequest, Reply?>? Override { get; set; }
 
-    /// <summary>A copy of every request received, in arrival order.</summary>
-    public IReadOnlyList<RecordedRequest> Requests
-    {
-        get
-        {
-            lock (gate)
-                return [.. requests];
-        }
-    }
+    /// <summary>The latest requests received (at most 100), in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests => requests.Snapshot();
 
     IReadOnlyList<RequestDelegate> IStandIn.Handlers => [HandleAsync];
 
@@ -85,8 +77,7 @@ public abstract class RecordingStandIn : IStandIn
     private async Task HandleAsync(HttpContext context)
     {
         var request = await RecordedRequest.ReadAsync(context).ConfigureAwait(false);
-        lock (gate)
-            requests.Add(request);
+        requests.Add(request);
         var reply = Override?.Invoke(request) ?? Answer(request, context.Request.Path.Value ?? "");
         await reply.WriteAsync(context).ConfigureAwait(false);
     }

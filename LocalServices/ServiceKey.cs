@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Easel.LocalServices;
 
 /// <summary>Keys made for one run of a stand-in, in the forms the real services issue.</summary>
@@ -12,12 +10,12 @@ public static class ServiceKey
     {
         while (true)
         {
-            var key = RandomNumberGenerator.GetString(LettersAndDigits, length);
+            var key = SecretRandom.Text(LettersAndDigits, length);
             if (key.Any(char.IsAsciiLetterUpper) && key.Any(char.IsAsciiLetterLower) && key.Any(char.IsAsciiDigit))
                 return key;
         }
     }
 
     /// <summary>32 lower-case hexadecimal digits in angle brackets (34 characters); the brackets belong to the key.</summary>
-    public static string BracketedHexKey() => "<" + RandomNumberGenerator.GetHexString(32, lowercase: true) + ">";
+    public static string BracketedHexKey() => "<" + SecretRandom.Hex(32) + ">";
 }

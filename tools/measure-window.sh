@@ -4,7 +4,8 @@
 #  1. CPU on the idle main menu over 10 s (the bare window at the 60 Hz cap, and waiting for events);
 #  2. start to first frame drawn, median of several starts;
 #  3. resident memory on the idle main menu;
-#  4. resident memory after each of two tours of every scene (a picture on each model screen);
+#  4. resident memory after each of two tours of every scene (a picture on each model screen), back on
+#     the main menu once it has settled;
 #  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off);
 #  7. frame time on a model screen showing a 512 x 512 picture (frame cap off), median and worst.
 # Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)

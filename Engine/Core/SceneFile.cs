@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 
 namespace Easel.Engine.Core;
 
@@ -8,7 +7,7 @@ namespace Easel.Engine.Core;
 // then the scene's own objects. Any objects list may place a piece (objects kept once in a file of
 // their own) by name, once or over rows of values. A scene object named like one of its template's
 // replaces it, in the scene's place.
-internal static partial class SceneFile
+internal static class SceneFile
 {
     // Pieces may place pieces; a chain deeper than this is taken for a piece that places itself.
     private const int MaxPieceDepth = 16;
@@ -159,14 +158,13 @@ internal static partial class SceneFile
                 Substitute(node, values, at);
                 return node;
             }
-            var whole = WholePlaceholder().Match(text);
-            if (whole.Success)
-                return Lookup(whole.Groups[1].Value, values, at)?.DeepClone();
+            if (Placeholder.Whole(text) is { } name)
+                return Lookup(name, values, at)?.DeepClone();
             if (!text.Contains("${", StringComparison.Ordinal))
                 return JsonValue.Create(text);
-            return JsonValue.Create(Placeholder().Replace(text, match =>
+            return JsonValue.Create(Placeholder.Replace(text, key =>
             {
-                var value = Lookup(match.Groups[1].Value, values, at);
+                var value = Lookup(key, values, at);
                 return value is JsonValue v && v.TryGetValue<string>(out var s) ? s : value?.ToJsonString() ?? "";
             }));
         }
@@ -251,12 +249,6 @@ internal static partial class SceneFile
         foreach (var (key, value) in given)
             values[key] = value;
     }
-
-    [GeneratedRegex(@"^\$\{([A-Za-z0-9_]+)\}$")]
-    private static partial Regex WholePlaceholder();
-
-    [GeneratedRegex(@"\$\{([A-Za-z0-9_]+)\}")]
-    private static partial Regex Placeholder();
 }
 
 /// <summary>The JSON text of a template or piece and, when it came from a file, that file.</summary>

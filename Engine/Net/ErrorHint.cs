@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 namespace Easel.Engine.Net;
 
@@ -7,7 +6,7 @@ namespace Easel.Engine.Net;
 /// One plain hint for a person beside a failed exchange's log line: what the answers met most
 /// often mean and what to do. Read from the error texts that <see cref="Web"/> writes.
 /// </summary>
-public static partial class ErrorHint
+public static class ErrorHint
 {
     /// <summary>
     /// The hint for <paramref name="line"/>, or null when it is not a failure that has one.
@@ -18,9 +17,9 @@ public static partial class ErrorHint
     {
         ArgumentNullException.ThrowIfNull(line);
         var hub = hubTokenSetting is not null;
-        if (Status().Match(line) is { Success: true } match)
+        if (Status(line) is { } status)
         {
-            return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) switch
+            return status switch
             {
                 401 or 403 when hub =>
                     $"The hub turned the access token away (missing or wrong): set {hubTokenSetting} in your settings file, or EASEL_{hubTokenSetting!.Replace(":", "__", StringComparison.Ordinal)} for one run.",
@@ -40,6 +39,31 @@ public static partial class ErrorHint
         return null;
     }
 
-    [GeneratedRegex(@"\bHTTP/\d(?:\.\d)? (\d{3})\b")]
-    private static partial Regex Status();
+    // The status after the first "HTTP/1.1 404"-like mark, read by hand: hints are made for the start-up
+    // notices too, and a regular expression would load its library for this alone.
+    private static int? Status(string line)
+    {
+        const string Mark = "HTTP/";
+        for (var at = line.IndexOf(Mark, StringComparison.Ordinal); at >= 0; at = line.IndexOf(Mark, at + 1, StringComparison.Ordinal))
+        {
+            if (at > 0 && IsWordCharacter(line[at - 1]))
+                continue;
+            var next = at + Mark.Length;
+            if (!IsDigitAt(line, next))
+                continue;
+            next++;
+            if (next < line.Length && line[next] == '.' && IsDigitAt(line, next + 1))
+                next += 2;
+            if (next >= line.Length || line[next] != ' ' || !IsDigitAt(line, next + 1) || !IsDigitAt(line, next + 2) || !IsDigitAt(line, next + 3))
+                continue;
+            if (next + 4 < line.Length && IsWordCharacter(line[next + 4]))
+                continue;
+            return int.Parse(line.AsSpan(next + 1, 3), CultureInfo.InvariantCulture);
+        }
+        return null;
+    }
+
+    private static bool IsDigitAt(string line, int index) => index < line.Length && char.IsAsciiDigit(line[index]);
+
+    private static bool IsWordCharacter(char c) => char.IsLetterOrDigit(c) || c == '_';
 }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Easel.LocalServices.Chat;
 
 /// <summary>Secret keys in the chat service's form: "sk-" and 48 letters and digits.</summary>
@@ -8,5 +6,5 @@ public static class ChatKey
     private const string Characters = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
     /// <summary>A fresh key from the system's cryptographic random generator (51 characters).</summary>
-    public static string Create() => "sk-" + RandomNumberGenerator.GetString(Characters, 48);
+    public static string Create() => "sk-" + SecretRandom.Text(Characters, 48);
 }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Easel.LocalServices.ModelHub;
 
 /// <summary>Access tokens in the model hub's form: a two-letter vendor prefix, "_" and 34 letters of mixed case.</summary>
@@ -15,7 +13,7 @@ public static class HubToken
     {
         while (true)
         {
-            var letters = RandomNumberGenerator.GetString(Letters, 34);
+            var letters = SecretRandom.Text(Letters, 34);
             if (letters.Any(char.IsAsciiLetterUpper) && letters.Any(char.IsAsciiLetterLower))
                 return Prefix + "_" + letters;
         }

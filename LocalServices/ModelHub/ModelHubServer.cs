@@ -21,12 +21,12 @@ public sealed class ModelHubServer : IStandIn
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
         () => new ModelHubServer(HubToken.Create()));
 
-    // Pictures are a few hundred kilobytes; past this many the cache starts afresh.
-    private const int CacheLimit = 256;
+    // A repeated request is answered from memory; past this many pictures (tens of kilobytes each)
+    // the cache starts afresh, so that a long session does not keep every picture it was shown.
+    private const int CacheLimit = 16;
 
     private readonly byte[] expectedAuthorization;
-    private readonly List<RecordedRequest> requests = [];
-    private readonly Lock gate = new();
+    private readonly RequestLog requests = new();
     private readonly ConcurrentDictionary<(string Model, string Prompt, PictureFormat Format), Lazy<byte[]>> pictures = new();
     private LoopbackHost? host;
 
@@ -58,15 +58,8 @@ public sealed class ModelHubServer : IStandIn
     /// </summary>
     public Func<RecordedRequest, Reply?>? Override { get; set; }
 
-    /// <summary>A copy of every request received by either base, in arrival order.</summary>
-    public IReadOnlyList<RecordedRequest> Requests
-    {
-        get
-        {
-            lock (gate)
-                return [.. requests];
-        }
-    }
+    /// <summary>The latest requests received (at most 100) by either base, in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests => requests.Snapshot();
 
     /// <summary>Starts both bases on free loopback ports; requests must carry <paramref name="token"/>.</summary>
     public static async Task<ModelHubServer> StartAsync(string token)
@@ -96,8 +89,7 @@ public sealed class ModelHubServer : IStandIn
     private async Task HandleAsync(HttpContext context, PictureFormat format)
     {
         var request = await RecordedRequest.ReadAsync(context).ConfigureAwait(false);
-        lock (gate)
-            requests.Add(request);
+        requests.Add(request);
         var reply = Override?.Invoke(request) ?? Answer(request, context.Request.Path.Value ?? "", format);
         await reply.WriteAsync(context).ConfigureAwait(false);
     }

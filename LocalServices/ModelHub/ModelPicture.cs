@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
 
@@ -31,10 +30,13 @@ public static class ModelPicture
         return data.ToArray();
     }
 
+    // FNV-1a: the same picture for the same prompt in every run; a seed needs no cryptographic hash.
     private static int Seed(string model, string prompt)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(model + "\n" + prompt));
-        return BitConverter.ToInt32(hash, 0);
+        var hash = 2166136261u;
+        foreach (var value in Encoding.UTF8.GetBytes(model + "\n" + prompt))
+            hash = (hash ^ value) * 16777619u;
+        return unchecked((int)hash);
     }
 
     private static void DrawBackground(SKCanvas canvas, Random random, float hue)

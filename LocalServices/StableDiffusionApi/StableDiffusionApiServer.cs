@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Security.Cryptography;
 using System.Text.Json;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
@@ -27,7 +26,7 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
     public const string Version3Model = "stablediffusionapi/dreambooth-v3";
 
     // Served pictures are kept for download; past this many the oldest addresses stop working.
-    private const int KeptPictures = 64;
+    private const int KeptPictures = 16;
 
     private readonly ConcurrentDictionary<string, byte[]> pictures = new();
     private readonly ConcurrentQueue<string> order = new();
@@ -89,7 +88,7 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
         if (TextMember(body, "prompt") is not { } prompt)
             return JsonError(400, "The text member \"prompt\" is missing.");
         var modelId = TextMember(body, "model_id") is { Length: > 0 } model ? model : "meinamix";
-        var id = RandomNumberGenerator.GetHexString(16, lowercase: true) + ".png";
+        var id = SecretRandom.Hex(16) + ".png";
         Keep(id, Version4Picture(modelId, prompt, TextMember(body, "negative_prompt") ?? ""));
         var answer = new Dictionary<string, object>
         {

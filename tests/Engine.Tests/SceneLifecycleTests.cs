@@ -139,6 +139,27 @@ public class SceneLifecycleTests
         Assert.NotNull(app.World.Scenes.Find("Extra"));
     }
 
+    [Theory]
+    [InlineData("${a}${b}", "AB")]
+    [InlineData("x ${a} y", "x A y")]
+    [InlineData("$${a}", "$A")]
+    [InlineData("${${a}}", "${A}")]
+    [InlineData("${}", "${}")]
+    [InlineData("${a", "${a")]
+    [InlineData("${a-b}", "${a-b}")]
+    [InlineData("{a} $a ${ a}", "{a} $a ${ a}")]
+    [InlineData("${a_2} and ${n}", "A_2 and 7")]
+    public void OnlyWholeMarksInATextAreFilledIn(string text, string shown)
+    {
+        var library = Scenes.Library(("Page", """{ "template": "Card", "values": { "a": "A", "b": "B", "a_2": "A_2", "n": 7 } }"""));
+        library.AddTemplate("Card", $$"""{ "objects": [ { "name": "Title", "components": [ { "type": "Label", "fields": { "Text": {{System.Text.Json.JsonSerializer.Serialize(text)}} } } ] } ] }""");
+        using var app = new AppHarness(library, null, typeof(Scenes).Assembly);
+
+        app.Load("Page");
+
+        Assert.Equal(shown, app.Label("Title"));
+    }
+
     [Fact]
     public void APieceIsKeptOnceAndPlacedByNameOnceOrOverRowsOfValues()
     {

@@ -259,6 +259,20 @@ public class WebResultTests
             Assert.Contains(hint, found, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Error: HTTP/1.1 429 Too Many Requests", true)]
+    [InlineData("Error: HTTP/2 429", true)]
+    [InlineData("(HTTP/1.0 429)", true)]
+    [InlineData("Error: XHTTP/1.1 429", false)]
+    [InlineData("Error: HTTP/1.1 4290", false)]
+    [InlineData("Error: HTTP/1.1 42", false)]
+    [InlineData("Error: HTTP/1.x 429", false)]
+    [InlineData("Error: HTTP/ 429", false)]
+    [InlineData("Error: HTTP/1.1 404, then HTTP/1.1 429", false)]
+    [InlineData("Error: HTTP/1.1 nope, then HTTP/1.1 429", true)]
+    public void TheStatusIsReadFromTheFirstWholeHttpMark(string line, bool tooMany) =>
+        Assert.Equal(tooMany, ErrorHint.For(line)?.Contains("Too many requests", StringComparison.Ordinal) == true);
+
     [Fact]
     public async Task ARefusedConnectionAndATimeOutGetTheirHints()
     {
