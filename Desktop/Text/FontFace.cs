@@ -1,19 +1,15 @@
-using SkiaSharp;
-
 namespace Easel.Desktop.Text;
 
-/// <summary>One font file: its bytes for baking glyphs and a typeface that says which characters it has.</summary>
+/// <summary>One font file: its bytes for baking glyphs and the map that says which characters it has.</summary>
 internal sealed class FontFace : IDisposable
 {
-    private readonly SKTypeface? typeface;
-    private readonly SKFont? font;
+    private readonly CharacterMap? map;
 
-    private FontFace(string? path, byte[]? bytes, SKTypeface? typeface)
+    private FontFace(string? path, byte[]? bytes, CharacterMap? map)
     {
         Path = path;
         Bytes = bytes;
-        this.typeface = typeface;
-        font = typeface is null ? null : new SKFont(typeface);
+        this.map = map;
     }
 
     /// <summary>raylib's own font, ASCII only: what is left when fontconfig finds nothing.</summary>
@@ -25,14 +21,13 @@ internal sealed class FontFace : IDisposable
     /// <summary>The file's bytes, or null for the built-in font.</summary>
     public byte[]? Bytes { get; }
 
-    /// <summary>The face in <paramref name="path"/>, or null when it cannot be read.</summary>
+    /// <summary>The face in <paramref name="path"/>, or null when it cannot be read or has no character map.</summary>
     public static FontFace? Open(string path)
     {
         try
         {
             var bytes = File.ReadAllBytes(path);
-            var typeface = SKTypeface.FromFile(path);
-            return typeface is null ? null : new FontFace(path, bytes, typeface);
+            return CharacterMap.Read(bytes) is { } map ? new FontFace(path, bytes, map) : null;
         }
         catch (IOException)
         {
@@ -44,11 +39,10 @@ internal sealed class FontFace : IDisposable
         }
     }
 
-    public bool Has(int codepoint) => font is null ? codepoint is >= 32 and < 127 : font.GetGlyph(codepoint) != 0;
+    public bool Has(int codepoint) => map is null ? codepoint is >= 32 and < 127 : map.Has(codepoint);
 
+    // Nothing is held open; faces are disposable so that the set of faces can be let go as one.
     public void Dispose()
     {
-        font?.Dispose();
-        typeface?.Dispose();
     }
 }
