@@ -19,11 +19,10 @@ internal static class AppStart
 
     public static int Run(DesktopOptions options)
     {
-        NativeHeap.ShareArenas();
+        NativeHeap.Tune();
         // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
         var fontFaces = Fonts.StartFinding();
-        // Reading the folder and the first scene is mostly first-use JSON code: on a worker too, but
-        // waited for before the window opens, so that a broken first scene never shows an empty one.
+        // The folder and the first scene are read on a worker too, while the window opens.
         var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var log = new Log();
         var console = new LogConsole();
@@ -45,22 +44,11 @@ internal static class AppStart
         }
 
         var environment = EnvironmentVariables.OfProcess();
-        // Settings, and the stand-ins they call for, get ready on workers while the window opens.
+        // Everything but the window gets ready on workers while the window opens: settings, the
+        // stand-ins they call for, the scenes, the world and its first frame.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
-        // With the stand-ins' bases and keys in place, also away from the window.
-        var settingsWithStandIns = offlineStart.ContinueWith(
-            start => start.IsCompletedSuccessfully && start.Result is { } running
-                ? SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: running.Values)
-                : null,
-            TaskScheduler.Default);
-
-        var (scenes, firstScene, sceneProblem) = sceneCheck.GetAwaiter().GetResult();
-        if (sceneProblem is not null)
-        {
-            Console.Error.WriteLine(sceneProblem);
-            return 2;
-        }
+        var ready = Task.Run(() => Prepare(environment, lifetime, log, sceneCheck, settingsLoad, offlineStart));
 
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
@@ -72,11 +60,48 @@ internal static class AppStart
         using var window = new AppWindow(options, console, notices, lifetime, fontFaces);
         display.Dispose();
 
+        // A first scene that cannot be shown ends the app before its window ever shows a frame.
+        var start = ready.GetAwaiter().GetResult();
+        if (start.Problem is not null)
+        {
+            Console.Error.WriteLine(start.Problem);
+            return 2;
+        }
+        try
+        {
+            window.Run(start.World!);
+        }
+        finally
+        {
+            // A picture being written is finished, never cut short by the exit.
+            if (!start.Gallery!.WaitForSaves(SaveGrace))
+                log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
+            start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        foreach (var unwritten in window.OutputProblems)
+            Console.Error.WriteLine($"Easel: {unwritten}");
+        return window.OutputProblems.Count == 0 ? 0 : 4;
+    }
+
+    // On a worker, while the window opens: the world with its first scene, stepped once, or the line
+    // that says why the app cannot start. Nothing here needs the window.
+    private static Start Prepare(
+        EnvironmentVariables environment,
+        WindowLifetime lifetime,
+        Log log,
+        Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck,
+        Task<EaselSettings> settingsLoad,
+        Task<OfflineServices?> offlineStart)
+    {
+        var (scenes, firstScene, sceneProblem) = sceneCheck.GetAwaiter().GetResult();
+        if (sceneProblem is not null)
+            return new Start(null, null, null, sceneProblem);
         var settings = settingsLoad.GetAwaiter().GetResult();
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
-            settings = settingsWithStandIns.GetAwaiter().GetResult() ?? settings;
+            // With the stand-ins' bases and keys in place.
+            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: offline.Values);
             foreach (var notice in offline.Notices)
                 log.Info(notice);
             foreach (var failure in offline.Problems)
@@ -102,21 +127,12 @@ internal static class AppStart
         });
         AppArt.Install(world);
         world.Scenes.Load(firstScene);
-        try
-        {
-            window.Run(world);
-        }
-        finally
-        {
-            // A picture being written is finished, never cut short by the exit.
-            if (!gallery.WaitForSaves(SaveGrace))
-                log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
-            offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-        foreach (var unwritten in window.OutputProblems)
-            Console.Error.WriteLine($"Easel: {unwritten}");
-        return window.OutputProblems.Count == 0 ? 0 : 4;
+        // The frame loop runs wherever it is stepped; from here on that is the window's thread.
+        world.Loop.Step(0);
+        return new Start(world, gallery, offline, null);
     }
+
+    private sealed record Start(World? World, FolderGallery? Gallery, OfflineServices? Offline, string? Problem);
 
     // The scene library and the first scene, or the line that says why the app cannot start.
     private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string? chosen)

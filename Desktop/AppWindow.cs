@@ -58,6 +58,7 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
+    /// <summary>Runs the window until it closes. The world comes with its first frame stepped; the first tick draws it.</summary>
     public void Run(World world)
     {
         fonts = new Fonts(fontFaces, world.Log);
@@ -84,7 +85,8 @@ internal sealed class AppWindow : IDisposable
             Accelerometer.Feed(world.Input);
 
             var seconds = pacer.Lap();
-            world.Loop.Step(frame == 0 ? 0 : seconds);
+            if (frame > 0)
+                world.Loop.Step(seconds);
             // Window tests tell screens apart by this line; a person sees it in the console (F1).
             if (world.Scenes.Current != shownScene)
             {

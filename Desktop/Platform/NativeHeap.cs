@@ -5,15 +5,23 @@ namespace Easel.Desktop.Platform;
 /// <summary>The C heap's habits, tuned for a long-running window (glibc; elsewhere these do nothing).</summary>
 internal static partial class NativeHeap
 {
+    private const int MapThresholdOption = -3;
     private const int ArenaLimitOption = -8;
+    private const int MapThreshold = 128 * 1024;
     private const int Arenas = 2;
 
     /// <summary>
-    /// Few heaps for all threads: by default each thread that allocates may get a heap of its own
-    /// (dozens here: the renderer's, the pool's), and each keeps what it freed (about 4 MB after a tour).
-    /// Call before the workers start.
+    /// Tunes the C heap for a window that runs for hours; call before the workers start. Blocks of
+    /// 128 KB and more (pictures, textures) are always mapped of their own, so that freeing one gives
+    /// it back (by default the threshold climbs to 32 MB and such blocks stay in the heap). And few
+    /// heaps serve all threads: by default each thread may get one (dozens here), each keeping what
+    /// it freed. Together about 8 MB less after a tour of every scene.
     /// </summary>
-    public static void ShareArenas() => Call(() => MallocOptions(ArenaLimitOption, Arenas));
+    public static void Tune()
+    {
+        Call(() => MallocOptions(MapThresholdOption, MapThreshold));
+        Call(() => MallocOptions(ArenaLimitOption, Arenas));
+    }
 
     /// <summary>Hands memory that native code freed back to the system (the C heap keeps it otherwise).</summary>
     public static void GiveBack() => Call(() => MallocTrim(0));

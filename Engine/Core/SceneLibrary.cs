@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Easel.Engine.Core;
 
 /// <summary>
@@ -104,26 +106,38 @@ public sealed class SceneLibrary
     private static SceneSource? Source(Dictionary<string, Text> texts, string name) =>
         texts.GetValueOrDefault(name) is { } text ? new SceneSource(text.Json, text.Path) : null;
 
+    // Read as a document, not through the serializer, whose first use costs the start-up tens of
+    // compiled methods.
     private static string[] ReadBuildList(string path)
     {
-        string[] names;
+        var names = new List<string>();
         try
         {
-            names = Data.Json.Read<string[]>(File.ReadAllText(path));
+            using var list = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (list.RootElement.ValueKind != JsonValueKind.Array)
+                throw new FormatException($"The build list {path} is not a JSON array of scene names.");
+            foreach (var entry in list.RootElement.EnumerateArray())
+            {
+                names.Add(entry.ValueKind switch
+                {
+                    JsonValueKind.String when entry.GetString() is { Length: > 0 } name => name,
+                    JsonValueKind.String or JsonValueKind.Null =>
+                        throw new FormatException($"The build list {path} holds an entry that is not a scene name."),
+                    _ => throw new FormatException($"The build list {path} is not a JSON array of scene names: entry {names.Count} is {entry.ValueKind.ToString().ToLowerInvariant()}."),
+                });
+            }
         }
-        catch (FormatException error) when (error.InnerException is System.Text.Json.JsonException json)
+        catch (JsonException json)
         {
             var reason = json.Message.Split(" LineNumber:", 2)[0].Trim();
             var place = json.LineNumber is { } line ? $" at line {line + 1}, column {json.BytePositionInLine + 1}" : "";
-            throw new FormatException($"The build list {path} is not a JSON array of scene names{place}: {reason}", error);
+            throw new FormatException($"The build list {path} is not a JSON array of scene names{place}: {reason}", json);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"The build list {path} cannot be read: {error.Message}", error);
         }
-        if (names.Any(string.IsNullOrEmpty))
-            throw new FormatException($"The build list {path} holds an entry that is not a scene name.");
-        return names;
+        return [.. names];
     }
 
     // JSON given as text, or a file read on first use and kept; a file that cannot be read fails
