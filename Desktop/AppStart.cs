@@ -53,6 +53,12 @@ internal static class AppStart
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
         {
+            // A scene that cannot be shown is still named first, as it is with a display.
+            if (sceneCheck.GetAwaiter().GetResult().Problem is { } sceneProblem)
+            {
+                Console.Error.WriteLine(sceneProblem);
+                return 2;
+            }
             Console.Error.WriteLine($"Easel cannot open its window: {problem}");
             return 3;
         }

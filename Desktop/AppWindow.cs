@@ -92,6 +92,7 @@ internal sealed class AppWindow : IDisposable
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
+                fonts.Expect(SceneTexts.Of(world));
                 // A burst of changes (the tour) still lets go every few ticks.
                 if (settle < 0)
                     settle = SettleTicks;

@@ -8,10 +8,13 @@ namespace Easel.Desktop.Text;
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
+    private const int MostExpected = 256;
+
     private readonly Dictionary<int, PixelFont> bySize = [];
     private readonly Task<FontFaces> finding;
     private readonly Log log;
     private FontFaces? faces;
+    private IReadOnlySet<int> expected = new HashSet<int>();
     private long now;
 
     public Fonts(Task<FontFaces> finding, Log log)
@@ -33,10 +36,28 @@ internal sealed class Fonts : IDisposable
         if (!bySize.TryGetValue(pixelSize, out var font))
         {
             font = new PixelFont(Faces(), pixelSize);
+            font.Expect(expected);
             bySize[pixelSize] = font;
         }
         font.LastUsed = now;
         return font;
+    }
+
+    /// <summary>The texts the screen shows: their characters are baked together, at every size (see <see cref="PixelFont.Expect"/>).</summary>
+    public void Expect(IEnumerable<string> texts)
+    {
+        var codepoints = new HashSet<int>();
+        foreach (var rune in texts.SelectMany(text => text.EnumerateRunes()))
+        {
+            // A screen of many scripts is left to bake as drawn, rather than every size at once.
+            if (codepoints.Count == MostExpected)
+                break;
+            codepoints.Add(rune.Value);
+        }
+        codepoints.Remove('\n');
+        expected = codepoints;
+        foreach (var font in bySize.Values)
+            font.Expect(codepoints);
     }
 
     /// <summary>Counts one drawn frame, the clock that <see cref="Trim"/> goes by.</summary>

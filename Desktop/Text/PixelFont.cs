@@ -21,6 +21,7 @@ internal sealed class PixelFont : IDisposable
     private readonly List<Atlas> atlases = [];
     private readonly Dictionary<int, Glyph> glyphs = [];
     private readonly HashSet<int> fresh = [];
+    private IReadOnlySet<int> expected = new HashSet<int>();
 
     public PixelFont(FontFaces faces, int pixels)
     {
@@ -33,6 +34,12 @@ internal sealed class PixelFont : IDisposable
 
     /// <summary>When the font was last asked for (the caller's clock), so that unused sizes can go.</summary>
     public long LastUsed { get; set; }
+
+    /// <summary>
+    /// Characters the screen is about to draw: whenever glyphs are baked, these come along, so that
+    /// a screen's texts cost one bake per size rather than one per new character.
+    /// </summary>
+    public void Expect(IReadOnlySet<int> codepoints) => expected = codepoints;
 
     private float BoxAdvance => MathF.Max(3, MathF.Round(BaseSize * 0.6f));
 
@@ -177,6 +184,11 @@ internal sealed class PixelFont : IDisposable
         }
         if (fresh.Count == 0)
             return;
+        foreach (var codepoint in expected)
+        {
+            if (!glyphs.ContainsKey(codepoint))
+                fresh.Add(codepoint);
+        }
         var gained = new HashSet<int>();
         foreach (var codepoint in fresh)
         {
