@@ -121,6 +121,19 @@ public sealed class ModelHubTests : IAsyncLifetime
         Assert.Equal(["inputs=busy", "inputs=fine"], hub.Requests.Select(r => r.BodyText));
     }
 
+    [Fact]
+    public async Task ALongSessionKeepsOnlyTheLatestHundredRequests()
+    {
+        // Answered at once: the log, not the picture, is what is kept for the whole run.
+        hub.Override = _ => Reply.Status(503);
+        for (var i = 1; i <= 130; i++)
+        {
+            using var response = await Post(hub.WebAddressBase + "/Yntec/Thriller", $"inputs=prompt {i}");
+        }
+
+        Assert.Equal(Enumerable.Range(31, 100).Select(i => $"inputs=prompt {i}"), hub.Requests.Select(r => r.BodyText));
+    }
+
     private static double MeanDifference(byte[] a, byte[] b)
     {
         var (x, y) = (ScreenRig.Decode(a).Pixels, ScreenRig.Decode(b).Pixels);
