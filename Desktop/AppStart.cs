@@ -67,20 +67,20 @@ internal static class AppStart
         display.Dispose();
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
-        var start = ready.GetAwaiter().GetResult();
-        if (start.Problem is not null)
+        var (start, startProblem) = ready.GetAwaiter().GetResult();
+        if (start is null)
         {
-            Console.Error.WriteLine(start.Problem);
+            Console.Error.WriteLine(startProblem);
             return 2;
         }
         try
         {
-            window.Run(start.World!);
+            window.Run(start.World);
         }
         finally
         {
             // A picture being written is finished, never cut short by the exit.
-            if (!start.Gallery!.WaitForSaves(SaveGrace))
+            if (!start.Gallery.WaitForSaves(SaveGrace))
                 log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
             start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -91,7 +91,7 @@ internal static class AppStart
 
     // On a worker, while the window opens: the world with its first scene, stepped once, or the line
     // that says why the app cannot start. Nothing here needs the window.
-    private static Start Prepare(
+    private static (Start? Start, string? Problem) Prepare(
         EnvironmentVariables environment,
         WindowLifetime lifetime,
         Log log,
@@ -101,7 +101,7 @@ internal static class AppStart
     {
         var (scenes, firstScene, sceneProblem) = sceneCheck.GetAwaiter().GetResult();
         if (sceneProblem is not null)
-            return new Start(null, null, null, sceneProblem);
+            return (null, sceneProblem);
         var settings = settingsLoad.GetAwaiter().GetResult();
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
@@ -135,10 +135,10 @@ internal static class AppStart
         world.Scenes.Load(firstScene);
         // The frame loop runs wherever it is stepped; from here on that is the window's thread.
         world.Loop.Step(0);
-        return new Start(world, gallery, offline, null);
+        return (new Start(world, gallery, offline), null);
     }
 
-    private sealed record Start(World? World, FolderGallery? Gallery, OfflineServices? Offline, string? Problem);
+    private sealed record Start(World World, FolderGallery Gallery, OfflineServices? Offline);
 
     // The scene library and the first scene, or the line that says why the app cannot start.
     private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string? chosen)
