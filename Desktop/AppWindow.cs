@@ -76,6 +76,7 @@ internal sealed class AppWindow : IDisposable
             if (resized)
                 fonts.Clear();
             var letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Arrangement = letterbox.Arrangement;
             keyboard.Feed(world.Input);
             if (keyboard.ConsoleToggled)
                 console.Toggle();
@@ -159,10 +160,10 @@ internal sealed class AppWindow : IDisposable
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         int left = (int)area.X, top = (int)area.Y;
         int right = (int)MathF.Ceiling(area.X + area.Width), bottom = (int)MathF.Ceiling(area.Y + area.Height);
-        Raylib.DrawRectangle(0, 0, left, height, Palette.Bars);
-        Raylib.DrawRectangle(right, 0, width - right, height, Palette.Bars);
-        Raylib.DrawRectangle(0, 0, width, top, Palette.Bars);
-        Raylib.DrawRectangle(0, bottom, width, height - bottom, Palette.Bars);
+        Raylib.DrawRectangle(0, 0, left, height, Palette.Background);
+        Raylib.DrawRectangle(right, 0, width - right, height, Palette.Background);
+        Raylib.DrawRectangle(0, 0, width, top, Palette.Background);
+        Raylib.DrawRectangle(0, bottom, width, height - bottom, Palette.Background);
     }
 
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.

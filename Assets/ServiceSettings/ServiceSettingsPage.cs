@@ -25,7 +25,7 @@ public sealed class ServiceSettingsPage : Behaviour
 
     protected override void OnCreated()
     {
-        heading = ControlMaker.Label(World, "ServiceName", new LayoutRect(Left, 150, Width, 36), "", 24, TextAlignment.Centre);
+        heading = ControlMaker.Label(World, "ServiceName", new LayoutRect(Left + 70, 150, Width - 140, 36), "", 24, TextAlignment.Centre);
         if (ServiceTable.Services.Count > 1)
         {
             ControlMaker.Button(World, "PreviousService", new LayoutRect(Left, 148, 60, 40), "‹", () => Show(service - 1));

@@ -23,10 +23,11 @@ internal static class BannerDrawer
 
     private static void Draw(BannerView view, DrawContext context)
     {
-        var box = context.Letterbox.ToWindow(view.Rect);
+        var box = context.Letterbox.ToWindow(BannerView.RectAt(view.Position, context.Letterbox.Arrangement));
         Raylib.DrawRectangleRec(box, HouseFill);
         Raylib.DrawRectangleLinesEx(box, MathF.Max(1, context.Letterbox.Scale), HouseInk);
-        var font = context.Fonts.At(context.Letterbox.Pixels(20));
+        // Sized by the box, which is smaller in the wide arrangement.
+        var font = context.Fonts.At(Math.Max(1, (int)MathF.Round(box.Height * 0.4f)));
         TextPainter.DrawIn(font, "Easel \u2014 pictures from your words", box, 0.5f, HouseInk);
     }
 }

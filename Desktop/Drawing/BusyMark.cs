@@ -51,8 +51,9 @@ internal sealed class BusyMark
             var centre = picture.Centre;
             return new LayoutRect(centre.X - Width / 2, centre.Y - Height / 2, Width, Height);
         }
-        return ScreenSpace.FreeSpot(Width, Height, ScreenSpace.Taken(world))
-            ?? new LayoutRect((LayoutRect.ReferenceWidth - Width) / 2, (LayoutRect.ReferenceHeight - Height) / 2, Width, Height);
+        var size = ScreenSpace.Size(world);
+        return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, ScreenSpace.Taken(world))
+            ?? new LayoutRect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height);
     }
 
     public void Draw(LayoutRect place, DrawContext context)

@@ -25,13 +25,14 @@ internal static class NoticeDrawer
         var letterbox = context.Letterbox;
         var font = context.Fonts.At(letterbox.Pixels(TextSize));
         var lineHeight = TextPainter.Measure(font, "Ag").Y;
-        var width = LayoutRect.ReferenceWidth - 2 * Margin;
+        var arrangement = letterbox.Arrangement;
+        var width = letterbox.Size.X - 2 * Margin;
         var textWidth = (width - 2 * Padding - 20) * letterbox.Scale;
-        var bottom = ScreenSpace.FreeBottom - Gap;
+        var bottom = ScreenSpace.FreeBottom(arrangement) - Gap;
         // Cards that do not fit above the others are not drawn, and cannot be clicked.
         foreach (var notice in board.Shown)
             notice.Box = default;
-        for (var i = board.Shown.Count - 1; i >= 0 && bottom > ScreenSpace.FreeTop; i--)
+        for (var i = board.Shown.Count - 1; i >= 0 && bottom > ScreenSpace.FreeTop(arrangement); i--)
         {
             var notice = board.Shown[i];
             var text = notice.Repeats > 1 ? $"{notice.Text} (×{notice.Repeats})" : notice.Text;

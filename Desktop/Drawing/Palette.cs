@@ -5,7 +5,6 @@ namespace Easel.Desktop.Drawing;
 /// <summary>The host's own colours.</summary>
 internal static class Palette
 {
-    public static readonly Color Bars = new(24, 24, 28, 255);
     public static readonly Color Background = new(242, 241, 237, 255);
     public static readonly Color Ink = new(28, 28, 32, 255);
     public static readonly Color FadedInk = new(140, 140, 146, 255);

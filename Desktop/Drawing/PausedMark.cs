@@ -15,8 +15,8 @@ internal static class PausedMark
     {
         var taken = ScreenSpace.Taken(world);
         taken.AddRange(alsoTaken);
-        return ScreenSpace.FreeSpot(Width, Height, taken)
-            ?? new LayoutRect((LayoutRect.ReferenceWidth - Width) / 2, ScreenSpace.FreeBottom - Height, Width, Height);
+        return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, taken)
+            ?? new LayoutRect((ScreenSpace.Size(world).X - Width) / 2, ScreenSpace.FreeBottom(world.Arrangement) - Height, Width, Height);
     }
 
     public static void Draw(LayoutRect place, DrawContext context)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
 using Easel.Engine.Ui;
@@ -13,13 +14,16 @@ internal static class ScreenSpace
     /// <summary>Space kept between a mark and what it must not touch, in reference units.</summary>
     public const float Clearance = 8;
 
-    private static readonly LayoutRect[] Banners = [.. Enum.GetValues<BannerPosition>().Select(BannerView.RectAt)];
+    /// <summary>The layout's size in the world's arrangement.</summary>
+    public static Vector2 Size(World world) => Arrangements.Size(world.Arrangement);
 
     /// <summary>The top of the band below the top banners.</summary>
-    public static readonly float FreeTop = Banners.Where(IsTop).Max(banner => banner.Bottom) + Clearance;
+    public static float FreeTop(Arrangement arrangement) =>
+        Banners(arrangement).Where(banner => IsTop(banner, arrangement)).Max(banner => banner.Bottom) + Clearance;
 
     /// <summary>The bottom of the band above the bottom banners.</summary>
-    public static readonly float FreeBottom = Banners.Where(banner => !IsTop(banner)).Min(banner => banner.Y) - Clearance;
+    public static float FreeBottom(Arrangement arrangement) =>
+        Banners(arrangement).Where(banner => !IsTop(banner, arrangement)).Min(banner => banner.Y) - Clearance;
 
     /// <summary>The rects of everything the loaded screen shows: buttons, fields, labels with text and pictures.</summary>
     public static List<LayoutRect> Taken(World world)
@@ -47,18 +51,20 @@ internal static class ScreenSpace
     /// <paramref name="taken"/> and no banner position, as near <paramref name="near"/> (by default the
     /// middle of the screen) as can be; null when there is none.
     /// </summary>
-    public static LayoutRect? FreeSpot(float width, float height, IReadOnlyList<LayoutRect> taken, System.Numerics.Vector2? near = null)
+    public static LayoutRect? FreeSpot(Arrangement arrangement, float width, float height, IReadOnlyList<LayoutRect> taken, Vector2? near = null)
     {
         const float step = 10;
+        var size = Arrangements.Size(arrangement);
         LayoutRect? best = null;
         var bestDistance = float.MaxValue;
-        var middle = near ?? new System.Numerics.Vector2(LayoutRect.ReferenceWidth / 2, LayoutRect.ReferenceHeight / 2);
-        for (var y = FreeTop; y + height <= FreeBottom; y += step)
+        var middle = near ?? size / 2;
+        var bottom = FreeBottom(arrangement);
+        for (var y = FreeTop(arrangement); y + height <= bottom; y += step)
         {
-            for (var x = Clearance; x + width <= LayoutRect.ReferenceWidth - Clearance; x += step)
+            for (var x = Clearance; x + width <= size.X - Clearance; x += step)
             {
                 var spot = new LayoutRect(x, y, width, height);
-                var distance = System.Numerics.Vector2.DistanceSquared(spot.Centre, middle);
+                var distance = Vector2.DistanceSquared(spot.Centre, middle);
                 if (distance < bestDistance && !taken.Any(rect => Near(spot, rect)))
                 {
                     best = spot;
@@ -72,5 +78,8 @@ internal static class ScreenSpace
     /// <summary>True when the rects overlap or come closer than <see cref="Clearance"/>.</summary>
     public static bool Near(LayoutRect a, LayoutRect b) => a.Near(b, Clearance);
 
-    private static bool IsTop(LayoutRect banner) => banner.Centre.Y < LayoutRect.ReferenceHeight / 2;
+    private static IEnumerable<LayoutRect> Banners(Arrangement arrangement) =>
+        Enum.GetValues<BannerPosition>().Select(position => BannerView.RectAt(position, arrangement));
+
+    private static bool IsTop(LayoutRect banner, Arrangement arrangement) => banner.Centre.Y < Arrangements.Size(arrangement).Y / 2;
 }

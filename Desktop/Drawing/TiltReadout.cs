@@ -17,9 +17,13 @@ internal static class TiltReadout
         world.Input.Accelerometer != Vector3.Zero &&
         world.Scenes.Objects.Any(o => o.IsActive && o.Get<moveobjectbytiltingphone>() is { IsDestroyed: false });
 
-    public static LayoutRect Place(World world) =>
-        ScreenSpace.FreeSpot(Width, Height, ScreenSpace.Taken(world), new Vector2(LayoutRect.ReferenceWidth, ScreenSpace.FreeBottom))
-        ?? new LayoutRect(LayoutRect.ReferenceWidth - Width - ScreenSpace.Clearance, ScreenSpace.FreeBottom - Height, Width, Height);
+    public static LayoutRect Place(World world)
+    {
+        var width = ScreenSpace.Size(world).X;
+        var bottom = ScreenSpace.FreeBottom(world.Arrangement);
+        return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, ScreenSpace.Taken(world), new Vector2(width, bottom))
+            ?? new LayoutRect(width - Width - ScreenSpace.Clearance, bottom - Height, Width, Height);
+    }
 
     public static void Draw(LayoutRect place, Vector3 reading, DrawContext context)
     {

@@ -22,7 +22,16 @@ internal static class ExpandedScene
         return text.Append(']').ToString();
     }
 
-    private static JsonObject ToJson(ObjectData obj) => new()
+    private static JsonObject ToJson(ObjectData obj)
+    {
+        var json = Plain(obj);
+        // Only where given, so that a scene without wide rects expands as it always did.
+        if (obj.WideRect is { } wide)
+            json.Insert(4, "wide", new JsonArray(wide.X, wide.Y, wide.Width, wide.Height));
+        return json;
+    }
+
+    private static JsonObject Plain(ObjectData obj) => new()
     {
         ["name"] = obj.Name,
         ["active"] = obj.Active,

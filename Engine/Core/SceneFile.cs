@@ -27,6 +27,9 @@ internal static class SceneFile
 
     private sealed class Reader(string scene, Func<string, SceneSource?> findPiece)
     {
+        // The wide rects of template objects that the scene replaces, for replacements that give none.
+        private readonly Dictionary<string, JsonNode> replacedWide = new(StringComparer.Ordinal);
+
         public SceneData Scene(string json, Func<string, SceneSource?> findTemplate)
         {
             var root = ParseObject(json, $"scene '{scene}'");
@@ -49,6 +52,11 @@ internal static class SceneFile
             {
                 var replaced = own.Select(obj => obj["name"]?.GetValue<string>()).OfType<string>().ToHashSet(StringComparer.Ordinal);
                 Expand(templateRoot["objects"], values, $"template '{templateName}' objects", replaced, 0, objects);
+            }
+            foreach (var obj in own)
+            {
+                if (obj["wide"] is null && obj["name"]?.GetValue<string>() is { } ownName && replacedWide.TryGetValue(ownName, out var wide))
+                    obj["wide"] = wide.DeepClone();
             }
             objects.AddRange(own);
             return new SceneData(scene, [.. objects.Select(ReadObject)]);
@@ -75,7 +83,11 @@ internal static class SceneFile
                     throw new FormatException($"Scene '{scene}' has an object without a name ({at}).");
                 // Decided before the rest is filled, so a replaced object needs none of its values.
                 if (Fill(JsonValue.Create(rawName), values, at) is JsonValue named && named.TryGetValue<string>(out var name) && skip.Contains(name))
+                {
+                    if (Fill(entry["wide"]?.DeepClone(), values, at) is { } wide)
+                        replacedWide[name] = wide;
                     continue;
+                }
                 var copy = (JsonObject)entry.DeepClone();
                 Substitute(copy, values, at);
                 into.Add(copy);
@@ -182,16 +194,17 @@ internal static class SceneFile
                 obj["active"]?.GetValue<bool>() ?? true,
                 obj["parent"]?.GetValue<string>(),
                 ReadRect(obj["rect"], name),
+                obj["wide"] is null ? null : ReadRect(obj["wide"], name, "wide"),
                 ReadComponents(obj["components"], name));
         }
 
-        private LayoutRect ReadRect(JsonNode? node, string obj)
+        private LayoutRect ReadRect(JsonNode? node, string obj, string member = "rect")
         {
             if (node is null)
                 return default;
             if (node is JsonArray { Count: 4 } r && r.All(n => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number))
                 return new LayoutRect(r[0]!.GetValue<float>(), r[1]!.GetValue<float>(), r[2]!.GetValue<float>(), r[3]!.GetValue<float>());
-            throw new FormatException($"Scene '{scene}', object '{obj}': a rect is [x, y, width, height].");
+            throw new FormatException($"Scene '{scene}', object '{obj}': a {member} is [x, y, width, height].");
         }
 
         private List<ComponentData> ReadComponents(JsonNode? node, string obj)

@@ -32,12 +32,22 @@ public sealed class SceneObject : IExists
     /// <summary>Active when its own flag and every parent's flag are on, and it is not destroyed.</summary>
     public bool IsActive => !IsDestroyed && ActiveSelf && (Parent is null || Parent.IsActive);
 
-    /// <summary>Where the object sits in the reference layout.</summary>
+    /// <summary>Where the object sits in the portrait layout.</summary>
     public LayoutRect Rect
     {
         get;
         set => Change(ref field, value);
     }
+
+    /// <summary>Where the object sits in the wide layout; null to follow its portrait place (<see cref="Arrangements.Follow"/>).</summary>
+    public LayoutRect? WideRect
+    {
+        get;
+        set => Change(ref field, value);
+    }
+
+    /// <summary>The rect of the arrangement the world is in.</summary>
+    public LayoutRect ArrangedRect => World.Arrangement == Arrangement.Wide ? WideRect ?? Arrangements.Follow(Rect) : Rect;
 
     /// <summary>Offset from <see cref="Rect"/> in reference units, y up; moved by components.</summary>
     public Vector3 Position
@@ -62,8 +72,15 @@ public sealed class SceneObject : IExists
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Behaviour> Components => components;
 
-    /// <summary>The rectangle on screen: <see cref="Rect"/> moved by <see cref="Position"/> (y flipped).</summary>
-    public LayoutRect ScreenRect => Rect with { X = Rect.X + Position.X, Y = Rect.Y - Position.Y };
+    /// <summary>The rectangle on screen: <see cref="ArrangedRect"/> moved by <see cref="Position"/> (y flipped).</summary>
+    public LayoutRect ScreenRect
+    {
+        get
+        {
+            var rect = ArrangedRect;
+            return rect with { X = rect.X + Position.X, Y = rect.Y - Position.Y };
+        }
+    }
 
     /// <summary>Switches the object on or off. Set-up is not repeated when it comes on again.</summary>
     public void SetActive(bool active)

@@ -71,6 +71,19 @@ public sealed class World
     /// <summary>The app's one random number generator.</summary>
     public Rng Rng { get; } = new();
 
+    /// <summary>The layout the host shows, chosen from its window's shape; objects report the rect of this one.</summary>
+    public Arrangement Arrangement
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            Changes.Mark();
+        }
+    }
+
     /// <summary>This frame's input.</summary>
     public Input Input { get; } = new();
 

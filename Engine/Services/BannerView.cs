@@ -20,7 +20,12 @@ public sealed class BannerView(string adUnitId, BannerPosition position)
     /// <summary>Where the view sits in the reference layout, at its standard size.</summary>
     public LayoutRect Rect => RectAt(Position);
 
-    /// <summary>Where a view at <paramref name="position"/> sits in the reference layout, at the standard size.</summary>
+    /// <summary>Where a view at <paramref name="position"/> sits in the layout of <paramref name="arrangement"/>.</summary>
+    /// <remarks>Wide, banners keep their portrait places, as objects without a wide rect do, so that no screen loses its clearance.</remarks>
+    public static LayoutRect RectAt(BannerPosition position, Arrangement arrangement) =>
+        arrangement == Arrangement.Wide ? Arrangements.Follow(RectAt(position)) : RectAt(position);
+
+    /// <summary>Where a view at <paramref name="position"/> sits in the portrait layout, at the standard size.</summary>
     public static LayoutRect RectAt(BannerPosition position) => position switch
     {
         BannerPosition.Top => new((LayoutRect.ReferenceWidth - StandardWidth) / 2, 0, StandardWidth, StandardHeight),

@@ -24,27 +24,43 @@ public class ShippedScenesTests
     }
 
     // Banners from earlier screens stay where they are (some are never destroyed), so no screen may
-    // put anything a person sees or taps on, or right against, any banner position the app uses.
-    [Fact]
-    public void EveryShippedSceneKeepsTheBannerPositionsFree()
+    // put anything a person sees or taps on, or right against, any banner position the app uses; nor
+    // may two things it shows overlap, or one leave the layout, in either arrangement.
+    [Theory]
+    [InlineData(Arrangement.Portrait)]
+    [InlineData(Arrangement.Wide)]
+    public void EveryShippedSceneKeepsTheBannerPositionsFreeAndItsControlsApart(Arrangement arrangement)
     {
         const float clearance = 8;
         BannerPosition[] used = [BannerPosition.Top, BannerPosition.Bottom, BannerPosition.BottomLeft, BannerPosition.BottomRight];
+        var size = Arrangements.Size(arrangement);
         var library = ShippedScenes.Library();
         var crowded = new List<string>();
         foreach (var name in library.Names)
         {
             ClassWideState.ResetForTests();
             using var app = AppScenes.Harness(library);
+            app.World.Arrangement = arrangement;
             app.Load(name);
             app.Step(3);
-            foreach (var shown in app.World.Scenes.Objects.Where(Shows))
+            var shown = app.World.Scenes.Objects.Where(Shows).ToList();
+            foreach (var thing in shown)
             {
-                var rect = shown.ScreenRect;
+                var rect = thing.ScreenRect;
                 foreach (var position in used)
                 {
-                    if (rect.Near(BannerView.RectAt(position), clearance))
-                        crowded.Add($"{name}: {shown.Name} {rect} against the {position} banner");
+                    if (rect.Near(BannerView.RectAt(position, arrangement), clearance))
+                        crowded.Add($"{name}: {thing.Name} {rect} against the {position} banner");
+                }
+                if (rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > size.X || rect.Bottom > size.Y)
+                    crowded.Add($"{name}: {thing.Name} {rect} leaves the layout");
+            }
+            for (var i = 0; i < shown.Count; i++)
+            {
+                for (var j = i + 1; j < shown.Count; j++)
+                {
+                    if (shown[i].ScreenRect.Near(shown[j].ScreenRect) && !IsPictureHint(shown[i], shown[j]) && !IsPictureHint(shown[j], shown[i]))
+                        crowded.Add($"{name}: {shown[i].Name} {shown[i].ScreenRect} overlaps {shown[j].Name} {shown[j].ScreenRect}");
                 }
             }
         }
@@ -58,6 +74,15 @@ public class ShippedScenesTests
             Button or TextField or RawImageView or ImageView => true,
             _ => false,
         });
+
+    // A picture area's hint lies under the picture and goes once one shows.
+    private static bool IsPictureHint(SceneObject hint, SceneObject picture) =>
+        hint.Components.All(component => component is Label) &&
+        (picture.Get<RawImageView>() is not null || picture.Get<ImageView>() is not null) &&
+        (Contains(picture.ScreenRect, hint.ScreenRect) || Contains(hint.ScreenRect, picture.ScreenRect));
+
+    private static bool Contains(LayoutRect outer, LayoutRect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Bottom <= outer.Bottom;
 
     [Fact]
     public void TheBuildListNamesOnlyShippedScenesOnceEachWithTheMainSceneFirst()

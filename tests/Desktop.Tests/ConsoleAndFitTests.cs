@@ -15,7 +15,8 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         var window = person.FindWindow();
         app.WaitForFirstFrame();
 
-        // 900 x 800: the layout is scaled by 800 / 960 and centred with bars left and right.
+        // 900 x 800, not clearly wider than tall: the portrait layout is scaled by 800 / 960 and
+        // centred, the page colour on either side.
         person.Resize(window, 900, 800);
         var scale = 800f / 960;
         Vector2 Fit(Vector2 reference) => new Vector2((900 - 540 * scale) / 2, 0) + reference * scale;
@@ -26,8 +27,8 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         app.WaitForLine(line => line.Contains("HostCheck: tapped with 'fits'"), "the tap on the scaled button");
         using var shot = person.Screenshot(window, app.Home.File("resized.png"));
         Assert.Equal((900, 800), (shot.Width, shot.Height));
-        AssertDark(shot.GetPixel(20, 400), "left bar");
-        AssertDark(shot.GetPixel(880, 400), "right bar");
+        AssertLight(shot.GetPixel(20, 400), "page colour left");
+        AssertLight(shot.GetPixel(880, 400), "page colour right");
         // Left of the banner, which now shows its house advert at the bottom centre.
         AssertLight(shot.GetPixel(250, 790), "layout background");
     }

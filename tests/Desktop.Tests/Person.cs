@@ -106,6 +106,15 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(300);
     }
 
+    /// <summary>Moves the window's top-left corner to a point of the screen and waits for it to get there.</summary>
+    public void Move(ulong window, int x, int y)
+    {
+        Run("windowmove", Id(window), Number(x), Number(y));
+        var clock = Stopwatch.StartNew();
+        while (Geometry(window).Position != (x, y) && clock.Elapsed < AppProcess.Patience)
+            Thread.Sleep(20);
+    }
+
     /// <summary>The window's position on the screen and its size.</summary>
     public ((int X, int Y) Position, (int Width, int Height) Size) Geometry(ulong window)
     {

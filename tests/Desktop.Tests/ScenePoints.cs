@@ -21,8 +21,33 @@ internal static class ScenePoints
 
     public static (int X, int Y, int Width, int Height) Rect(string scene, string objectName)
     {
-        var found = JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName);
-        var rect = found?["rect"]?.AsArray() ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}' with a rect.");
-        return ((int)rect[0]!.GetValue<float>(), (int)rect[1]!.GetValue<float>(), (int)rect[2]!.GetValue<float>(), (int)rect[3]!.GetValue<float>());
+        var rect = Find(scene, objectName)["rect"]?.AsArray() ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}' with a rect.");
+        return Whole(ToRect(rect));
     }
+
+    /// <summary>The object's centre in the wide layout, which a window of exactly its size shows at scale 1.</summary>
+    public static Vector2 WideCentre(string scene, string objectName)
+    {
+        var rect = WideRect(scene, objectName);
+        return new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+    }
+
+    public static (int X, int Y, int Width, int Height) WideRect(string scene, string objectName)
+    {
+        var found = Find(scene, objectName);
+        if (found["wide"]?.AsArray() is { } wide)
+            return Whole(ToRect(wide));
+        var rect = found["rect"]?.AsArray() ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}' with a rect.");
+        return Whole(Arrangements.Follow(ToRect(rect)));
+    }
+
+    private static JsonNode Find(string scene, string objectName) =>
+        JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName)
+        ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}'.");
+
+    private static LayoutRect ToRect(JsonArray rect) =>
+        new(rect[0]!.GetValue<float>(), rect[1]!.GetValue<float>(), rect[2]!.GetValue<float>(), rect[3]!.GetValue<float>());
+
+    private static (int X, int Y, int Width, int Height) Whole(LayoutRect rect) =>
+        ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
 }

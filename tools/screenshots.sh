@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Screenshots of the shipped scenes in both arrangements (portrait 540 x 960, wide 1280 x 800) into
+# docs/screens/, drawn by the app itself under a private Xvfb. One model screen stands for all
+# forty-five: they share one template. Needs Xvfb and xdotool; run from anywhere.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+out="$root/docs/screens"
+mkdir -p "$out"
+dotnet build "$root/Desktop" -c Release -v q -nologo >/dev/null
+app="$root/Desktop/bin/Release/net10.0/Easel.Desktop"
+
+display=":$(for n in $(seq 150 250); do [ -e /tmp/.X$n-lock ] || { echo $n; break; }; done)"
+Xvfb "$display" -screen 0 1920x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb' EXIT
+sleep 1
+home="$(mktemp -d)"
+export DISPLAY="$display" HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
+
+scenes=(Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Controls Services Pictures Compare
+  ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy)
+shoot() { # scene width height file extra...
+  local scene=$1 width=$2 height=$3 file=$4; shift 4
+  "$app" --scene "$scene" --frames 150 --screenshot "$file" "$@" >/dev/null 2>&1 &
+  local pid=$! id=""
+  for _ in $(seq 100); do id=$(xdotool search --pid $pid --name '^Easel' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.05; done
+  [ -n "$id" ] && { xdotool windowmove "$id" 0 0; xdotool windowsize "$id" "$width" "$height"; }
+  wait $pid || echo "$scene: exit $?" >&2
+}
+for scene in "${scenes[@]}"; do
+  extra=()
+  [ "$scene" = ImageGeneration7 ] && extra=(--generate "a red fox in snow")
+  shoot "$scene" 540 960 "$out/$scene-portrait.png" "${extra[@]}"
+  shoot "$scene" 1280 800 "$out/$scene-wide.png" "${extra[@]}"
+done
+echo "$out"
