@@ -23,6 +23,28 @@ public sealed class StepRunner
             .Where(wait => !wait.IsDone)
             .Select(wait => wait.Request);
 
+    /// <summary>
+    /// Ends the wait for <paramref name="request"/> at once, as a person's Cancel does: every sequence
+    /// waiting for it is dropped (its finally blocks run), the exchange is abandoned and its
+    /// connection closed, and one information line says so. True when a sequence was waiting for it.
+    /// Main thread only.
+    /// </summary>
+    public bool Cancel(Net.WebRequest request)
+    {
+        var any = false;
+        for (var i = running.Count - 1; i >= 0; i--)
+        {
+            var sequence = running[i];
+            if (sequence.Finished || sequence.Wait is not Net.RequestSent sent || !ReferenceEquals(sent.Request, request))
+                continue;
+            log.Info($"Cancelled: '{sequence.Owner.Object.Name}' stops waiting for its answer; nothing new is shown.");
+            Drop(sequence);
+            any = true;
+        }
+        request.Dispose();
+        return any;
+    }
+
     internal void Start(Behaviour owner, IEnumerator<StepWait?> steps)
     {
         var sequence = new Sequence(owner, steps);

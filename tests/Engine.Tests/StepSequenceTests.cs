@@ -88,6 +88,38 @@ public class StepSequenceTests
     }
 
     [Fact]
+    public async Task CancelEndsTheWaitAtOnceAndClosesTheConnectionWithoutAnOutcome()
+    {
+        // A peer that never answers, so that only the client can end the exchange.
+        using var peer = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        peer.Start();
+        var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)peer.LocalEndpoint).Port}/slow";
+        using var app = Scenes.Harness(("S", FetcherScene));
+        app.Load("S");
+        app.Get<Fetcher>("F").Fetch(url, "one");
+        using var connection = await peer.AcceptTcpClientAsync();
+        var stream = connection.GetStream();
+        var buffer = new byte[4096];
+        // The request has arrived once its first bytes have.
+        _ = await stream.ReadAsync(buffer);
+
+        Assert.True(app.World.Steps.Cancel(Assert.Single(app.World.Steps.WaitingRequests)));
+
+        Assert.Contains("one: disposed", app.Infos);
+        Assert.Contains(app.Infos, line => line.StartsWith("Cancelled: 'F' stops waiting", StringComparison.Ordinal));
+        Assert.Empty(app.World.Steps.WaitingRequests);
+        // The peer sees the client go: its read ends with nothing more to come.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        while (await stream.ReadAsync(buffer, patience.Token) > 0)
+        {
+        }
+        app.StepUntil(() => app.World.Web.InFlight == 0);
+        app.Step(3);
+        Assert.DoesNotContain(app.Infos, line => line.StartsWith("one: ", StringComparison.Ordinal) && line != "one: disposed");
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
     public void WorkPostedToTheMainThreadWhileItsQueueRunsWaitsForTheNextFrame()
     {
         using var app = Scenes.Harness(("S", Scenes.OneRecorder));
