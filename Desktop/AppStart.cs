@@ -44,6 +44,8 @@ internal static class AppStart
         }
 
         var environment = EnvironmentVariables.OfProcess();
+        // Read on a worker; the window waits for it only once it exists, hidden.
+        var windowMemory = WindowMemory.StartReading(environment, log);
         // Everything but the window gets ready on workers while the window opens: settings, the
         // stand-ins they call for, the scenes, the world and its first frame.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
@@ -63,7 +65,7 @@ internal static class AppStart
             return 3;
         }
 
-        using var window = new AppWindow(options, console, notices, lifetime, fontFaces);
+        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory);
         display.Dispose();
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
