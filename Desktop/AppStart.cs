@@ -44,8 +44,6 @@ internal static class AppStart
         }
 
         var environment = EnvironmentVariables.OfProcess();
-        // Read on a worker; the window waits for it only once it exists, hidden.
-        var windowMemory = WindowMemory.StartReading(environment, log);
         // Everything but the window gets ready on workers while the window opens: settings, the
         // stand-ins they call for, the scenes, the world and its first frame.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
@@ -65,6 +63,8 @@ internal static class AppStart
             return 3;
         }
 
+        // The state file is read on a worker while the window opens; the work area over the connection already open.
+        var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
         using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory);
         display.Dispose();
 

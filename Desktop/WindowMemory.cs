@@ -1,5 +1,4 @@
 using System.Numerics;
-using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Settings;
 using Raylib_cs;
@@ -23,21 +22,27 @@ internal sealed class WindowMemory
     private readonly WindowStateFile file;
     private readonly Log log;
     private readonly Task<WindowState?> reading;
+    private readonly ScreenRect? workArea;
     // The placement as written last, or as the window was placed at the start.
-    private WindowState kept;
+    private WindowState? kept;
     private WindowState? lastLook;
     private ScreenRect normalBounds;
     private double nextLookSeconds;
 
-    private WindowMemory(WindowStateFile file, Log log, Task<WindowState?> reading)
+    private WindowMemory(WindowStateFile file, Log log, Task<WindowState?> reading, ScreenRect? workArea)
     {
         this.file = file;
         this.log = log;
         this.reading = reading;
+        this.workArea = workArea;
     }
 
-    /// <summary>Starts reading the state file in <paramref name="environment"/>'s data folder; any problem with it goes to <paramref name="log"/>.</summary>
-    public static WindowMemory StartReading(EnvironmentVariables environment, Log log)
+    /// <summary>
+    /// Starts reading the state file in <paramref name="environment"/>'s data folder; any problem with
+    /// it goes to <paramref name="log"/>. <paramref name="workArea"/> is the part of the screen the
+    /// window manager leaves to windows, when it says.
+    /// </summary>
+    public static WindowMemory StartReading(EnvironmentVariables environment, Log log, ScreenRect? workArea)
     {
         var file = WindowStateFile.InDataFolder(environment);
         return new WindowMemory(file, log, Task.Run(() =>
@@ -46,7 +51,7 @@ internal sealed class WindowMemory
             if (problem.Length > 0)
                 log.Info($"The window state file {file.Path} is not used: {problem}. The window opens fitted to the screen.");
             return state;
-        }));
+        }), workArea);
     }
 
     /// <summary>Sizes and places the window, made hidden, then shows it (maximised when it was left so).</summary>
@@ -126,9 +131,8 @@ internal sealed class WindowMemory
     }
 
     // The part of each monitor the window manager leaves to windows, and which of them holds the window now.
-    private static (List<ScreenRect> Areas, int Current) MonitorWorkAreas()
+    private (List<ScreenRect> Areas, int Current) MonitorWorkAreas()
     {
-        var workArea = X11WorkArea.Read();
         var holder = Raylib.GetCurrentMonitor();
         var areas = new List<ScreenRect>();
         var current = 0;

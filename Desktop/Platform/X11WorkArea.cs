@@ -7,8 +7,7 @@ namespace Easel.Desktop.Platform;
 /// docks): the root window's _NET_WORKAREA for the current desktop (_NET_CURRENT_DESKTOP, else the
 /// first). One rectangle for the whole X screen, as the property gives it; the caller cuts it to each
 /// monitor. Null where no window manager sets it (a bare Xvfb) or the numbers make no sense.
-/// Opens a short connection of its own to the display in DISPLAY. Depends on libX11.so.6; null
-/// without it.
+/// Reads over a connection the caller holds open, on the thread that uses it. Depends on libX11.so.6.
 /// </summary>
 internal static partial class X11WorkArea
 {
@@ -19,37 +18,20 @@ internal static partial class X11WorkArea
     // X keeps positions and sizes in 16 bits.
     private const long Limit = 32767;
 
-    public static ScreenRect? Read()
+    /// <summary>The work area of the X display <paramref name="display"/> (an open Xlib connection).</summary>
+    public static ScreenRect? Read(nint display)
     {
-        nint display;
-        try
-        {
-            display = XOpenDisplay(0);
-        }
-        catch (DllNotFoundException)
-        {
+        var root = XDefaultRootWindow(display);
+        var current = Cardinals(display, root, "_NET_CURRENT_DESKTOP", 1);
+        var desktop = current is [>= 0 and < MaxDesktops] ? (int)current[0] : 0;
+        var areas = Cardinals(display, root, "_NET_WORKAREA", 4 * MaxDesktops);
+        if (areas.Length < 4 * (desktop + 1))
+            desktop = 0;
+        if (areas.Length < 4)
             return null;
-        }
-        if (display == 0)
-            return null;
-        try
-        {
-            var root = XDefaultRootWindow(display);
-            var current = Cardinals(display, root, "_NET_CURRENT_DESKTOP", 1);
-            var desktop = current is [>= 0 and < MaxDesktops] ? (int)current[0] : 0;
-            var areas = Cardinals(display, root, "_NET_WORKAREA", 4 * MaxDesktops);
-            if (areas.Length < 4 * (desktop + 1))
-                desktop = 0;
-            if (areas.Length < 4)
-                return null;
-            var (x, y, width, height) = (areas[4 * desktop], areas[4 * desktop + 1], areas[4 * desktop + 2], areas[4 * desktop + 3]);
-            var sensible = Math.Abs(x) <= Limit && Math.Abs(y) <= Limit && width is > 0 and <= Limit && height is > 0 and <= Limit;
-            return sensible ? new ScreenRect((int)x, (int)y, (int)width, (int)height) : null;
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
+        var (x, y, width, height) = (areas[4 * desktop], areas[4 * desktop + 1], areas[4 * desktop + 2], areas[4 * desktop + 3]);
+        var sensible = Math.Abs(x) <= Limit && Math.Abs(y) <= Limit && width is > 0 and <= Limit && height is > 0 and <= Limit;
+        return sensible ? new ScreenRect((int)x, (int)y, (int)width, (int)height) : null;
     }
 
     // A property of 32-bit cardinals, at most `most` of them; empty when it is not set or of another type.
@@ -78,12 +60,6 @@ internal static partial class X11WorkArea
             XFree(data);
         }
     }
-
-    [LibraryImport(Library)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(Library)]
-    private static partial int XCloseDisplay(nint display);
 
     [LibraryImport(Library)]
     private static partial nuint XDefaultRootWindow(nint display);
