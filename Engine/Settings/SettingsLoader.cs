@@ -32,12 +32,25 @@ public static class SettingsLoader
             .Add(new SettingsFilesSource(Path.Combine(appFolder, "appsettings.json"), userFile, problem))
             .AddInMemoryCollection(EnvironmentValues(environment))
             .Build();
+        return Over(own, standIns, overrides, own.Reload);
+    }
+
+    /// <summary>
+    /// Settings made of the person's <paramref name="own"/> values, then the <paramref name="standIns"/>
+    /// serving the bases those leave empty (and the keys that go with them), then <paramref name="overrides"/>.
+    /// </summary>
+    public static EaselSettings Over(
+        IConfiguration own,
+        IReadOnlyList<StandInValues>? standIns,
+        IEnumerable<KeyValuePair<string, string?>>? overrides = null,
+        Action? reload = null)
+    {
         var builder = new ConfigurationBuilder().AddConfiguration(own);
         if (standIns is { Count: > 0 })
             builder.Add(new StandInSource(own, standIns));
         if (overrides is not null)
             builder.AddInMemoryCollection(overrides);
-        return new EaselSettings(builder.Build(), own.Reload);
+        return new EaselSettings(builder.Build(), reload, standIns);
     }
 
     /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Easel.Engine.Graphics;
+using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.LocalServices.ModelHub;
 using Easel.LocalServices.ModelSharing;
@@ -123,12 +124,13 @@ public class MeinamixTests
     {
         await using var rig = await ServiceRig.StartAsync("MeinaMix");
         var file = Path.Combine(rig.App.Home, "meinamix.png");
+        Assert.False(rig.App.Get<Button>("SaveButton").Interactable);
         InCurrentDirectory(rig.App.Home, () =>
         {
             rig.App.Tap("SaveButton");
             return 0;
         });
-        Assert.Equal(["No image available to save."], rig.App.Errors);
+        Assert.Empty(rig.App.Log);
         Assert.False(File.Exists(file));
 
         GenerateAndWait(rig, "first");
@@ -149,7 +151,6 @@ public class MeinamixTests
         }
 
         Assert.Equal(earlier, File.ReadAllBytes(file));
-        Assert.Equal(2, rig.App.Errors.Count);
-        Assert.StartsWith("Button 'SaveButton', click listener: ", rig.App.Errors[1], StringComparison.Ordinal);
+        Assert.StartsWith("Button 'SaveButton', click listener: ", Assert.Single(rig.App.Errors), StringComparison.Ordinal);
     }
 }
