@@ -25,19 +25,7 @@ public class MeinamixTests
     private static byte[] Picture(string prompt) => ModelPicture.Encode(ModelSharingServer.MeinaMixModel, prompt, PictureFormat.Png);
 
     // Save writes a bare name, so the test runs in a folder of its own; the collection keeps it the only one.
-    private static T InCurrentDirectory<T>(string folder, Func<T> work)
-    {
-        var earlier = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = folder;
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            Environment.CurrentDirectory = earlier;
-        }
-    }
+    private static T InCurrentDirectory<T>(string folder, Func<T> work) => CurrentDirectory.During(folder, work);
 
     [Theory]
     [InlineData("a cat", "{\"prompt\": \"a cat\"}")]
