@@ -9,8 +9,8 @@ public static class SettingsLoader
 
     /// <summary>
     /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
-    /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> whose bases
-    /// those leave empty, then <paramref name="overrides"/>. A user's file that others could read is
+    /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> serving the
+    /// bases those leave empty (see <see cref="StandInValues"/>), then <paramref name="overrides"/>. A user's file that others could read is
     /// made owner-only, and <paramref name="notice"/> hears of it. A file that is not a JSON object, or a
     /// value in the user's file of another kind than the shipped file gives it, is left out (the file is
     /// not changed) and <paramref name="problem"/> hears where it is. <see cref="EaselSettings.Reload"/>

@@ -104,6 +104,29 @@ public class OfflineServicesTests
         Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub!.Requests).Target);
     }
 
+    // The fault this guards against: an empty base left "/models/..." behind, which was taken for a
+    // file address. Nothing is requested; one line names the fix.
+    [Theory]
+    [InlineData("ImageGeneration22", "Error: The address is not an http or https address")]
+    [InlineData("DreamBooth", "Error: The address is not an http or https address")]
+    [InlineData("MajicMIX", "Failed to generate images: The address is not an http or https address")]
+    [InlineData("MeinaMix", "MeinaMix: The address is not an http or https address")]
+    public void AnEmptyBaseWithNoStandInIsNeverRequestedAndTheScreenSaysWhatToSet(string scene, string line)
+    {
+        using var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "https://api.hub.example" });
+        app.Load(scene);
+        app.Step();
+
+        app.Type("PromptInputField", "a cat");
+        app.Tap("GenerateButton");
+        app.StepUntil(() => app.Errors.Count > 0);
+        app.Step(3);
+
+        var error = Assert.Single(app.Errors);
+        Assert.StartsWith(line, error, StringComparison.Ordinal);
+        Assert.EndsWith("set the base on the Services page.", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task WithoutAChatBaseTheOfflineChatServiceRunsWithAKeyMadeForThisRunAndAnswersTheScreen()
     {
