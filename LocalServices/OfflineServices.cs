@@ -7,9 +7,10 @@ using Easel.LocalServices.StableDiffusionApi;
 namespace Easel.LocalServices;
 
 /// <summary>
-/// The embedded default: every outside service whose base settings are all empty gets its offline
-/// stand-in on loopback for this run, with keys made for it, and <see cref="Settings"/> points the
-/// app at them. A stand-in that cannot start is reported in <see cref="Problems"/>; the others run.
+/// The embedded default: every outside service with a base setting left empty gets its offline
+/// stand-in on loopback for this run, with keys made for it, and <see cref="Values"/> point the
+/// app's empty bases at them. A stand-in that cannot start is reported in <see cref="Problems"/>;
+/// the others run.
 /// </summary>
 public sealed class OfflineServices : IAsyncDisposable
 {
@@ -24,10 +25,11 @@ public sealed class OfflineServices : IAsyncDisposable
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;
 
-    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<string> problems)
+    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<string> problems, EaselSettings chosen)
     {
         this.running = running;
         Problems = problems;
+        Notices = [.. running.Select(entry => Notice(entry.Kind, chosen))];
         var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (_, service) in running)
         {
@@ -40,11 +42,11 @@ public sealed class OfflineServices : IAsyncDisposable
     /// <summary>The setting values that point the app at the running stand-ins (keys among them are secrets).</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; }
 
-    /// <summary>The settings of each running stand-in, with the bases that, once set, turn it off for new screens.</summary>
-    public IReadOnlyList<StandInValues> Values => [.. running.Select(entry => new StandInValues(entry.Kind.BaseKeys, entry.Service.Settings))];
+    /// <summary>The settings of each running stand-in, with its bases, each of which, once set, turns it off for new screens.</summary>
+    public IReadOnlyList<StandInValues> Values => [.. running.Select(entry => new StandInValues(entry.Kind.Bases, entry.Service.Settings))];
 
-    /// <summary>One log line for each running stand-in, saying that it serves the app; none holds a secret.</summary>
-    public IEnumerable<string> Notices => running.Select(entry => entry.Kind.Notice);
+    /// <summary>One log line for each running stand-in, saying which of its bases it serves; none holds a secret.</summary>
+    public IReadOnlyList<string> Notices { get; }
 
     /// <summary>One line for each stand-in that was called for and could not start.</summary>
     public IReadOnlyList<string> Problems { get; }
@@ -56,13 +58,14 @@ public sealed class OfflineServices : IAsyncDisposable
     public T? Running<T>() where T : class, IStandIn => running.Select(entry => entry.Service).OfType<T>().FirstOrDefault();
 
     /// <summary>
-    /// Starts, side by side, the stand-in of every kind whose base settings are all empty: a base the
-    /// user set means that service is chosen, and its stand-in stays off. Null when nothing is called for.
+    /// Starts, side by side, the stand-in of every kind that has a base setting left empty: it serves
+    /// those bases, while a base the user set goes to the host given. A kind whose bases are all set
+    /// stays off. Null when nothing is called for.
     /// </summary>
     public static async Task<OfflineServices?> StartWhenUnconfiguredAsync(EaselSettings settings, IReadOnlyList<StandInKind>? kinds = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var wanted = (kinds ?? Kinds).Where(kind => kind.BaseKeys.All(key => settings[key].Length == 0)).ToList();
+        var wanted = (kinds ?? Kinds).Where(kind => EmptyBases(kind, settings).Any()).ToList();
         if (wanted.Count == 0)
             return null;
         var running = new List<(StandInKind Kind, IStandIn Service)>();
@@ -93,7 +96,20 @@ public sealed class OfflineServices : IAsyncDisposable
                 }
             }
         }
-        return new OfflineServices(running, problems);
+        return new OfflineServices(running, problems, settings);
+    }
+
+    private static IEnumerable<string> EmptyBases(StandInKind kind, EaselSettings settings) =>
+        kind.BaseKeys.Where(key => settings[key].Length == 0);
+
+    // With some bases set, the line names those the stand-in serves.
+    private static string Notice(StandInKind kind, EaselSettings settings)
+    {
+        var empty = EmptyBases(kind, settings).ToList();
+        if (empty.Count == kind.Bases.Count)
+            return kind.Notice;
+        var (them, verb) = empty.Count == 1 ? ("it", "is") : ("them", "are");
+        return $"{string.Join(" and ", empty)} {verb} empty: the screens that use {them} talk to the built-in stand-in for {kind.Name} on this computer; the other bases go to the hosts you set.";
     }
 
     /// <summary>Stops every running stand-in.</summary>

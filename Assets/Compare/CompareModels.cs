@@ -1,4 +1,5 @@
 using Easel.Assets.ModelScreens;
+using Easel.Assets.Saving;
 using Easel.Assets.Shell;
 
 namespace Easel.Assets.Compare;
@@ -12,9 +13,18 @@ public sealed class CompareModels : Behaviour
 {
     public const int SlotCount = 4;
     private const int PickerRows = 8;
+    // A place: its picture, the model's name under it, then Change and Save.
+    private const float PictureSide = 220;
+    private const float NameTop = 222;
+    private const float ButtonsTop = 254;
+    private const float ButtonHeight = 44;
+    private const float PlacePitch = 306;
 
     public TextField promptInputField = null!;
     public Button generateButton = null!;
+
+    /// <summary>Where the screen says what the last of the places' saves did.</summary>
+    public SaveReport? Report { get; set; }
 
     private static readonly string[] FirstPicks = ["ImageGeneration", "ImageGeneration7", "ImageGeneration15", "ImageGeneration31"];
 
@@ -33,7 +43,7 @@ public sealed class CompareModels : Behaviour
         {
             var index = i;
             var (x, y) = Corner(i);
-            ControlMaker.Button(World, $"Change{i}", new LayoutRect(x, y + 274, 116, 48), "Change", () => OpenPicker(index));
+            ControlMaker.Button(World, $"Change{i}", new LayoutRect(x, y + ButtonsTop, 116, ButtonHeight), "Change", () => OpenPicker(index));
             Pick(i, FirstPicks[i]);
         }
     }
@@ -50,7 +60,7 @@ public sealed class CompareModels : Behaviour
         var (x, y) = Corner(slot);
         if (scene is null || ModelCatalogue.ByScene(scene) is not { } model)
         {
-            var empty = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + 242, 240, 28), "(no model)", 16, TextAlignment.Centre);
+            var empty = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), "(no model)", 16, TextAlignment.Centre);
             slots[slot] = null;
             emptyNames[slot] = empty.Object;
             return;
@@ -58,9 +68,9 @@ public sealed class CompareModels : Behaviour
         if (emptyNames[slot] is { } placeholder)
             Destroy(placeholder);
         emptyNames[slot] = null;
-        var picture = ControlMaker.Image(World, $"SlotPicture{slot}", new LayoutRect(x, y, 240, 240));
-        var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + 242, 240, 28), $"{model.Number} · {model.Model}", 16, TextAlignment.Centre);
-        var save = ControlMaker.Button(World, $"SlotSave{slot}", new LayoutRect(x + 124, y + 274, 116, 48), "Save", () => { });
+        var picture = ControlMaker.Image(World, $"SlotPicture{slot}", new LayoutRect(x + (240 - PictureSide) / 2, y, PictureSide, PictureSide));
+        var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), $"{model.Number} · {model.Model}", 16, TextAlignment.Centre);
+        var save = ControlMaker.Button(World, $"SlotSave{slot}", new LayoutRect(x + 124, y + ButtonsTop, 116, ButtonHeight), "Save", () => { });
         save.Interactable = false;
         var promptObject = World.CreateObject($"SlotPrompt{slot}", active: false);
         var prompt = promptObject.Add<TextField>();
@@ -70,6 +80,7 @@ public sealed class CompareModels : Behaviour
         screen.imageDisplay = picture;
         screen.generateButton = generateButton;
         screen.saveButton = save;
+        screen.Report = Report;
         slots[slot] = new Slot(model, screen, prompt, picture, save, [picture.Object, name.Object, save.Object, promptObject, screenObject]);
     }
 
@@ -91,6 +102,8 @@ public sealed class CompareModels : Behaviour
     public void OpenPicker(int slot)
     {
         ClosePicker();
+        // The picker covers the report's place.
+        Report?.Hide();
         var entries = ModelCatalogue.Entries;
         var pages = (entries.Count + PickerRows - 1) / PickerRows;
         pickerPage = Math.Clamp(pickerPage, 0, pages - 1);
@@ -137,5 +150,5 @@ public sealed class CompareModels : Behaviour
         OpenPicker(slot);
     }
 
-    private static (float X, float Y) Corner(int slot) => (20 + slot % 2 * 260, 226 + slot / 2 * 330);
+    private static (float X, float Y) Corner(int slot) => (20 + slot % 2 * 260, 222 + slot / 2 * PlacePitch);
 }

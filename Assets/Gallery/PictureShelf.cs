@@ -1,4 +1,5 @@
 using Easel.Assets.ModelScreens;
+using Easel.Assets.Saving;
 using Easel.Assets.Shell;
 
 namespace Easel.Assets.Gallery;
@@ -59,6 +60,9 @@ public sealed class PictureShelf : Behaviour
         next = ControlMaker.Button(World, "NextPage", new LayoutRect(410, 650, 100, 56), "›", () => ShowPage(page + 1));
         ControlMaker.Button(World, "OpenFolder", new LayoutRect(30, 720, 480, 56), "Open folder", OpenFolder);
         Look();
+        // A screen's "Show in gallery" hands over the picture it saved.
+        if (World.Scenes.HandOff is { } handed)
+            OpenPicture(handed);
     }
 
     protected override void OnFrame()
@@ -108,6 +112,18 @@ public sealed class PictureShelf : Behaviour
         _ = ShowLarge(path, view, prompt, model, use);
     }
 
+    /// <summary>Shows the picture at <paramref name="path"/> large, on its page; a picture the album does not hold leaves the page as it is.</summary>
+    public void OpenPicture(string path)
+    {
+        if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
+            return;
+        var at = pictures.FindIndex(p => string.Equals(p.Path, Path.GetFullPath(path), StringComparison.Ordinal));
+        if (at < 0)
+            return;
+        ShowPage(at / PageSize);
+        Open(at);
+    }
+
     public void UseThisPrompt()
     {
         if (OpenedNotes is not { Prompt: { } prompt, Model: { } model } || ModelCatalogue.ByModel(model) is not { } screen)
@@ -126,10 +142,8 @@ public sealed class PictureShelf : Behaviour
 
     public void OpenFolder()
     {
-        if (folder is null)
-            return;
-        Directory.CreateDirectory(folder);
-        World.Platform.Urls.Open(new Uri(folder).AbsoluteUri);
+        if (folder is not null)
+            FileManager.ShowFolder(World, folder);
     }
 
     private async Task ShowLarge(string path, RawImageView view, Label prompt, Label model, Button use)

@@ -1,3 +1,5 @@
+using Easel.Assets.Saving;
+
 namespace Easel.Assets.ModelScreens;
 
 // The model screen every ImageGeneration class is: post the prompt to one model endpoint, show the
@@ -28,6 +30,9 @@ public abstract class ModelScreen : Behaviour
     /// <summary>The model's owner and name on the hub, as in "Yntec/AbsoluteReality".</summary>
     public string Model => ModelName.Of(endpoint, pathAndQuery);
 
+    /// <summary>Where the screen says what a save did, when it has a place for that.</summary>
+    public SaveReport? Report { get; set; }
+
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
     protected override void OnCreated()
@@ -36,7 +41,10 @@ public abstract class ModelScreen : Behaviour
             ? World.Settings.ModelHubInferenceApiBase
             : World.Settings.ModelHubWebAddressBase;
         apiUrl = hubBase.TrimEnd('/') + pathAndQuery;
-        authToken = World.Settings.ModelHubToken;
+        // Each base gets its own token: with one hub base set, the other is the stand-in's.
+        authToken = endpoint == ModelEndpoint.InferenceApi
+            ? World.Settings.ModelHubInferenceApiToken
+            : World.Settings.ModelHubWebAddressToken;
     }
 
     public void GenerateImage()
@@ -45,32 +53,7 @@ public abstract class ModelScreen : Behaviour
         StartSteps(QueryAPI(prompt));
     }
 
-    public void SaveImage()
-    {
-        if (!Exists(generatedTexture))
-        {
-            Log.Error("No image available to save.");
-            return;
-        }
-        Save(generatedTexture, generatedPrompt);
-    }
-
-    // Encoded off the main thread, so that a big picture never holds up a frame; an error that
-    // escapes reaches the log through the main thread.
-    private async void Save(Texture texture, string prompt)
-    {
-        var png = PictureNotes.Add(await texture.EncodeToPngAsync(), prompt, Model);
-        World.Platform.Gallery.Save(png, "My Images", "generated_image.png", OnImageSaved);
-    }
-
-    // On failure the gallery may say why (the folder and the reason).
-    private void OnImageSaved(bool success, string pathOrReason)
-    {
-        if (success)
-            Log.Info("Image saved to photo album: " + pathOrReason);
-        else
-            Log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
-    }
+    public void SaveImage() => GalleryPicture.Save(World, generatedTexture, generatedPrompt, Model, Report);
 
     private IEnumerator<StepWait?> QueryAPI(string prompt)
     {

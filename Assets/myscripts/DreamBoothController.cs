@@ -1,13 +1,16 @@
 using System.Text;
 using Easel.Assets.DiffusionScreens;
+using Easel.Assets.Saving;
 
 namespace Easel.Assets;
 
 // The DreamBooth screen: sends the prompts with a fixed parameter record to the Stable Diffusion
 // API service (version 4), downloads the picture whose address the answer gives and shows it at
-// its own size; Save puts the picture on show in the gallery.
+// its own size; Save puts the picture on show in the gallery, with its prompt and model.
 public sealed class DreamBoothController : Behaviour
 {
+    private const string ModelId = "meinamix";
+
     public TextField promptInputField = null!;
     public TextField negativePromptInputField = null!;
     public Button generateButton = null!;
@@ -16,6 +19,10 @@ public sealed class DreamBoothController : Behaviour
     private string endpoint = "";
     private string serviceKey = "";
     private Texture? shownPicture;
+    private string shownPrompt = "";
+
+    /// <summary>Where the screen says what a save did.</summary>
+    public SaveReport? Report { get; set; }
 
     public sealed class DreamBoothRequestData
     {
@@ -70,7 +77,7 @@ public sealed class DreamBoothController : Behaviour
         var data = new DreamBoothRequestData
         {
             key = serviceKey,
-            model_id = "meinamix",
+            model_id = ModelId,
             prompt = prompt,
             negative_prompt = negativePrompt,
             width = "512",
@@ -88,12 +95,12 @@ public sealed class DreamBoothController : Behaviour
             use_karras_sigmas = "yes",
             scheduler = "UniPCMultistepScheduler",
         };
-        StartSteps(SendRequest(endpoint, Json.Write(data)));
+        StartSteps(SendRequest(endpoint, Json.Write(data), prompt));
     }
 
-    private void SaveImage() => GalleryPicture.Save(World, shownPicture);
+    private void SaveImage() => GalleryPicture.Save(World, shownPicture, shownPrompt, ModelId, Report);
 
-    private IEnumerator<StepWait?> SendRequest(string url, string requestData)
+    private IEnumerator<StepWait?> SendRequest(string url, string requestData, string prompt)
     {
         var request = World.Web.Create("POST", url);
         request.UploadBody = Encoding.UTF8.GetBytes(requestData);
@@ -107,7 +114,7 @@ public sealed class DreamBoothController : Behaviour
         }
         Log.Info("Response: " + request.ResponseText);
         var imageUrl = ParseImageUrlFromResponse(request.ResponseText);
-        StartSteps(DownloadAndDisplayImage(imageUrl));
+        StartSteps(DownloadAndDisplayImage(imageUrl, prompt));
     }
 
     private static string? ParseImageUrlFromResponse(string jsonResponse)
@@ -117,7 +124,7 @@ public sealed class DreamBoothController : Behaviour
     }
 
     // The address comes from the service's answer: only http and https are fetched.
-    private IEnumerator<StepWait?> DownloadAndDisplayImage(string? imageUrl)
+    private IEnumerator<StepWait?> DownloadAndDisplayImage(string? imageUrl, string prompt)
     {
         if (string.IsNullOrEmpty(imageUrl))
         {
@@ -139,7 +146,9 @@ public sealed class DreamBoothController : Behaviour
             yield break;
         }
         shownPicture = request.Texture;
+        shownPrompt = prompt;
         generatedImage.Texture = shownPicture;
         generatedImage.SetNativeSize();
+        saveButton.Interactable = true;
     }
 }

@@ -1,14 +1,18 @@
 using System.Globalization;
 using System.Text;
 using Easel.Assets.DiffusionScreens;
+using Easel.Assets.Saving;
 
 namespace Easel.Assets;
 
 // The MajicMIX screen: posts the prompt to the model-sharing site's API and collects the image
 // texts of each answer. The label counts them; the latest is shown when it is a picture (base64
-// bytes, or an http or https address to download); Save puts the picture on show in the gallery.
+// bytes, or an http or https address to download); Save puts the picture on show in the gallery,
+// with its prompt and the model the endpoint names.
 public sealed class MajicMIXAPI : Behaviour
 {
+    private const string Model = "majicmix-realistic";
+
     private string API_URL = "";
     public TextField promptInputField = null!;
     public Button generateButton = null!;
@@ -18,6 +22,10 @@ public sealed class MajicMIXAPI : Behaviour
     private readonly List<string> generatedImages = [];
     private string serviceKey = "";
     private Texture? shownPicture;
+    private string shownPrompt = "";
+
+    /// <summary>Where the screen says what a save did.</summary>
+    public SaveReport? Report { get; set; }
 
     public sealed class RequestBody
     {
@@ -34,7 +42,7 @@ public sealed class MajicMIXAPI : Behaviour
 
     protected override void OnCreated()
     {
-        API_URL = World.Settings.ModelSharingApiBase.TrimEnd('/') + "/v1/models/majicmix-realistic/generate";
+        API_URL = World.Settings.ModelSharingApiBase.TrimEnd('/') + "/v1/models/" + Model + "/generate";
         serviceKey = World.Settings.ModelSharingApiKey;
     }
 
@@ -50,14 +58,14 @@ public sealed class MajicMIXAPI : Behaviour
         Action<string[]> callback = images =>
         {
             generatedImages.AddRange(images);
-            OnImagesReceived();
+            OnImagesReceived(prompt);
         };
         StartSteps(GenerateImagesCoroutine(prompt, 1, 0.5f, 1024, callback));
     }
 
-    public void SaveImages() => GalleryPicture.Save(World, shownPicture);
+    public void SaveImages() => GalleryPicture.Save(World, shownPicture, shownPrompt, Model, Report);
 
-    private void OnImagesReceived()
+    private void OnImagesReceived(string prompt)
     {
         countLabel.Text = string.Format(CultureInfo.InvariantCulture, "Images received: {0}", generatedImages.Count);
         if (generatedImages.Count == 0)
@@ -65,28 +73,30 @@ public sealed class MajicMIXAPI : Behaviour
         var latest = generatedImages[^1];
         if (ImageText.IsWebAddress(latest))
         {
-            StartSteps(DownloadLatest(latest));
+            StartSteps(DownloadLatest(latest, prompt));
             return;
         }
         var texture = new Texture(2, 2);
         if (ImageText.PictureBytes(latest) is { } bytes && texture.LoadImage(bytes))
-            Show(texture);
+            Show(texture, prompt);
         else
             Log.Error("MajicMIX: the latest image is not a PNG or JPEG picture nor an image address; it is counted, not shown.");
     }
 
-    private void Show(Texture picture)
+    private void Show(Texture picture, string prompt)
     {
         shownPicture = picture;
+        shownPrompt = prompt;
         imageDisplay.Texture = picture;
+        saveButton.Interactable = true;
     }
 
-    private IEnumerator<StepWait?> DownloadLatest(string address)
+    private IEnumerator<StepWait?> DownloadLatest(string address, string prompt)
     {
         using var request = World.Web.GetTexture(address);
         yield return request.Send();
         if (request.Result is WebResult.Success)
-            Show(request.Texture!);
+            Show(request.Texture!, prompt);
         else
             Log.Error("MajicMIX: the latest image could not be downloaded: " + request.Error);
     }

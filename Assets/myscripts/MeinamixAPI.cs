@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Easel.Assets.DiffusionScreens;
+using Easel.Assets.Saving;
 
 namespace Easel.Assets;
 
@@ -20,6 +21,9 @@ public sealed class MeinamixAPI : Behaviour
     public Button saveButton = null!;
     public RawImageView imageDisplay = null!;
 
+    /// <summary>Where the screen says what a save did.</summary>
+    public SaveReport? Report { get; set; }
+
     protected override void OnCreated()
     {
         endpoint = World.Settings.ModelSharingSiteBase.TrimEnd('/') + "/models/7240/meinamix";
@@ -37,6 +41,12 @@ public sealed class MeinamixAPI : Behaviour
     private async void GenerateImage()
     {
         prompt = promptField.Text;
+        // An empty base leaves a bare path, which must never be taken for a file.
+        if (WebAddress.Problem(endpoint) is { } notSendable)
+        {
+            Log.Error("MeinaMix: " + notSendable);
+            return;
+        }
         using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
         request.Headers.Add("x-api-key", apiKey);
         request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
@@ -53,6 +63,7 @@ public sealed class MeinamixAPI : Behaviour
         }
         image = texture;
         imageDisplay.Texture = texture;
+        saveButton.Interactable = true;
     }
 
     private void SaveImage()
@@ -62,6 +73,17 @@ public sealed class MeinamixAPI : Behaviour
             Log.Error("No image available to save.");
             return;
         }
-        AtomicFile.WriteAllBytes(Path.Combine(AppPaths.CurrentDirectory, "meinamix.png"), image.EncodeToPng());
+        var path = Path.Combine(AppPaths.CurrentDirectory, "meinamix.png");
+        try
+        {
+            AtomicFile.WriteAllBytes(path, image.EncodeToPng());
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The engine logs the error as it leaves the tap; the report says it where Save was.
+            Report?.ShowProblem($"{AppPaths.CurrentDirectory} cannot be written: {error.Message}");
+            throw;
+        }
+        Report?.ShowSaved(path, AppPaths.CurrentDirectory, inGallery: false);
     }
 }

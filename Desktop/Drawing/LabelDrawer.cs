@@ -17,6 +17,7 @@ internal static class LabelDrawer
             TextAlignment.Right => 1f,
             _ => 0.5f,
         };
-        TextPainter.DrawIn(font, label.Text, box, across, DrawContext.ToColor(label.Colour));
+        var text = label.Wraps ? string.Join('\n', TextWrap.Lines(font, label.Text, box.Width)) : label.Text;
+        TextPainter.DrawIn(font, text, box, across, DrawContext.ToColor(label.Colour));
     }
 }

@@ -14,6 +14,7 @@ public sealed class SceneLoader
     private readonly ComponentTypes types;
     private readonly List<SceneObject> objects = [];
     private string? pending;
+    private string? pendingHandOff;
 
     internal SceneLoader(World world, SceneLibrary library, ComponentTypes types)
     {
@@ -28,6 +29,12 @@ public sealed class SceneLoader
     /// <summary>The name of the loaded scene, or null before the first load.</summary>
     public string? Current { get; private set; }
 
+    /// <summary>
+    /// What the load that made the current scene handed to it (see <see cref="Load(string, string)"/>),
+    /// or null; its components read it from their creation hooks on.
+    /// </summary>
+    public string? HandOff { get; private set; }
+
     /// <summary>How many scenes the build list holds.</summary>
     public int Count => library.BuildList.Count;
 
@@ -40,6 +47,15 @@ public sealed class SceneLoader
             return;
         }
         pending = name;
+        pendingHandOff = null;
+    }
+
+    /// <summary>Loads the scene called <paramref name="name"/> as <see cref="Load(string)"/> does, handing it <paramref name="handOff"/> (a picture to show, say) as <see cref="HandOff"/>.</summary>
+    public void Load(string name, string handOff)
+    {
+        Load(name);
+        if (pending == name)
+            pendingHandOff = handOff;
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of the build list at the end of this frame. An index outside the list loads nothing and logs an error.</summary>
@@ -82,7 +98,9 @@ public sealed class SceneLoader
     {
         if (pending is not { } name)
             return false;
+        var handOff = pendingHandOff;
         pending = null;
+        pendingHandOff = null;
         SceneData data;
         try
         {
@@ -97,6 +115,7 @@ public sealed class SceneLoader
         foreach (var old in objects.Where(o => !o.SurvivesSceneLoads).ToList())
             world.DestroyNow(old);
         Current = name;
+        HandOff = handOff;
         Instantiate(data);
         return true;
     }

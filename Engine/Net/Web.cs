@@ -105,10 +105,8 @@ public sealed class Web
 
     private async Task<Outcome> Exchange(WebRequest request, CancellationToken abandon)
     {
-        if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri))
-            return Outcome.Failed("Malformed URL: the address is not absolute.");
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            return Outcome.Failed($"Unsupported URL scheme '{uri.Scheme}': only http and https can be requested.");
+        if (WebAddress.Problem(request.Url, out var uri) is { } notSendable)
+            return Outcome.Failed(notSendable);
         if (HeaderCheck.Problem(request.Headers) is { } refused)
             return Outcome.Failed(refused);
 
@@ -116,7 +114,7 @@ public sealed class Web
         limit.CancelAfter(Timeout);
         try
         {
-            using var message = BuildMessage(request, uri);
+            using var message = BuildMessage(request, uri!);
             BeforeSending?.Invoke(message);
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);

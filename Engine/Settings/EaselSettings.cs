@@ -25,12 +25,18 @@ public sealed class EaselSettings
 
     private readonly IConfiguration values;
     private readonly Action? reload;
+    private readonly IReadOnlyList<StandInValues> standIns;
 
-    /// <summary>Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its files again.</summary>
-    public EaselSettings(IConfiguration values, Action? reload = null)
+    /// <summary>
+    /// Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its
+    /// files again. <paramref name="standIns"/> are the stand-ins whose values the configuration may
+    /// hold, so that <see cref="KeyFor"/> can tell their bases apart.
+    /// </summary>
+    public EaselSettings(IConfiguration values, Action? reload = null, IReadOnlyList<StandInValues>? standIns = null)
     {
         this.values = values;
         this.reload = reload;
+        this.standIns = standIns ?? [];
     }
 
     /// <summary>Reads the settings files again, so that what is read from now on holds their new values.</summary>
@@ -50,6 +56,12 @@ public sealed class EaselSettings
 
     /// <summary>The model hub access token (secret).</summary>
     public string ModelHubToken => this["ModelHub:Token"];
+
+    /// <summary>The token to send to the inference API base (secret); see <see cref="KeyFor"/>.</summary>
+    public string ModelHubInferenceApiToken => KeyFor("ModelHub:InferenceApiBase", "ModelHub:Token");
+
+    /// <summary>The token to send to the web address base (secret); see <see cref="KeyFor"/>.</summary>
+    public string ModelHubWebAddressToken => KeyFor("ModelHub:WebAddressBase", "ModelHub:Token");
 
     /// <summary>Base (scheme and host) of the Stable Diffusion API service.</summary>
     public string StableDiffusionApiBase => this["StableDiffusionApi:Base"];
@@ -104,11 +116,32 @@ public sealed class EaselSettings
     /// <summary>Any value by its key ("Section:Name"); empty when unset.</summary>
     public string this[string key] => values[key] ?? "";
 
+    /// <summary>
+    /// The value of <paramref name="key"/> to send to the base at <paramref name="baseKey"/>: the
+    /// stand-in's own made-up key while that base is a stand-in's, else the setting itself. One key
+    /// may serve two bases of which only one is the person's; the stand-in checks its own key, and the
+    /// person's host never gets it.
+    /// </summary>
+    public string KeyFor(string baseKey, string key)
+    {
+        var at = this[baseKey];
+        foreach (var standIn in standIns)
+        {
+            if (at.Length > 0 && standIn.Values.GetValueOrDefault(baseKey) == at && standIn.Values.TryGetValue(key, out var made))
+                return made ?? "";
+        }
+        return this[key];
+    }
+
     /// <summary>The secret keys that have no value.</summary>
     public IEnumerable<string> MissingSecrets() => SecretKeys.Where(key => this[key].Length == 0);
 
-    /// <summary>The values of the secrets that are set, for masking in the log.</summary>
-    public IEnumerable<string> SecretValues() => SecretKeys.Select(key => this[key]).Where(value => value.Length > 0);
+    /// <summary>The values of the secrets that are set, the stand-ins' own among them, for masking in the log.</summary>
+    public IEnumerable<string> SecretValues() =>
+        SecretKeys.Select(key => this[key])
+            .Concat(standIns.SelectMany(standIn => SecretKeys.Select(key => standIn.Values.GetValueOrDefault(key) ?? "")))
+            .Where(value => value.Length > 0)
+            .Distinct(StringComparer.Ordinal);
 }
 
 // A number setting with its range; a value outside it, or not a number, gives way to the default.

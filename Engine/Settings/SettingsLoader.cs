@@ -9,8 +9,8 @@ public static class SettingsLoader
 
     /// <summary>
     /// Loads the settings, later sources winning: <c>appsettings.json</c> in <paramref name="appFolder"/>,
-    /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> whose bases
-    /// those leave empty, then <paramref name="overrides"/>. A user's file that others could read is
+    /// the user's file, <c>EASEL_</c> environment variables, the <paramref name="standIns"/> serving the
+    /// bases those leave empty (see <see cref="StandInValues"/>), then <paramref name="overrides"/>. A user's file that others could read is
     /// made owner-only, and <paramref name="notice"/> hears of it. A file that is not a JSON object, or a
     /// value in the user's file of another kind than the shipped file gives it, is left out (the file is
     /// not changed) and <paramref name="problem"/> hears where it is. <see cref="EaselSettings.Reload"/>
@@ -32,12 +32,25 @@ public static class SettingsLoader
             .Add(new SettingsFilesSource(Path.Combine(appFolder, "appsettings.json"), userFile, problem))
             .AddInMemoryCollection(EnvironmentValues(environment))
             .Build();
+        return Over(own, standIns, overrides, own.Reload);
+    }
+
+    /// <summary>
+    /// Settings made of the person's <paramref name="own"/> values, then the <paramref name="standIns"/>
+    /// serving the bases those leave empty (and the keys that go with them), then <paramref name="overrides"/>.
+    /// </summary>
+    public static EaselSettings Over(
+        IConfiguration own,
+        IReadOnlyList<StandInValues>? standIns,
+        IEnumerable<KeyValuePair<string, string?>>? overrides = null,
+        Action? reload = null)
+    {
         var builder = new ConfigurationBuilder().AddConfiguration(own);
         if (standIns is { Count: > 0 })
             builder.Add(new StandInSource(own, standIns));
         if (overrides is not null)
             builder.AddInMemoryCollection(overrides);
-        return new EaselSettings(builder.Build(), own.Reload);
+        return new EaselSettings(builder.Build(), reload, standIns);
     }
 
     /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>

@@ -39,6 +39,16 @@ public sealed class Label : Control
         set => Show(ref field, value);
     } = new(0.1f, 0.1f, 0.12f, 1);
 
+    /// <summary>
+    /// When true, the host breaks text wider than the rect into lines (at spaces, inside a word only
+    /// when the word alone is too wide); when false (the default) the text stays on its lines.
+    /// </summary>
+    public bool Wraps
+    {
+        get;
+        set => Show(ref field, value);
+    }
+
     /// <summary>Placement of the text in the rect; vertically it is always centred.</summary>
     public TextAlignment Alignment
     {

@@ -17,7 +17,7 @@ public sealed class ChatServer : RecordingStandIn
     /// <summary>The chat service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the chat completion service",
-        ["Chat:Base"],
+        [new("Chat:Base", "Chat:Key")],
         "No chat completion service is configured (Chat:Base is empty): the assistant chat talks to the built-in stand-in on this computer.",
         () => new ChatServer(ChatKey.Create()));
 

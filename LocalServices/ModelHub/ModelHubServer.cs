@@ -16,7 +16,7 @@ public sealed class ModelHubServer : IStandIn
     /// <summary>The model hub as a kind of offline stand-in, made with a token for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the model hub",
-        ["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase"],
+        [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
         "No model hub is configured (ModelHub:InferenceApiBase and ModelHub:WebAddressBase are empty): " +
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
         () => new ModelHubServer(HubToken.Create()));

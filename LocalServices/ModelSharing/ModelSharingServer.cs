@@ -15,7 +15,7 @@ public sealed class ModelSharingServer : RecordingStandIn
     /// <summary>The site and its API as a kind of offline stand-in, made with keys for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the model-sharing site",
-        ["ModelSharing:SiteBase", "ModelSharing:ApiBase"],
+        [new("ModelSharing:SiteBase", "ModelSharing:SiteKey"), new("ModelSharing:ApiBase", "ModelSharing:ApiKey")],
         "No model-sharing site is configured (ModelSharing:SiteBase and ModelSharing:ApiBase are empty): " +
         "the MeinaMix and MajicMIX screens get their pictures from the built-in stand-in on this computer.",
         () => new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));

@@ -17,7 +17,7 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
     /// <summary>The service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
         "the Stable Diffusion API service",
-        ["StableDiffusionApi:Base"],
+        [new("StableDiffusionApi:Base", "StableDiffusionApi:Key")],
         "No Stable Diffusion API service is configured (StableDiffusionApi:Base is empty): " +
         "the Stable Diffusion and DreamBooth screens get their pictures from the built-in stand-in on this computer.",
         () => new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));

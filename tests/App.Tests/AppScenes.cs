@@ -49,9 +49,9 @@ internal static class AppScenes
     public static AppHarness Harness(SceneLibrary library) => WithTheApp(library, ShippedSettings, null);
 
     /// <summary>A world over <paramref name="library"/> that knows the app's components and draws with its art.</summary>
-    public static AppHarness WithTheApp(SceneLibrary library, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery)
+    public static AppHarness WithTheApp(SceneLibrary library, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, IReadOnlyList<StandInValues>? standIns = null)
     {
-        var app = new AppHarness(library, settings, gallery, AssetsLibrary.Assembly);
+        var app = new AppHarness(library, settings, standIns, gallery, AssetsLibrary.Assembly);
         AppArt.Install(app.World);
         return app;
     }

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Easel.Engine.Graphics;
+using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.LocalServices.StableDiffusionApi;
 
@@ -58,15 +60,17 @@ public class DreamBoothTests
     public async Task TheDownloadedPictureIsShownAtItsOwnSizeAndSaveStoresItInTheGallery()
     {
         await using var rig = await ServiceRig.StartAsync("DreamBooth");
+        Assert.False(rig.App.Get<Button>("SaveButton").Interactable);
         rig.App.Tap("SaveButton");
-        Assert.Equal(["No image available to save."], rig.App.Errors);
+        Assert.Empty(rig.App.Log);
 
         Generate(rig, "a lighthouse", "fog");
+        Assert.True(rig.App.Get<Button>("SaveButton").Interactable);
 
         var expected = ServiceRig.Decode(StableDiffusionApiServer.Version4Picture("meinamix", "a lighthouse", "fog"));
         Assert.Equal(expected.Pixels, rig.Shown!.Pixels);
         var rect = rig.App.Object("ImageDisplay").Rect;
-        Assert.Equal((14f, 176f, 512f, 512f), (rect.X, rect.Y, rect.Width, rect.Height));
+        Assert.Equal((14f, 158f, 512f, 512f), (rect.X, rect.Y, rect.Width, rect.Height));
         Assert.StartsWith("Response: {", rig.App.Infos[0], StringComparison.Ordinal);
         Assert.Equal("GET", rig.Diffusion.Requests[1].Method);
 
@@ -76,7 +80,9 @@ public class DreamBoothTests
         Assert.Equal(2, rig.App.Gallery.Saves.Count);
         Assert.All(rig.App.Gallery.Saves, saved => Assert.Equal(("My Images", "generated_image.png"), (saved.Album, saved.FileName)));
         Assert.Equal(expected.Pixels, ServiceRig.Decode(rig.App.Gallery.Saves[0].Bytes).Pixels);
-        Assert.Single(rig.App.Errors);
+        var notes = PngText.Read(rig.App.Gallery.Saves[0].Bytes);
+        Assert.Equal(("a lighthouse", "meinamix", "Easel"), (PngText.Find(notes, "parameters"), PngText.Find(notes, "Model"), PngText.Find(notes, "Software")));
+        Assert.Empty(rig.App.Errors);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Easel.Engine.Graphics;
 using Easel.LocalServices;
 using Easel.LocalServices.ModelSharing;
 
@@ -32,7 +33,10 @@ public class MajicMixTests
 
         rig.App.Tap("SaveButton");
         rig.App.StepUntil(() => rig.App.Gallery.Saves.Count > 0);
-        Assert.Equal(rig.Shown.EncodeToPng(), Assert.Single(rig.App.Gallery.Saves).Bytes);
+        var saved = Assert.Single(rig.App.Gallery.Saves).Bytes;
+        Assert.Equal(rig.Shown.Pixels, ServiceRig.Decode(saved).Pixels);
+        var notes = PngText.Read(saved);
+        Assert.Equal(("a cat", "majicmix-realistic"), (PngText.Find(notes, "parameters"), PngText.Find(notes, "Model")));
     }
 
     [Fact]

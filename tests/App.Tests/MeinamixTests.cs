@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Easel.Engine.Graphics;
+using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.LocalServices.ModelHub;
 using Easel.LocalServices.ModelSharing;
@@ -24,19 +25,7 @@ public class MeinamixTests
     private static byte[] Picture(string prompt) => ModelPicture.Encode(ModelSharingServer.MeinaMixModel, prompt, PictureFormat.Png);
 
     // Save writes a bare name, so the test runs in a folder of its own; the collection keeps it the only one.
-    private static T InCurrentDirectory<T>(string folder, Func<T> work)
-    {
-        var earlier = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = folder;
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            Environment.CurrentDirectory = earlier;
-        }
-    }
+    private static T InCurrentDirectory<T>(string folder, Func<T> work) => CurrentDirectory.During(folder, work);
 
     [Theory]
     [InlineData("a cat", "{\"prompt\": \"a cat\"}")]
@@ -123,12 +112,13 @@ public class MeinamixTests
     {
         await using var rig = await ServiceRig.StartAsync("MeinaMix");
         var file = Path.Combine(rig.App.Home, "meinamix.png");
+        Assert.False(rig.App.Get<Button>("SaveButton").Interactable);
         InCurrentDirectory(rig.App.Home, () =>
         {
             rig.App.Tap("SaveButton");
             return 0;
         });
-        Assert.Equal(["No image available to save."], rig.App.Errors);
+        Assert.Empty(rig.App.Log);
         Assert.False(File.Exists(file));
 
         GenerateAndWait(rig, "first");
@@ -149,7 +139,6 @@ public class MeinamixTests
         }
 
         Assert.Equal(earlier, File.ReadAllBytes(file));
-        Assert.Equal(2, rig.App.Errors.Count);
-        Assert.StartsWith("Button 'SaveButton', click listener: ", rig.App.Errors[1], StringComparison.Ordinal);
+        Assert.StartsWith("Button 'SaveButton', click listener: ", Assert.Single(rig.App.Errors), StringComparison.Ordinal);
     }
 }

@@ -1,6 +1,7 @@
 using Easel.Engine.Settings;
 using Easel.LocalServices;
 using Easel.LocalServices.Chat;
+using Easel.LocalServices.ModelHub;
 using Microsoft.Extensions.Configuration;
 
 namespace Easel.App.Tests;
@@ -17,15 +18,54 @@ public class OfflineServicesTests
             ["ModelHub:Token"] = token,
         }).Build());
 
-    [Theory]
-    [InlineData("https://api.hub.example", "https://hub.example")]
-    [InlineData("https://api.hub.example", "")]
-    [InlineData("", "https://hub.example")]
-    public async Task NothingStartsWhenTheUserHasSetAHub(string inferenceApiBase, string webAddressBase)
+    [Fact]
+    public async Task NoHubStartsWhenTheUserHasSetBothHubBases()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"));
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings("https://api.hub.example", "https://hub.example", "mh_x"));
         Assert.Null(offline?.Hub);
         Assert.DoesNotContain("ModelHub:Token", offline?.Settings.Keys ?? []);
+    }
+
+    [Theory]
+    [InlineData("https://api.hub.example", "", "ModelHub:WebAddressBase is empty")]
+    [InlineData("", "https://hub.example", "ModelHub:InferenceApiBase is empty")]
+    public async Task WithOneHubBaseSetTheOfflineHubRunsForTheOtherAndTheNoticeSaysWhich(string inferenceApiBase, string webAddressBase, string notice)
+    {
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"), [ModelHubServer.Kind]);
+        Assert.NotNull(offline?.Hub);
+        Assert.StartsWith(notice, Assert.Single(offline.Notices), StringComparison.Ordinal);
+        Assert.DoesNotContain(offline.Notices, line => line.Contains(offline.Settings["ModelHub:Token"]!, StringComparison.Ordinal));
+    }
+
+    // One hub base set: the screens of the other base still get their pictures from the built-in hub,
+    // which checks its own token, and the host the person set gets the person's token and no other.
+    [Fact]
+    public async Task WithOnlyTheInferenceBaseSetAWebAddressScreenReachesTheBuiltInHubAndAnInferenceScreenTheSetOne()
+    {
+        var token = HubToken.Create();
+        await using var configured = await ModelHubServer.StartAsync(token);
+        var own = new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = configured.InferenceApiBase, ["ModelHub:Token"] = token };
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(new EaselSettings(new ConfigurationBuilder().AddInMemoryCollection(own).Build()), [ModelHubServer.Kind]);
+        var builtIn = offline!.Hub!;
+        using var app = ShippedScenes.Harness(own, standIns: offline.Values);
+
+        foreach (var (scene, model, format, hub) in new[]
+        {
+            ("ImageGeneration22", "Yntec/ChiliConCarne", PictureFormat.Jpeg, builtIn),
+            ("ImageGeneration", "stablediffusionapi/anything-v5", PictureFormat.Png, configured),
+        })
+        {
+            app.Load(scene);
+            app.Type("PromptInputField", "a red fox");
+            app.Tap("GenerateButton");
+            app.StepUntilIdle();
+
+            Assert.Empty(app.Errors);
+            Assert.Single(hub.Requests);
+            Assert.Equal(ScreenRig.Decode(ModelPicture.Encode(model, "a red fox", format)).Pixels, app.Image("ImageDisplay").Texture!.Pixels);
+        }
+        Assert.Equal("/Yntec/ChiliConCarne", builtIn.Requests[0].Target);
+        Assert.Equal("Bearer " + token, configured.Requests[0].Header("Authorization"));
     }
 
     [Fact]
@@ -62,6 +102,29 @@ public class OfflineServicesTests
         Assert.Empty(app.Log);
         Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
         Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub!.Requests).Target);
+    }
+
+    // The fault this guards against: an empty base left "/models/..." behind, which was taken for a
+    // file address. Nothing is requested; one line names the fix.
+    [Theory]
+    [InlineData("ImageGeneration22", "Error: The address is not an http or https address")]
+    [InlineData("DreamBooth", "Error: The address is not an http or https address")]
+    [InlineData("MajicMIX", "Failed to generate images: The address is not an http or https address")]
+    [InlineData("MeinaMix", "MeinaMix: The address is not an http or https address")]
+    public void AnEmptyBaseWithNoStandInIsNeverRequestedAndTheScreenSaysWhatToSet(string scene, string line)
+    {
+        using var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "https://api.hub.example" });
+        app.Load(scene);
+        app.Step();
+
+        app.Type("PromptInputField", "a cat");
+        app.Tap("GenerateButton");
+        app.StepUntil(() => app.Errors.Count > 0);
+        app.Step(3);
+
+        var error = Assert.Single(app.Errors);
+        Assert.StartsWith(line, error, StringComparison.Ordinal);
+        Assert.EndsWith("set the base on the Services page.", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -19,13 +19,15 @@ internal static partial class ShippedScenes
     /// <param name="settings">Setting values by key ("Section:Name"); none by default, so hosts and ad units are unset.</param>
     /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the harness's fake.</param>
     /// <param name="library">Scenes to use in place of a fresh copy of the shipped ones, for a test that adds or shares its own.</param>
+    /// <param name="standIns">Running stand-ins' values, serving the bases that <paramref name="settings"/> leave empty.</param>
     public static AppHarness Harness(
         IReadOnlyDictionary<string, string?>? settings = null,
         Func<EnvironmentVariables, IGallery>? gallery = null,
-        SceneLibrary? library = null)
+        SceneLibrary? library = null,
+        IReadOnlyList<StandInValues>? standIns = null)
     {
         ClassWideState.ResetForTests();
-        return AppScenes.WithTheApp(library ?? Library(), settings, gallery);
+        return AppScenes.WithTheApp(library ?? Library(), settings, gallery, standIns);
     }
 
     public static bool IsModelScreen(string scene) => ModelScreenName().IsMatch(scene);

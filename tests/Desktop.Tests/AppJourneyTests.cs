@@ -9,7 +9,7 @@ namespace Easel.Desktop.Tests;
 public sealed partial class AppJourneyTests(Display display, ITestOutputHelper output)
 {
     [WindowFact]
-    public void AScreenOpenedFromTheMenuDrawsThePictureForATypedPromptAndSavesItToTheGallery()
+    public void AScreenOpenedFromTheMenuDrawsThePictureForATypedPromptSavesItToTheGalleryAndShowsItThere()
     {
         using var run = AppWindow.Start(display, output);
         var (app, person, window) = (run.App, run.Person, run.Window);
@@ -32,6 +32,10 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
         app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
         using var file = SKBitmap.Decode(saved);
         Assert.Equal((512, 512), (file.Width, file.Height));
+
+        // The line under the buttons offers the gallery, with this picture in it.
+        person.Click(window, ScenePoints.Centre("ImageGeneration7", "ShowInGalleryButton"));
+        app.WaitForLine(line => line == "[info] Scene loaded: Pictures", "the gallery");
         Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
     }
 

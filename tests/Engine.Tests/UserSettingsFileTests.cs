@@ -49,27 +49,40 @@ public class UserSettingsFileUpdates
         Assert.Equal(broken, File.ReadAllText(path));
     }
 
+    // A base set on the Services page leaves the service's other bases on the stand-in; the key made
+    // up for the stand-in goes only to the stand-in's bases, never to the host the person set.
     [Fact]
-    public void AStandInServesUntilItsBaseIsSetAndReloaded()
+    public void AStandInServesEveryBaseLeftEmptyWithItsOwnKeyAndLendsThatKeyToNoOtherBase()
     {
         using var folder = new TempFolder();
         var environment = Home(folder);
-        var standIn = new StandInValues(
-            ["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase"],
+        var hub = new StandInValues(
+            [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
             new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = "made-for-the-run" });
-        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [standIn]);
-        Assert.Equal("http://127.0.0.1:1", settings.ModelHubInferenceApiBase);
-        Assert.Equal("made-for-the-run", settings.ModelHubToken);
+        var sharing = new StandInValues(
+            [new("ModelSharing:SiteBase", "ModelSharing:SiteKey"), new("ModelSharing:ApiBase", "ModelSharing:ApiKey")],
+            new Dictionary<string, string?> { ["ModelSharing:SiteBase"] = "http://127.0.0.1:3", ["ModelSharing:SiteKey"] = "site-made", ["ModelSharing:ApiBase"] = "http://127.0.0.1:3", ["ModelSharing:ApiKey"] = "api-made" });
+        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub, sharing]);
+        Assert.Equal(("http://127.0.0.1:1", "made-for-the-run", "made-for-the-run"), (settings.ModelHubInferenceApiBase, settings.ModelHubInferenceApiToken, settings.ModelHubWebAddressToken));
 
-        UserSettingsFile.Update(SettingsLoader.UserFile(environment), new Dictionary<string, string?>
+        var file = SettingsLoader.UserFile(environment);
+        UserSettingsFile.Update(file, new Dictionary<string, string?>
         {
             ["ModelHub:InferenceApiBase"] = "https://hub.example",
-            ["ModelHub:Token"] = "mine",
+            ["ModelSharing:ApiBase"] = "https://api.example",
+            ["ModelSharing:ApiKey"] = "api-mine",
         });
         settings.Reload();
 
-        Assert.Equal("https://hub.example", settings.ModelHubInferenceApiBase);
-        Assert.Equal("", settings.ModelHubWebAddressBase);
-        Assert.Equal("mine", settings.ModelHubToken);
+        Assert.Equal(("https://hub.example", ""), (settings.ModelHubInferenceApiBase, settings.ModelHubInferenceApiToken));
+        Assert.Equal(("http://127.0.0.1:2", "made-for-the-run"), (settings.ModelHubWebAddressBase, settings.ModelHubWebAddressToken));
+        Assert.Equal(("http://127.0.0.1:3", "site-made"), (settings.ModelSharingSiteBase, settings.ModelSharingSiteKey));
+        Assert.Equal(("https://api.example", "api-mine"), (settings.ModelSharingApiBase, settings.ModelSharingApiKey));
+        Assert.Contains("made-for-the-run", settings.SecretValues());
+
+        UserSettingsFile.Update(file, new Dictionary<string, string?> { ["ModelHub:Token"] = "mine" });
+        settings.Reload();
+
+        Assert.Equal(("mine", "mine", "made-for-the-run"), (settings.ModelHubToken, settings.ModelHubInferenceApiToken, settings.ModelHubWebAddressToken));
     }
 }

@@ -136,9 +136,11 @@ public class WebResultTests
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd", "file")]
-    [InlineData("ftp://127.0.0.1/x", "ftp")]
-    [InlineData("not a url", "Malformed")]
+    [InlineData("file:///etc/passwd", "'file'")]
+    [InlineData("ftp://127.0.0.1/x", "'ftp'")]
+    [InlineData("/models/owner/model", "not an http or https address: it has no scheme, as when its base is empty; set the base on the Services page")]
+    [InlineData("not a url", "Services page")]
+    [InlineData("http://[::1", "Malformed")]
     public void OnlyHttpAndHttpsAreSent(string url, string named)
     {
         using var app = new AppHarness(new SceneLibrary());

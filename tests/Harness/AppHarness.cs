@@ -38,16 +38,27 @@ public sealed class AppHarness : IDisposable
     /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the fake.</param>
     /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
     public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, params Assembly[] componentAssemblies)
-        : this(null, scenes, settings, gallery, componentAssemblies)
+        : this(null, scenes, settings, null, gallery, componentAssemblies)
     {
     }
 
-    private AppHarness(string? sharedHome, SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, Func<EnvironmentVariables, IGallery>? gallery, Assembly[] componentAssemblies)
+    /// <summary>As the other constructors, with the values of running stand-ins serving the bases <paramref name="settings"/> leave empty, as the app's own start does.</summary>
+    /// <param name="scenes">The scenes the world can load.</param>
+    /// <param name="settings">The person's setting values by key ("Section:Name").</param>
+    /// <param name="standIns">The stand-ins' values, as the running stand-ins give them.</param>
+    /// <param name="gallery">Makes the world's gallery from the temporary home's environment; null keeps the fake.</param>
+    /// <param name="componentAssemblies">Where component classes come from besides the engine.</param>
+    public AppHarness(SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, IReadOnlyList<StandInValues>? standIns, Func<EnvironmentVariables, IGallery>? gallery, params Assembly[] componentAssemblies)
+        : this(null, scenes, settings, standIns, gallery, componentAssemblies)
+    {
+    }
+
+    private AppHarness(string? sharedHome, SceneLibrary scenes, IReadOnlyDictionary<string, string?>? settings, IReadOnlyList<StandInValues>? standIns, Func<EnvironmentVariables, IGallery>? gallery, Assembly[] componentAssemblies)
     {
         if (sharedHome is null)
             ownedHome = new TempFolder();
         homePath = sharedHome ?? ownedHome!.Path;
-        restart = () => new AppHarness(homePath, scenes, settings, gallery, componentAssemblies);
+        restart = () => new AppHarness(homePath, scenes, settings, standIns, gallery, componentAssemblies);
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build();
         Environment = new EnvironmentVariables(new Dictionary<string, string>
         {
@@ -58,7 +69,7 @@ public sealed class AppHarness : IDisposable
         World = new World(new WorldSetup
         {
             Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App },
-            Settings = new EaselSettings(configuration),
+            Settings = standIns is null ? new EaselSettings(configuration) : SettingsLoader.Over(configuration, standIns),
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
             Paths = new AppPaths(Environment),
