@@ -42,6 +42,28 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public void Open(string url) => opened.Add(url);
 }
 
+/// <summary>A trash that keeps the paths it took and takes each file out of its folder; it can be told to refuse.</summary>
+public sealed class FakeTrash : ITrash
+{
+    private readonly List<string> moved = [];
+
+    /// <summary>When set, every move is refused with this reason.</summary>
+    public string? Refusal { get; set; }
+
+    /// <summary>The paths moved, in order.</summary>
+    public IReadOnlyList<string> Moved => moved;
+
+    /// <inheritdoc />
+    public string? MoveToTrash(string path)
+    {
+        if (Refusal is not null)
+            return Refusal;
+        File.Delete(path);
+        moved.Add(path);
+        return null;
+    }
+}
+
 /// <summary>Counts quit requests.</summary>
 public sealed class RecordingAppLifetime : IAppLifetime
 {
