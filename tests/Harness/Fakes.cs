@@ -38,8 +38,14 @@ public sealed class RecordingUrlOpener : IUrlOpener
     /// <summary>The URLs, in order.</summary>
     public IReadOnlyList<string> Opened => opened;
 
+    /// <summary>Schemes this opener says it has no handler for (it still records them when asked).</summary>
+    public HashSet<string> UnsupportedSchemes { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     /// <inheritdoc />
     public void Open(string url) => opened.Add(url);
+
+    /// <inheritdoc />
+    public bool CanOpen(string url) => !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !UnsupportedSchemes.Contains(uri.Scheme);
 }
 
 /// <summary>A trash that keeps the paths it took and takes each file out of its folder; it can be told to refuse.</summary>
