@@ -25,6 +25,7 @@ public sealed class ChatConversation : Behaviour
     private List<string> lines = [];
     private SceneObject? asker;
     private bool waiting;
+    private bool typing;
     private int scrolledBack;
     private int asked;
 
@@ -48,8 +49,10 @@ public sealed class ChatConversation : Behaviour
 
     protected override void OnFrame()
     {
-        if (Exists(message) && message.IsFocused && World.Input.KeyWentDown(Key.Enter))
+        // Enter lets go of the field before this runs, so whether it held the caret is remembered.
+        if (typing && World.Input.KeyWentDown(Key.Enter))
             Ask();
+        typing = Exists(message) && message.IsFocused;
         if (World.Input.Wheel != 0)
             Scroll(World.Input.Wheel > 0 ? 1 : -1);
     }

@@ -200,8 +200,12 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Equal(line, Conversation(app).Entries[^1]);
         Assert.Single(app.Errors);
 
+        // Enter in the field asks too.
         server.Override = null;
-        Ask(app, "hello again");
+        app.Type("MessageField", "hello again");
+        app.Press(Engine.Core.Key.Enter);
+        app.Step();
+        app.StepUntilIdle();
         Assert.Equal("Assistant: Hello! How can I help you today?", Conversation(app).Entries[^1]);
     }
 
