@@ -14,8 +14,8 @@ public sealed class ChatConversation : Behaviour
     public const int MaxEntries = 40;
     public const int MaxAnswerChars = 4000;
     public const int MaxMessageChars = 2000;
-    public const int LinesShown = 13;
-    private const int LineLength = 38;
+    public const int LinesShown = 15;
+    public const int LineLength = 50;
 
     public Label shown = null!;
     public TextField message = null!;
@@ -124,7 +124,8 @@ public sealed class ChatConversation : Behaviour
         var view = lines.GetRange(start, end - start);
         if (waiting && scrolledBack == 0)
             view = [.. view.Skip(view.Count >= LinesShown ? 1 : 0), "The assistant is writing…"];
-        shown.Text = string.Join("\n", view);
+        // The label centres its text: blank lines above keep the newest line at the bottom.
+        shown.Text = string.Join("\n", Enumerable.Repeat("", LinesShown - view.Count).Concat(view));
     }
 
     private static string Cut(string answer) => answer.Length <= MaxAnswerChars ? answer : answer[..MaxAnswerChars] + "…";

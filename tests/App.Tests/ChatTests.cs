@@ -185,7 +185,7 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.EndsWith("answer.", shown, StringComparison.Ordinal);
         Assert.DoesNotContain("written before", shown, StringComparison.Ordinal);
         Assert.DoesNotContain("Generated Response", shown, StringComparison.Ordinal);
-        Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= 40, line));
+        Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= ChatConversation.LineLength, line));
     }
 
     [Theory]
@@ -221,7 +221,7 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Equal(ChatConversation.MaxEntries, entries.Count);
         Assert.Equal($"You: turn {ChatConversation.MaxEntries - 1}", entries[^2]);
         Assert.Equal("Assistant: " + new string('a', ChatConversation.MaxAnswerChars) + "…", entries[^1]);
-        Assert.True(app.Label("Conversation").Split('\n').Length <= ChatConversation.LinesShown);
+        Assert.Equal(ChatConversation.LinesShown, app.Label("Conversation").Split('\n').Length);
 
         // The wheel goes back to earlier lines and the next answer comes back to the newest.
         var newest = app.Label("Conversation");
