@@ -127,6 +127,8 @@ internal static class AppStart
                 Gallery = gallery,
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
+                Clipboard = new RaylibClipboard(),
+                Trash = new FreedesktopTrash(environment),
             },
             Settings = settings,
             Scenes = scenes,

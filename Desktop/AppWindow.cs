@@ -86,7 +86,11 @@ internal sealed class AppWindow : IDisposable
             if (keyboard.ConsoleToggled)
                 console.Toggle();
             console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest);
-            console.Wheel(Raylib.GetMouseWheelMove());
+            var wheel = Raylib.GetMouseWheelMove();
+            console.Wheel(wheel);
+            // While the console shows, the wheel is its own.
+            if (!console.Visible)
+                world.Input.TurnWheel(wheel);
             mouse.Feed(world.Input, letterbox, overlays.TakesPress);
             Accelerometer.Feed(world.Input);
 

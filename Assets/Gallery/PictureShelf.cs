@@ -6,9 +6,12 @@ namespace Easel.Assets.Gallery;
 
 /// <summary>
 /// The Pictures page: the pictures of "My Images" as thumbnails, newest first, a page of nine at a
-/// time, decoded off the main thread. A tap shows one large with the prompt and model it remembers;
-/// "Use this prompt" opens that model's screen with the prompt in the field. The folder is looked
-/// at again every second, so pictures added meanwhile appear.
+/// time, decoded off the main thread; the wheel, Left/Right and Page Up/Down turn the pages. A tap
+/// shows one large with its whole prompt (the wheel scrolls a long one), model, file name, date and
+/// size; there Left and Right step through the pictures and Escape closes the view. "Use this prompt"
+/// opens that model's screen with the prompt in the field, "Copy prompt" puts it on the clipboard and
+/// "Move to trash" hands the file to the desktop's trash. The folder is looked at again every second,
+/// so pictures added meanwhile appear.
 /// </summary>
 public sealed class PictureShelf : Behaviour
 {
@@ -17,6 +20,8 @@ public sealed class PictureShelf : Behaviour
     private const int ThumbnailPixels = 192;
     private const int LargePixels = 1024;
     private const float LookSeconds = 1;
+    private const int PromptLineLength = 44;
+    private const int PromptLinesShown = 5;
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
     private readonly Dictionary<string, (DateTime Stamp, Texture Picture)> thumbnails = new(StringComparer.Ordinal);
@@ -28,6 +33,11 @@ public sealed class PictureShelf : Behaviour
     private bool looked;
     private float sinceLook;
     private int page;
+    private int openedIndex;
+    private List<string> promptLines = [];
+    private int promptTop;
+    private Label? promptLabel;
+    private Label? statusLabel;
     private string? folder;
     private Label pageLabel = null!;
     private Label emptyLabel = null!;
@@ -70,6 +80,34 @@ public sealed class PictureShelf : Behaviour
         sinceLook += World.Clock.UnscaledDeltaSeconds;
         if (sinceLook >= LookSeconds)
             Look();
+        if (Opened is null)
+            TurnPages();
+        else
+            BrowseLarge();
+    }
+
+    protected override void OnTearDown() => World.Input.Release(Key.Escape, this);
+
+    private void TurnPages()
+    {
+        var input = World.Input;
+        if (input.KeyWentDown(Key.Left) || input.KeyWentDown(Key.PageUp) || input.Wheel > 0)
+            ShowPage(page - 1);
+        else if (input.KeyWentDown(Key.Right) || input.KeyWentDown(Key.PageDown) || input.Wheel < 0)
+            ShowPage(page + 1);
+    }
+
+    private void BrowseLarge()
+    {
+        var input = World.Input;
+        if (input.ClaimedKeyWentDown(Key.Escape, this))
+            CloseDetail();
+        else if (input.KeyWentDown(Key.Left))
+            Open(openedIndex - 1);
+        else if (input.KeyWentDown(Key.Right))
+            Open(openedIndex + 1);
+        else if (input.Wheel != 0)
+            ScrollPrompt(input.Wheel > 0 ? -1 : 1);
     }
 
     public void ShowPage(int wanted)
@@ -95,21 +133,63 @@ public sealed class PictureShelf : Behaviour
     {
         if (index < 0 || index >= pictures.Count)
             return;
-        var path = pictures[index].Path;
+        var picture = pictures[index];
         CloseDetail();
-        Opened = path;
+        Opened = picture.Path;
+        openedIndex = index;
         OpenedNotes = (null, null);
+        World.Input.Claim(Key.Escape, this);
         var backdrop = ControlMaker.Button(World, "PictureBackdrop", new LayoutRect(0, 140, 540, 700), "", () => { });
         backdrop.Interactable = false;
-        var view = ControlMaker.Image(World, "OpenedPicture", new LayoutRect(70, 146, 400, 400));
-        view.Texture = Thumbnail(pictures[index]);
-        var prompt = ControlMaker.Label(World, "OpenedPrompt", new LayoutRect(30, 552, 480, 84), "Reading…", 18);
-        var model = ControlMaker.Label(World, "OpenedModel", new LayoutRect(30, 638, 480, 30), "", 18);
-        var use = ControlMaker.Button(World, "UseThisPrompt", new LayoutRect(30, 676, 235, 60), "Use this prompt", UseThisPrompt);
+        var view = ControlMaker.Image(World, "OpenedPicture", new LayoutRect(100, 146, 340, 340));
+        view.Texture = Thumbnail(picture);
+        promptLines = [];
+        promptTop = 0;
+        promptLabel = ControlMaker.Label(World, "OpenedPrompt", new LayoutRect(30, 492, 480, 124), "Reading…", 18);
+        var model = ControlMaker.Label(World, "OpenedModel", new LayoutRect(30, 618, 480, 28), "", 18);
+        var facts = ControlMaker.Label(World, "OpenedFile", new LayoutRect(30, 648, 480, 28), Facts(picture, null), 16);
+        var copy = ControlMaker.Button(World, "CopyPrompt", new LayoutRect(30, 684, 155, 56), "Copy prompt", CopyPrompt);
+        copy.Interactable = false;
+        var use = ControlMaker.Button(World, "UseThisPrompt", new LayoutRect(193, 684, 154, 56), "Use this prompt", UseThisPrompt);
         use.Interactable = false;
-        var close = ControlMaker.Button(World, "ClosePicture", new LayoutRect(275, 676, 235, 60), "Close", CloseDetail);
-        detail.AddRange([backdrop.Object, view.Object, prompt.Object, model.Object, use.Object, close.Object]);
-        _ = ShowLarge(path, view, prompt, model, use);
+        var trash = ControlMaker.Button(World, "MoveToTrash", new LayoutRect(355, 684, 155, 56), "Move to trash", MoveToTrash);
+        var before = ControlMaker.Button(World, "PreviousPicture", new LayoutRect(30, 748, 100, 56), "‹", () => Open(openedIndex - 1));
+        before.Interactable = index > 0;
+        var close = ControlMaker.Button(World, "ClosePicture", new LayoutRect(140, 748, 260, 56), "Close", CloseDetail);
+        var after = ControlMaker.Button(World, "NextPicture", new LayoutRect(410, 748, 100, 56), "›", () => Open(openedIndex + 1));
+        after.Interactable = index < pictures.Count - 1;
+        statusLabel = ControlMaker.Label(World, "PictureStatus", new LayoutRect(30, 808, 480, 28), "", 16);
+        detail.AddRange([backdrop.Object, view.Object, promptLabel.Object, model.Object, facts.Object, copy.Object, use.Object,
+            trash.Object, before.Object, close.Object, after.Object, statusLabel.Object]);
+        _ = ShowLarge(picture, view, model, facts, use, copy);
+    }
+
+    /// <summary>Puts the prompt of the picture shown large on the clipboard.</summary>
+    public void CopyPrompt()
+    {
+        if (OpenedNotes.Prompt is not { } prompt)
+            return;
+        World.Platform.Clipboard.Copy(prompt);
+        statusLabel?.Text = "The prompt is on the clipboard.";
+    }
+
+    /// <summary>Moves the picture shown large to the trash and shows the next one; a refusal says why.</summary>
+    public void MoveToTrash()
+    {
+        if (Opened is not { } path)
+            return;
+        if (World.Platform.Trash.MoveToTrash(path) is { } problem)
+        {
+            Log.Error($"{Path.GetFileName(path)} was not moved to the trash: {problem}");
+            statusLabel?.Text = problem;
+            return;
+        }
+        Log.Info($"Moved {path} to the trash.");
+        var at = openedIndex;
+        CloseDetail();
+        Look();
+        if (pictures.Count > 0)
+            Open(Math.Min(at, pictures.Count - 1));
     }
 
     /// <summary>Shows the picture at <paramref name="path"/> large, on its page; a picture the album does not hold leaves the page as it is.</summary>
@@ -138,6 +218,9 @@ public sealed class PictureShelf : Behaviour
             Destroy(sceneObject);
         detail.Clear();
         Opened = null;
+        promptLabel = null;
+        statusLabel = null;
+        World.Input.Release(Key.Escape, this);
     }
 
     public void OpenFolder()
@@ -146,23 +229,54 @@ public sealed class PictureShelf : Behaviour
             FileManager.ShowFolder(World, folder);
     }
 
-    private async Task ShowLarge(string path, RawImageView view, Label prompt, Label model, Button use)
+    private async Task ShowLarge((string Path, DateTime Stamp) picture, RawImageView view, Label model, Label facts, Button use, Button copy)
     {
-        var file = await PictureFile.LoadAsync(path, LargePixels);
-        if (IsDestroyed || Opened != path)
+        var file = await PictureFile.LoadAsync(picture.Path, LargePixels);
+        if (IsDestroyed || Opened != picture.Path)
             return;
         if (file is null)
         {
-            prompt.Text = "This picture cannot be read.";
+            promptLabel?.Text = "This picture cannot be read.";
             return;
         }
         view.Texture = file.Picture;
+        facts.Text = Facts(picture, file.FullSize);
         var givenPrompt = PngText.Find(file.Notes, PictureNotes.PromptKey);
         var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey);
         OpenedNotes = (givenPrompt, givenModel);
-        prompt.Text = givenPrompt is null ? "This picture does not say its prompt." : "Prompt: " + Wrap(givenPrompt);
+        promptLines = givenPrompt is null ? ["This picture does not say its prompt."] : WrappedText.Lines("Prompt: " + givenPrompt, PromptLineLength);
+        ShowPromptLines();
         model.Text = givenModel is null ? "" : "Model: " + givenModel;
+        copy.Interactable = givenPrompt is not null;
         use.Interactable = givenPrompt is not null && givenModel is not null && ModelCatalogue.ByModel(givenModel) is not null;
+    }
+
+    private void ScrollPrompt(int lines)
+    {
+        var top = Math.Clamp(promptTop + lines, 0, Math.Max(0, promptLines.Count - PromptLinesShown));
+        if (top == promptTop)
+            return;
+        promptTop = top;
+        ShowPromptLines();
+    }
+
+    // The lines in view; a mark at either end says there is more to scroll to.
+    private void ShowPromptLines()
+    {
+        if (promptLabel is null)
+            return;
+        var shown = promptLines.Skip(promptTop).Take(PromptLinesShown).ToList();
+        if (promptTop > 0)
+            shown[0] = "… " + shown[0];
+        if (promptTop + PromptLinesShown < promptLines.Count)
+            shown[^1] += " …";
+        promptLabel.Text = string.Join("\n", shown);
+    }
+
+    private static string Facts((string Path, DateTime Stamp) picture, (int Width, int Height)? size)
+    {
+        var text = Path.GetFileName(picture.Path) + " · " + picture.Stamp.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        return size is { } known ? text + $" · {known.Width} × {known.Height}" : text;
     }
 
     private Texture? Thumbnail((string Path, DateTime Stamp) picture)
@@ -214,26 +328,5 @@ public sealed class PictureShelf : Behaviour
         listing = now;
         pictures = found;
         ShowPage(page);
-    }
-
-    private static string Wrap(string text)
-    {
-        const int lineLength = 44;
-        const int maxLines = 3;
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' '))
-        {
-            if (line.Length > 0 && line.Length + 1 + word.Length > lineLength)
-            {
-                lines.Add(line);
-                line = "";
-            }
-            line = line.Length == 0 ? word : line + " " + word;
-        }
-        lines.Add(line);
-        if (lines.Count > maxLines)
-            lines = [.. lines.Take(maxLines - 1), lines[maxLines - 1] + "…"];
-        return string.Join("\n", lines);
     }
 }

@@ -28,15 +28,45 @@ public sealed class ChatGPTScript : Behaviour
         API_URL = World.Settings.ChatBase.TrimEnd('/') + "/v1/chat/completions";
     }
 
+    /// <summary>Hears the answer's text, when a conversation shows this exchange.</summary>
+    internal Action<string>? Answered { get; set; }
+
+    /// <summary>Hears why no answer came (the answer was turned away or could not be read).</summary>
+    internal Action<string>? Failed { get; set; }
+
+    /// <summary>What this component sends, or sent while no answer came.</summary>
+    internal string Prompt => currentPrompt;
+
+    /// <summary>Sets what this component sends at set-up in place of the greeting; before its first frame only.</summary>
+    internal void AskFirst(string prompt) => currentPrompt = prompt;
+
     protected override void OnSetUp() => StartSteps(GenerateResponse(currentPrompt));
 
     private void ProcessResponse(string response)
     {
         Log.Info("Generated Response: " + response);
         currentPrompt = "";
+        Answered?.Invoke(response);
     }
 
     private IEnumerator<StepWait?> GenerateResponse(string prompt)
+    {
+        var heard = false;
+        try
+        {
+            foreach (var wait in Exchange(prompt))
+                yield return wait;
+            heard = true;
+        }
+        finally
+        {
+            // An answer that cannot be read throws on to the log; the conversation still hears of it.
+            if (!heard && webRequest is { IsDone: true })
+                Failed?.Invoke("The answer could not be read.");
+        }
+    }
+
+    private IEnumerable<StepWait?> Exchange(string prompt)
     {
         // An empty form: a POST with no body, whose body is then the raw JSON below. The request
         // collects the whole answer, so it needs no download buffer of its own.
@@ -50,6 +80,7 @@ public sealed class ChatGPTScript : Behaviour
         if (webRequest.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
             Log.Error(webRequest.Error);
+            Failed?.Invoke(webRequest.Error);
             yield break;
         }
         var answer = Json.Read<ResponseData>(webRequest.ResponseText);

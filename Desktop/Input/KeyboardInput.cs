@@ -51,6 +51,12 @@ internal sealed class KeyboardInput
                 case KeyboardKey.Down:
                     input.PressKey(Key.Down);
                     break;
+                case KeyboardKey.Left:
+                    input.PressKey(Key.Left);
+                    break;
+                case KeyboardKey.Right:
+                    input.PressKey(Key.Right);
+                    break;
                 case KeyboardKey.Escape:
                     input.PressKey(Key.Escape);
                     break;
@@ -59,9 +65,11 @@ internal sealed class KeyboardInput
                     break;
                 case KeyboardKey.PageUp:
                     ConsoleScroll += PageRows;
+                    input.PressKey(Key.PageUp);
                     break;
                 case KeyboardKey.PageDown:
                     ConsoleScroll -= PageRows;
+                    input.PressKey(Key.PageDown);
                     break;
                 case KeyboardKey.End:
                     ConsoleToNewest = true;

@@ -11,9 +11,11 @@ namespace Easel.Desktop.Platform;
 /// </summary>
 internal sealed class XdgUrlOpener(Log log) : IUrlOpener
 {
+    public bool CanOpen(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (IsWebLink(uri) || IsFolder(uri));
+
     public void Open(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !(IsWebLink(uri) || IsFolder(uri)))
+        if (!CanOpen(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             log.Info($"Opening '{url}' is not supported on this platform.");
             return;

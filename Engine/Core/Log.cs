@@ -95,12 +95,22 @@ public sealed class Log
         }
     }
 
-    private void Write(LogLevel level, string text)
+    /// <summary><paramref name="text"/> with every secret masked, as a line of the log would show it; for text shown elsewhere.</summary>
+    public string Masked(string text)
     {
         lock (gate)
         {
             foreach (var secret in secrets)
                 text = text.Replace(secret, Mask, StringComparison.Ordinal);
+            return text;
+        }
+    }
+
+    private void Write(LogLevel level, string text)
+    {
+        text = Masked(text);
+        lock (gate)
+        {
             var line = new LogLine(level, text);
             lines.Enqueue(line);
             written++;

@@ -5,6 +5,9 @@ namespace Easel.Engine.Graphics;
 /// <summary>A picture read from a file: its pixels, shrunk to fit a size, and its PNG text notes.</summary>
 public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<string, string>> Notes)
 {
+    /// <summary>The picture's own size in the file, before any shrinking.</summary>
+    public (int Width, int Height) FullSize { get; init; }
+
     // Larger files are not pictures this app saved; reading them would only cost memory.
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -31,7 +34,7 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
         var image = ImageDecoder.TryDecode(bytes);
         if (image is null)
             return null;
-        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), PngText.Read(bytes));
+        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), PngText.Read(bytes)) { FullSize = (image.Width, image.Height) };
     }
 
     private static unsafe DecodedImage Shrink(DecodedImage image, int maxSide)

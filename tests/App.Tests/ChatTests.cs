@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Easel.Assets;
+using Easel.Assets.Chat;
 using Easel.LocalServices;
 using Easel.LocalServices.Chat;
 
@@ -143,17 +144,93 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Contains("Generated Response: Bearer ***", lines);
     }
 
-    [Fact]
-    public void TheShippedChatScreenShowsTheAnswerInItsLogView()
+    private AppHarness Shipped()
     {
-        using var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key });
+        var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key });
         app.World.Log.Info("written before the chat screen");
         app.Load("AssistantChat");
         app.Step();
         app.StepUntilIdle();
+        return app;
+    }
 
-        var shown = app.Get<Engine.Ui.LogView>("Answer").Lines.Select(l => l.Text);
-        Assert.Contains("Generated Response: Hello! How can I help you today?", shown);
-        Assert.DoesNotContain("written before the chat screen", shown);
+    private static void Ask(AppHarness app, string message)
+    {
+        app.Type("MessageField", message);
+        app.Tap("AskButton");
+        app.StepUntilIdle();
+    }
+
+    private static ChatConversation Conversation(AppHarness app) => app.Get<ChatConversation>("Conversation");
+
+    [Fact]
+    public void TheShippedScreenGreetsAsBeforeThenAsksWhatIsTypedAsAConversation()
+    {
+        using var app = Shipped();
+        Assert.Equal(Greeting, Assert.Single(server.Requests).BodyText);
+        Assert.Equal(["You: Hello!", "Assistant: Hello! How can I help you today?"], Conversation(app).Entries);
+
+        Ask(app, "What is a heron?");
+
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Equal(Greeting.Replace("Hello!", "What is a heron?", StringComparison.Ordinal), server.Requests[1].BodyText);
+        Assert.Equal("Bearer " + key, server.Requests[1].Header("Authorization"));
+        Assert.Equal("What is a heron?", Conversation(app).Entries[2][5..]);
+        Assert.StartsWith("Assistant: Good question: \"What is a heron?\"", Conversation(app).Entries[3], StringComparison.Ordinal);
+        Assert.Equal("", app.Get<Engine.Ui.TextField>("MessageField").Text);
+        Assert.Equal(2, app.Infos.Count(l => l.StartsWith("Generated Response: ", StringComparison.Ordinal)));
+
+        // The newest text is at the bottom; nothing from the log is on the screen.
+        var shown = app.Label("Conversation");
+        Assert.EndsWith("answer.", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("written before", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("Generated Response", shown, StringComparison.Ordinal);
+        Assert.All(shown.Split('\n'), line => Assert.True(line.Length <= ChatConversation.LineLength, line));
+    }
+
+    [Theory]
+    [InlineData(500, "Sorry, not JSON", "The assistant did not answer: HTTP/1.1 500 Internal Server Error")]
+    [InlineData(200, "Sorry, not JSON", "The assistant did not answer: The answer could not be read.")]
+    [InlineData(200, """{"choices":[]}""", "The assistant did not answer: The answer could not be read.")]
+    public void AFailedAnswerIsAPlainLineAndTheNextAskStillGoes(int status, string answer, string line)
+    {
+        using var app = Shipped();
+        server.Override = _ => Reply.Text(answer, status, "application/json");
+        Ask(app, "tell me a story");
+        Assert.Equal(line, Conversation(app).Entries[^1]);
+        Assert.Single(app.Errors);
+
+        // Enter in the field asks too.
+        server.Override = null;
+        app.Type("MessageField", "hello again");
+        app.Press(Engine.Core.Key.Enter);
+        app.Step();
+        app.StepUntilIdle();
+        Assert.Equal("Assistant: Hello! How can I help you today?", Conversation(app).Entries[^1]);
+    }
+
+    [Fact]
+    public void TheConversationKeepsTheLastTurnsCutsLongAnswersAndScrollsBack()
+    {
+        using var app = Shipped();
+        server.Override = request => Reply.Text(JsonSerializer.Serialize(new { choices = new[] { new { message = new { content = new string('a', 10_000) + " echo " + request.Header("Authorization") } } } }), 200, "application/json");
+        for (var turn = 0; turn < ChatConversation.MaxEntries; turn++)
+            Ask(app, $"turn {turn}");
+
+        var entries = Conversation(app).Entries;
+        Assert.Equal(ChatConversation.MaxEntries, entries.Count);
+        Assert.Equal($"You: turn {ChatConversation.MaxEntries - 1}", entries[^2]);
+        Assert.Equal("Assistant: " + new string('a', ChatConversation.MaxAnswerChars) + "…", entries[^1]);
+        Assert.Equal(ChatConversation.LinesShown, app.Label("Conversation").Split('\n').Length);
+
+        // The wheel goes back to earlier lines and the next answer comes back to the newest.
+        var newest = app.Label("Conversation");
+        app.World.Input.TurnWheel(30);
+        app.Step();
+        Assert.NotEqual(newest, app.Label("Conversation"));
+        server.Override = request => Reply.Text(JsonSerializer.Serialize(new { choices = new[] { new { message = new { content = "key " + request.Header("Authorization") } } } }), 200, "application/json");
+        Ask(app, "last");
+        Assert.EndsWith("\nAssistant: key Bearer ***", app.Label("Conversation"), StringComparison.Ordinal);
+        Assert.DoesNotContain(Conversation(app).Entries, e => e.Contains(key, StringComparison.Ordinal));
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Easel.Assets;
+using Easel.Assets.Shell;
 
 namespace Easel.App.Tests;
 
@@ -10,7 +11,7 @@ public partial class MenuTests
     // Buttons that act on their own screen rather than lead away from it.
     private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button",
         "SaveSettings", "PreviousService", "NextService", "PreviousPage", "NextPage", "OpenFolder",
-        "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton"];
+        "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton"];
 
     private static readonly SceneLibrary Library = ShippedScenes.Library();
 
@@ -69,6 +70,24 @@ public partial class MenuTests
 
         Assert.Equal(["market://details?id=com.Vantrel.KelmCompanion"], app.Urls.Opened);
         Assert.Equal(1, app.App.QuitCount);
+    }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, StoreLinkHint.Text)]
+    public void WhereNoStoreLinkOpensTheMenuSaysSoForAFewSeconds(bool unsupported, string said)
+    {
+        using var app = Open("Main");
+        if (unsupported)
+            app.Urls.UnsupportedSchemes.Add("market");
+
+        app.Tap("MoreAppsButton");
+        app.Step(2);
+
+        Assert.Equal(said, app.Label("StoreLinkHint"));
+        Assert.Equal(["market://details?id=com.Vantrel.KelmCompanion"], app.Urls.Opened);
+        app.Step(60 * 5);
+        Assert.Equal("", app.Label("StoreLinkHint"));
     }
 
     [Fact]

@@ -18,6 +18,36 @@ public class ScreenExtrasTests
 {
     private static string HistoryFile(AppHarness app) => Path.Combine(app.Home, "data", "easel", "prompt-history.json");
 
+    [Theory]
+    [InlineData("StableDiffusion")]
+    [InlineData("DreamBooth")]
+    [InlineData("MeinaMix")]
+    [InlineData("MajicMIX")]
+    [InlineData("Compare")]
+    public void TheServiceScreensRememberWhatTheySendAndUpRecallsIt(string scene)
+    {
+        using var app = ShippedScenes.Harness(AppScenes.ShippedSettings);
+        app.World.Prompts.Remember("an older one");
+        app.Load(scene);
+        app.Step();
+        app.Type("PromptInputField", "a kite over dunes");
+        app.Tap("GenerateButton");
+        Assert.Equal(["a kite over dunes", "an older one"], app.World.Prompts.Prompts);
+        Assert.Contains("a kite over dunes", File.ReadAllText(HistoryFile(app)), StringComparison.Ordinal);
+
+        app.Load(scene);
+        app.Step();
+        var field = app.Get<TextField>("PromptInputField");
+        app.Type("PromptInputField", "draft");
+        app.Press(Engine.Core.Key.Up);
+        Assert.Equal("a kite over dunes", field.Text);
+        app.Press(Engine.Core.Key.Up);
+        Assert.Equal("an older one", field.Text);
+        app.Press(Engine.Core.Key.Down);
+        app.Press(Engine.Core.Key.Down);
+        Assert.Equal("draft", field.Text);
+    }
+
     [Fact]
     public async Task UpAndDownRecallEarlierPromptsAndTheHistoryIsOnDisk()
     {

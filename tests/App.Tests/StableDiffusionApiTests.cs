@@ -63,7 +63,8 @@ public class StableDiffusionApiTests
         Assert.Equal(["Image generation successful!", "Image saved to: " + path], rig.App.Infos.Skip(2));
         Assert.Equal(ServiceRig.Decode(second).Pixels, rig.Shown!.Pixels);
         Assert.Equal("Saved to " + path, rig.App.Label("FileLabel"));
-        Assert.Equal([Path.GetFileName(path)], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
+        // The prompt history shares the data folder.
+        Assert.Equal([Path.GetFileName(path), "prompt-history.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -96,7 +97,8 @@ public class StableDiffusionApiTests
             rig.GenerateAndWait("the second");
 
         Assert.Equal(earlier, File.ReadAllBytes(path));
-        var error = Assert.Single(rig.App.Errors);
+        // The prompt history in the same folder says on its own line that it could not be written.
+        var error = Assert.Single(rig.App.Errors, line => !line.StartsWith("The prompt history cannot be written", StringComparison.Ordinal));
         Assert.StartsWith("StableDiffusionAPI on 'StableDiffusion', step sequence: ", error, StringComparison.Ordinal);
         Assert.Single(rig.App.Infos, line => line.StartsWith("Image saved to: ", StringComparison.Ordinal));
     }

@@ -10,7 +10,9 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
 {
     // Where the page puts its first thumbnail and the large view's "Use this prompt" (reference units).
     private static readonly (int X, int Y, int Width, int Height) FirstThumbnail = (34, 154, 142, 142);
-    private static readonly Vector2 UseThisPrompt = new(147, 706);
+    private static readonly Vector2 UseThisPrompt = new(270, 712);
+    private static readonly Vector2 MoveToTrash = new(432, 712);
+    private static readonly Vector2 CopyPrompt = new(107, 712);
 
     [WindowFact]
     public void SavedPicturesAppearAsThumbnailsAndUseThisPromptFillsTheModelScreensField()
@@ -47,6 +49,86 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         }
         app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
         Assert.Equal("a lighthouse at dusk", PngText.Find(PngText.Read(File.ReadAllBytes(saved)), "parameters"));
+    }
+
+    [WindowFact]
+    public void MoveToTrashPutsThePictureInTheDesktopTrash()
+    {
+        using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        var album = Path.Combine(app.Home.Path, "Pictures", "My Images");
+        Directory.CreateDirectory(album);
+        var picture = Path.Combine(album, "a fox.png");
+        File.WriteAllBytes(picture, PngText.Insert(Picture(), [new("parameters", "a fox"), new("Model", "Yntec/AbsoluteReality")]));
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("thumbnail.png"));
+            return Painted(shot, FirstThumbnail) > 0.9;
+        }, "the thumbnail");
+
+        person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
+        // The large view is open once its buttons are there to click: keep clicking until the move is heard.
+        var moved = $"[info] Moved {picture} to the trash.";
+        var deadline = DateTime.UtcNow + AppProcess.Patience;
+        while (File.Exists(picture) && DateTime.UtcNow < deadline)
+        {
+            person.Click(window, MoveToTrash);
+            Thread.Sleep(300);
+        }
+        app.WaitForLine(line => line == moved, "the moved line");
+
+        var trash = Path.Combine(app.Home.File("data"), "Trash");
+        Assert.False(File.Exists(picture));
+        Assert.True(File.Exists(Path.Combine(trash, "files", "a fox.png")));
+        var info = File.ReadAllText(Path.Combine(trash, "info", "a fox.png.trashinfo"));
+        Assert.Contains("Path=" + picture.Replace(" ", "%20", StringComparison.Ordinal) + "\n", info, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void CopyPromptPutsTheWholePromptOnTheSystemClipboard()
+    {
+        if (!Tools.OnPath("xclip"))
+        {
+            output.WriteLine("xclip is not installed; the clipboard cannot be read back.");
+            return;
+        }
+        using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        var album = Path.Combine(app.Home.Path, "Pictures", "My Images");
+        Directory.CreateDirectory(album);
+        var prompt = string.Join(" ", Enumerable.Range(1, 40).Select(i => $"word{i}")) + " ünïcode";
+        File.WriteAllBytes(Path.Combine(album, "long.png"), PngText.Insert(Picture(), [new("parameters", prompt), new("Model", "Yntec/AbsoluteReality")]));
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("thumbnail.png"));
+            return Painted(shot, FirstThumbnail) > 0.9;
+        }, "the thumbnail");
+
+        person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
+        // The button takes clicks once the picture's notes are read; click until the clipboard holds the prompt.
+        run.WaitFor(() =>
+        {
+            person.Click(window, CopyPrompt);
+            Thread.Sleep(200);
+            return ReadClipboard() == prompt;
+        }, "the prompt on the clipboard");
+    }
+
+    private string? ReadClipboard()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xclip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in new[] { "-o", "-selection", "clipboard" })
+            start.ArgumentList.Add(argument);
+        start.Environment["DISPLAY"] = display.Name;
+        start.StandardOutputEncoding = System.Text.Encoding.UTF8;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var text = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(5)))
+        {
+            process.Kill();
+            return null;
+        }
+        return process.ExitCode == 0 ? text.Result : null;
     }
 
     private static byte[] Picture()

@@ -68,7 +68,7 @@ public sealed class AppHarness : IDisposable
         });
         World = new World(new WorldSetup
         {
-            Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App },
+            Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App, Clipboard = Clipboard, Trash = Trash },
             Settings = standIns is null ? new EaselSettings(configuration) : SettingsLoader.Over(configuration, standIns),
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
@@ -102,6 +102,12 @@ public sealed class AppHarness : IDisposable
 
     /// <summary>Quit requests.</summary>
     public RecordingAppLifetime App { get; } = new();
+
+    /// <summary>What the world copied.</summary>
+    public KeptClipboard Clipboard { get; } = new();
+
+    /// <summary>The files the world moved to the trash.</summary>
+    public FakeTrash Trash { get; } = new();
 
     /// <summary>The log's lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Log => World.Log.Lines;

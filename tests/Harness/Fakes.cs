@@ -38,8 +38,36 @@ public sealed class RecordingUrlOpener : IUrlOpener
     /// <summary>The URLs, in order.</summary>
     public IReadOnlyList<string> Opened => opened;
 
+    /// <summary>Schemes this opener says it has no handler for (it still records them when asked).</summary>
+    public HashSet<string> UnsupportedSchemes { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     /// <inheritdoc />
     public void Open(string url) => opened.Add(url);
+
+    /// <inheritdoc />
+    public bool CanOpen(string url) => !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !UnsupportedSchemes.Contains(uri.Scheme);
+}
+
+/// <summary>A trash that keeps the paths it took and takes each file out of its folder; it can be told to refuse.</summary>
+public sealed class FakeTrash : ITrash
+{
+    private readonly List<string> moved = [];
+
+    /// <summary>When set, every move is refused with this reason.</summary>
+    public string? Refusal { get; set; }
+
+    /// <summary>The paths moved, in order.</summary>
+    public IReadOnlyList<string> Moved => moved;
+
+    /// <inheritdoc />
+    public string? MoveToTrash(string path)
+    {
+        if (Refusal is not null)
+            return Refusal;
+        File.Delete(path);
+        moved.Add(path);
+        return null;
+    }
 }
 
 /// <summary>Counts quit requests.</summary>

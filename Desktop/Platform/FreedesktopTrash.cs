@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Text;
+using Easel.Engine.Services;
+using Easel.Engine.Settings;
+
+namespace Easel.Desktop.Platform;
+
+/// <summary>
+/// The home trash of the freedesktop.org trash specification: <c>$XDG_DATA_HOME/Trash</c>, else
+/// <c>~/.local/share/Trash</c>. A file goes to <c>files/</c> under a free name, after its
+/// <c>info/NAME.trashinfo</c> (original path percent-encoded, local deletion time) has been created,
+/// so a file manager can always put it back. Limits: only the home trash is used, so a file on another
+/// mount is copied across (as <see cref="File.Move(string, string, bool)"/> does) rather than going
+/// to that mount's own trash; the folder size cache is not kept. Nothing is ever deleted outright.
+/// Dependencies: the file system only; nothing is logged here.
+/// </summary>
+internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITrash
+{
+    // Beyond this many files of one name the trash counts as full rather than looping on.
+    private const int MaxNumberedNames = 10_000;
+
+    /// <summary>The trash folder (it need not exist yet).</summary>
+    public string Folder { get; } = Path.Combine(environment.XdgFolder("XDG_DATA_HOME", Path.Combine(".local", "share")), "Trash");
+
+    public string? MoveToTrash(string path)
+    {
+        var original = Path.GetFullPath(path);
+        if (!File.Exists(original))
+            return $"{original} is not there any more.";
+        var files = Path.Combine(Folder, "files");
+        var info = Path.Combine(Folder, "info");
+        try
+        {
+            CreatePrivateFolder(files);
+            CreatePrivateFolder(info);
+            var name = Path.GetFileName(original);
+            for (var number = 1; number <= MaxNumberedNames; number++)
+            {
+                var candidate = NumberedName(name, number);
+                var target = Path.Combine(files, candidate);
+                // The name comes from outside: whatever it holds, the file must land in files/.
+                if (Path.GetDirectoryName(Path.GetFullPath(target)) != Path.GetFullPath(files))
+                    return $"'{name}' cannot be named inside the trash.";
+                var infoFile = Path.Combine(info, candidate + ".trashinfo");
+                if (!TryCreateInfo(infoFile, original))
+                    continue;
+                if (File.Exists(target) || Directory.Exists(target))
+                {
+                    File.Delete(infoFile);
+                    continue;
+                }
+                try
+                {
+                    File.Move(original, target, overwrite: false);
+                    return null;
+                }
+                catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+                {
+                    File.Delete(infoFile);
+                    return $"{original} cannot be moved to the trash: {error.Message}";
+                }
+            }
+            return $"The trash already holds {MaxNumberedNames} files named like {name}.";
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"The trash {Folder} cannot be written: {error.Message}";
+        }
+    }
+
+    /// <summary>The text of the info file for a file that was at <paramref name="original"/>, deleted at <paramref name="when"/> (local time).</summary>
+    public static string InfoText(string original, DateTime when) =>
+        "[Trash Info]\nPath=" + PercentEncode(original) + "\nDeletionDate="
+        + when.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture) + "\n";
+
+    // Creating it anew is the claim on the name: two programs trashing at once cannot take the same one.
+    private static bool TryCreateInfo(string infoFile, string original)
+    {
+        try
+        {
+            using var stream = new FileStream(infoFile, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            stream.Write(Encoding.UTF8.GetBytes(InfoText(original, DateTime.Now)));
+            return true;
+        }
+        catch (IOException) when (File.Exists(infoFile))
+        {
+            return false;
+        }
+    }
+
+    // Every byte of the UTF-8 path but the unreserved ones and the slashes, as %XX.
+    private static string PercentEncode(string path)
+    {
+        var text = new StringBuilder();
+        foreach (var b in Encoding.UTF8.GetBytes(path))
+        {
+            if (b is (>= (byte)'A' and <= (byte)'Z') or (>= (byte)'a' and <= (byte)'z') or (>= (byte)'0' and <= (byte)'9')
+                or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~' or (byte)'/')
+                text.Append((char)b);
+            else
+                text.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return text.ToString();
+    }
+
+    private static string NumberedName(string name, int number)
+    {
+        if (number == 1)
+            return name;
+        var extension = Path.GetExtension(name);
+        return $"{name[..^extension.Length]}.{number}{extension}";
+    }
+
+    private static void CreatePrivateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+            Directory.CreateDirectory(folder);
+        else
+            Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+}

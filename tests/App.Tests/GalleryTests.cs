@@ -1,0 +1,152 @@
+using Easel.Assets.Gallery;
+using Easel.Assets.ModelScreens;
+using Easel.Desktop.Platform;
+using Easel.Engine.Core;
+using Easel.Engine.Graphics;
+
+namespace Easel.App.Tests;
+
+// Browsing the album as a person would: pages, the large view, its keys, copying and the trash.
+// The shipped gallery screen carries the pause control, which is class-wide state.
+[Collection(ClassWideStateCollection.Name)]
+public sealed class GalleryTests : IDisposable
+{
+    private readonly AppHarness app = ShippedScenes.Harness(gallery: env => new FolderGallery(env));
+
+    public void Dispose() => app.Dispose();
+
+    private PictureShelf Shelf => app.Get<PictureShelf>("Shelf");
+
+    // Pictures named p00 (oldest) to pNN, each one minute newer than the last, so p00 is shown last.
+    private string Album(int count, string prompt = "a quiet harbour")
+    {
+        var album = Path.Combine(app.Home, "Pictures", PictureShelf.Album);
+        Directory.CreateDirectory(album);
+        var png = PictureNotes.Add(new Texture(24, 16).EncodeToPng(), prompt, "Yntec/AbsoluteReality");
+        for (var i = 0; i < count; i++)
+        {
+            var path = Path.Combine(album, $"p{i:00}.png");
+            File.WriteAllBytes(path, png);
+            File.SetLastWriteTimeUtc(path, new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc).AddMinutes(i));
+        }
+        app.Load("Pictures");
+        app.Step();
+        return album;
+    }
+
+    private void OpenFirst()
+    {
+        app.Tap("Thumbnail0");
+        app.StepUntil(() => Shelf.OpenedNotes.Prompt is not null);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, Key.Left)]
+    [InlineData(Key.PageDown, Key.PageUp)]
+    public void KeysTurnThePagesWithinTheirBounds(Key forward, Key back)
+    {
+        Album(20);
+        Assert.Equal("Page 1 of 3", app.Label("PageNumber"));
+        app.Press(back);
+        Assert.Equal("Page 1 of 3", app.Label("PageNumber"));
+        foreach (var _ in Enumerable.Range(0, 3))
+            app.Press(forward);
+        Assert.Equal("Page 3 of 3", app.Label("PageNumber"));
+        Assert.True(app.Object("Thumbnail1").IsActive);
+        Assert.False(app.Object("Thumbnail2").IsActive);
+        app.Press(back);
+        Assert.Equal("Page 2 of 3", app.Label("PageNumber"));
+    }
+
+    [Fact]
+    public void TheWheelTurnsThePagesAwayIsBack()
+    {
+        Album(10);
+        app.World.Input.TurnWheel(-1);
+        app.Step();
+        Assert.Equal("Page 2 of 2", app.Label("PageNumber"));
+        app.World.Input.TurnWheel(1);
+        app.Step();
+        Assert.Equal("Page 1 of 2", app.Label("PageNumber"));
+    }
+
+    [Fact]
+    public void TheLargeViewStepsWithTheArrowsShowsTheFileAndEscapeClosesItWithoutPausing()
+    {
+        Album(3);
+        OpenFirst();
+        Assert.EndsWith("p02.png", Shelf.Opened, StringComparison.Ordinal);
+        app.StepUntil(() => app.Label("OpenedFile").Contains('×', StringComparison.Ordinal));
+        var when = new DateTime(2024, 5, 1, 12, 2, 0, DateTimeKind.Utc).ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"p02.png · {when} · 24 × 16", app.Label("OpenedFile"));
+
+        app.Press(Key.Right);
+        app.Press(Key.Right);
+        app.Press(Key.Right);
+        Assert.EndsWith("p00.png", Shelf.Opened, StringComparison.Ordinal);
+        app.Press(Key.Left);
+        Assert.EndsWith("p01.png", Shelf.Opened, StringComparison.Ordinal);
+
+        app.Press(Key.Escape);
+        Assert.Null(Shelf.Opened);
+        Assert.Null(app.World.Scenes.Find("ClosePicture"));
+        Assert.False(Assets.pausescript.Status);
+
+        // Back on the thumbnails Escape pauses again.
+        app.Press(Key.Escape);
+        Assert.True(Assets.pausescript.Status);
+    }
+
+    [Fact]
+    public void ALongPromptIsShownWholeByScrollingAndCopiedWhole()
+    {
+        var prompt = string.Join(" ", Enumerable.Range(1, 60).Select(i => $"word{i}"));
+        Album(1, prompt);
+        OpenFirst();
+        Assert.StartsWith("Prompt: word1 ", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+        Assert.EndsWith(" …", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+
+        var seen = new HashSet<string>();
+        for (var turn = 0; turn < 20; turn++)
+        {
+            foreach (var word in app.Label("OpenedPrompt").Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+                seen.Add(word);
+            app.World.Input.TurnWheel(-1);
+            app.Step();
+        }
+        Assert.All(Enumerable.Range(1, 60), i => Assert.Contains($"word{i}", seen));
+        Assert.StartsWith("… ", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+        Assert.EndsWith("word60", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+
+        app.Tap("CopyPrompt");
+        Assert.Equal(prompt, app.Clipboard.Text);
+    }
+
+    [Fact]
+    public void MovingToTheTrashTakesThePictureOutAndShowsTheNext()
+    {
+        var album = Album(3);
+        OpenFirst();
+        app.Tap("MoveToTrash");
+        app.Step();
+
+        Assert.Equal([Path.Combine(album, "p02.png")], app.Trash.Moved);
+        Assert.Equal(2, Shelf.Pictures.Count);
+        Assert.EndsWith("p01.png", Shelf.Opened, StringComparison.Ordinal);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ARefusedMoveSaysWhyAndKeepsThePicture()
+    {
+        Album(2);
+        app.Trash.Refusal = "The trash is on a read-only disk.";
+        OpenFirst();
+        app.Tap("MoveToTrash");
+
+        Assert.Equal("The trash is on a read-only disk.", app.Label("PictureStatus"));
+        Assert.Equal(2, Shelf.Pictures.Count);
+        Assert.EndsWith("p01.png", Shelf.Opened, StringComparison.Ordinal);
+        Assert.Single(app.Errors);
+    }
+}
