@@ -46,7 +46,8 @@ internal sealed class AppWindow : IDisposable
             : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, "Easel");
+        Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
+        WindowIdentity.ShowIcon();
         Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
         // Escape belongs to the app (its back key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -93,6 +94,7 @@ internal sealed class AppWindow : IDisposable
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
+                Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
                 fonts.Expect(SceneTexts.Of(world));
                 // A burst of changes (the tour) still lets go every few ticks.
                 if (settle < 0)
