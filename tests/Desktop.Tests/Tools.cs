@@ -42,4 +42,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (Tools.MissingReason() is { } reason)
             Skip = $"No window test: {reason}.";
     }
+
+    /// <summary>One more program the test runs (from x11-utils, say); skipped, with the reason, without it.</summary>
+    public string? Needs
+    {
+        get;
+        set
+        {
+            field = value;
+            if (Skip is null && value is not null && !Tools.OnPath(value))
+                Skip = $"No window test: {value} is not installed.";
+        }
+    }
 }
