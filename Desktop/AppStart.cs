@@ -63,7 +63,9 @@ internal static class AppStart
             return 3;
         }
 
-        using var window = new AppWindow(options, console, notices, lifetime, fontFaces);
+        // The state file is read on a worker while the window opens; the work area over the connection already open.
+        var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
+        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory);
         display.Dispose();
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.

@@ -14,8 +14,9 @@ namespace Easel.Desktop;
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
-    private const int StartWidth = 540;
-    private const int StartHeight = 960;
+    // The window is made at the reference size, hidden; the window memory then sizes, places and shows it.
+    private const int StartWidth = (int)LayoutRect.ReferenceWidth;
+    private const int StartHeight = (int)LayoutRect.ReferenceHeight;
     private const int FrameCap = 60;
     // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
     internal const int SettleTicks = 10;
@@ -31,24 +32,27 @@ internal sealed class AppWindow : IDisposable
     private readonly FrameTimes frameTimes;
     private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
+    private readonly WindowMemory memory;
     private Fonts? fonts;
 
-    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces)
+    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory)
     {
         this.options = options;
         this.console = console;
         overlays = new Overlays(notices);
         this.lifetime = lifetime;
         this.fontFaces = fontFaces;
+        this.memory = memory;
         frameTimes = new FrameTimes(options.FrameTimesFile);
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
             : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
         WindowIdentity.ShowIcon();
-        Raylib.SetWindowMinSize(StartWidth / 4, StartHeight / 4);
+        Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
+        memory.PlaceAndShow();
         // Escape belongs to the app (its back key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
@@ -73,6 +77,7 @@ internal sealed class AppWindow : IDisposable
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
         {
             Raylib.PollInputEvents();
+            memory.Tick(Raylib.GetTime());
             var resized = Raylib.IsWindowResized();
             if (resized)
                 fonts.Clear();
@@ -140,6 +145,7 @@ internal sealed class AppWindow : IDisposable
 
     public void Dispose()
     {
+        memory.Quitting();
         textures.Dispose();
         fonts?.Dispose();
         Raylib.CloseWindow();

@@ -39,6 +39,9 @@ internal sealed partial class DisplayCheck : IDisposable
         return null;
     }
 
+    /// <summary>The screen's work area (see <see cref="Platform.X11WorkArea"/>), read over this connection before the window library opens its own.</summary>
+    public ScreenRect? WorkArea() => display == 0 ? null : Platform.X11WorkArea.Read(display);
+
     public void Dispose()
     {
         if (display == 0)

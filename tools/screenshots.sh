@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Screenshots of the shipped scenes in both arrangements (portrait 540 x 960, wide 1280 x 800) into
 # docs/screens/, drawn by the app itself under a private Xvfb. One model screen stands for all
-# forty-five: they share one template. Needs Xvfb and xdotool; run from anywhere.
+# forty-five: they share one template. Needs Xvfb; run from anywhere.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/docs/screens"
@@ -21,11 +21,10 @@ scenes=(Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Contro
   ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy)
 shoot() { # scene width height file extra...
   local scene=$1 width=$2 height=$3 file=$4; shift 4
-  "$app" --scene "$scene" --frames 150 --screenshot "$file" "$@" >/dev/null 2>&1 &
-  local pid=$! id=""
-  for _ in $(seq 100); do id=$(xdotool search --pid $pid --name '^Easel' 2>/dev/null | head -1 || true); [ -n "$id" ] && break; sleep 0.05; done
-  [ -n "$id" ] && { xdotool windowmove "$id" 0 0; xdotool windowsize "$id" "$width" "$height"; }
-  wait $pid || echo "$scene: exit $?" >&2
+  # The app opens its window at the size and place remembered in its data folder.
+  mkdir -p "$XDG_DATA_HOME/easel"
+  printf '{"x": 0, "y": 0, "width": %d, "height": %d, "maximised": false}\n' "$width" "$height" > "$XDG_DATA_HOME/easel/window.json"
+  "$app" --scene "$scene" --frames 150 --screenshot "$file" "$@" >/dev/null 2>&1 || echo "$scene: exit $?" >&2
 }
 for scene in "${scenes[@]}"; do
   extra=()

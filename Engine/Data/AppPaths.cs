@@ -20,6 +20,9 @@ public sealed class AppPaths(EnvironmentVariables environment)
         }
     }
 
+    /// <summary>The path of the file <paramref name="name"/> in the persistent data folder, which is not made here.</summary>
+    public string PersistentDataFile(string name) => Path.Combine(dataFolder, name);
+
     /// <summary>The user's settings file (see <see cref="SettingsLoader.UserFile"/>).</summary>
     public string UserSettingsFile => SettingsLoader.UserFile(environment);
 

@@ -1,16 +1,25 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Easel.Desktop.Tests;
 
 /// <summary>
-/// The X display the window tests use: the one in DISPLAY, else a private Xvfb on a free display
-/// number, started with -noreset (a server that resets when its last client leaves can turn the
-/// next one away) and stopped at the end.
+/// An X display for window tests. The shared one is the display in DISPLAY, else a private Xvfb with
+/// a screen of <see cref="SharedWidth"/> x <see cref="SharedHeight"/>, tall enough that the first
+/// window opens at the reference size (540 x 960), so that a point of the layout is a point of the
+/// window. <see cref="WithScreen"/> starts a private Xvfb with a screen of a stated size. Each private
+/// server is started on a free display number with -noreset (a server that resets when its last
+/// client leaves can turn the next one away) and stopped at the end.
 /// </summary>
 public sealed partial class Display : IDisposable
 {
+    public const int SharedWidth = 1920;
+    public const int SharedHeight = 1200;
+
+    private static readonly Lock NumberGate = new();
     private readonly Process? xvfb;
 
+    /// <summary>The shared display.</summary>
     public Display()
     {
         if (Tools.MissingReason() is not null)
@@ -23,30 +32,16 @@ public sealed partial class Display : IDisposable
             Name = existing;
             return;
         }
-        var number = Enumerable.Range(90, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        Name = $":{number}";
-        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { Name, "-screen", "0", "1280x1024x24", "-noreset", "-nolisten", "tcp" })
-            start.ArgumentList.Add(argument);
-        xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-        xvfb.BeginOutputReadLine();
-        xvfb.BeginErrorReadLine();
-        var deadline = Stopwatch.StartNew();
-        while (!X11.CanOpen(Name))
-        {
-            if (xvfb.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(15))
-                throw new InvalidOperationException($"Xvfb on {Name} did not accept connections (exit {(xvfb.HasExited ? xvfb.ExitCode : -1)}).");
-            Thread.Sleep(50);
-        }
+        (Name, xvfb) = StartXvfb(SharedWidth, SharedHeight);
     }
 
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int pid, int signal);
-
-    private static int Terminate(int pid) => Kill(pid, 15);
+    private Display(int width, int height) => (Name, xvfb) = StartXvfb(width, height);
 
     /// <summary>The display's name, for DISPLAY.</summary>
     public string Name { get; }
+
+    /// <summary>A private Xvfb whose one screen is <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public static Display WithScreen(int width, int height) => new(width, height);
 
     public void Dispose()
     {
@@ -65,6 +60,53 @@ public sealed partial class Display : IDisposable
         }
         xvfb.Dispose();
     }
+
+    private static (string Name, Process Server) StartXvfb(int width, int height)
+    {
+        // Two servers started at once here must not pick the same free number.
+        lock (NumberGate)
+        {
+            var tried = new HashSet<int>();
+            while (true)
+            {
+                var number = Enumerable.Range(90, 100).First(n => !tried.Contains(n) && !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+                tried.Add(number);
+                var name = $":{number}";
+                var server = StartServer(name, width, height);
+                var deadline = Stopwatch.StartNew();
+                while (!X11.CanOpen(name) && !server.HasExited && deadline.Elapsed < TimeSpan.FromSeconds(15))
+                    Thread.Sleep(50);
+                if (!server.HasExited && X11.CanOpen(name))
+                    return (name, server);
+                // Another run on this machine took the number first: the server ends at once, and the next number is tried.
+                var exitedAtOnce = server.HasExited;
+                if (!exitedAtOnce)
+                    server.Kill();
+                server.WaitForExit(5000);
+                var exit = server.HasExited ? server.ExitCode : -1;
+                server.Dispose();
+                if (!exitedAtOnce || tried.Count >= 5)
+                    throw new InvalidOperationException($"Xvfb on {name} did not accept connections (exit {exit}).");
+            }
+        }
+    }
+
+    private static Process StartServer(string name, int width, int height)
+    {
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var screen = string.Create(CultureInfo.InvariantCulture, $"{width}x{height}x24");
+        foreach (var argument in new[] { name, "-screen", "0", screen, "-noreset", "-nolisten", "tcp" })
+            start.ArgumentList.Add(argument);
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        return server;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
+
+    private static int Terminate(int pid) => Kill(pid, 15);
 }
 
 /// <summary>Window tests share one display and run one at a time: two windows would sit on top of each other.</summary>

@@ -7,8 +7,8 @@ namespace Easel.Desktop.Tests;
 
 /// <summary>
 /// Drives the window as a person would, through xdotool: clicks held longer than a frame, typing
-/// (characters outside ASCII through a keycode bound for the moment), keys. The window opens at
-/// 540 x 960, so a point of the reference layout is the same point of the window.
+/// (characters outside ASCII through a keycode bound for the moment), keys. On the shared display the
+/// window opens at 540 x 960, so a point of the reference layout is the same point of the window.
 /// </summary>
 public sealed class Person(string display, AppProcess app)
 {
@@ -20,7 +20,7 @@ public sealed class Person(string display, AppProcess app)
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < AppProcess.Patience)
         {
-            foreach (var id in Run("search", "--name", "^Easel( — |$)").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var id in Run("search", "--name", "^Easel").Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (Run("getwindowpid", id).Trim() == app.Id.ToString(CultureInfo.InvariantCulture))
                     return ulong.Parse(id, CultureInfo.InvariantCulture);
@@ -113,6 +113,13 @@ public sealed class Person(string display, AppProcess app)
         var clock = Stopwatch.StartNew();
         while (Geometry(window).Position != (x, y) && clock.Elapsed < AppProcess.Patience)
             Thread.Sleep(20);
+    }
+
+    /// <summary>The size of the screen the window is on.</summary>
+    public (int Width, int Height) ScreenSize()
+    {
+        var numbers = Run("getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return (int.Parse(numbers[0], CultureInfo.InvariantCulture), int.Parse(numbers[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>The window's position on the screen and its size.</summary>

@@ -7,7 +7,7 @@ namespace Easel.Desktop.Tests;
 /// <summary>
 /// Where a person finds things on the shipped screens: the rects of the scenes beside the app as they
 /// load (template, pieces and rows applied), so that the tests follow the layout when it moves.
-/// The window opens at the reference size, so a layout point is a window point.
+/// On the shared display the window opens at the reference size, so a layout point is a window point.
 /// </summary>
 internal static class ScenePoints
 {
@@ -40,6 +40,12 @@ internal static class ScenePoints
         var rect = found["rect"]?.AsArray() ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}' with a rect.");
         return Whole(Arrangements.Follow(ToRect(rect)));
     }
+
+    /// <summary>Every object of the scene that has a rect, by name, with its portrait rect.</summary>
+    public static IEnumerable<(string Name, (int X, int Y, int Width, int Height) Rect)> Rects(string scene) =>
+        JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray()
+            .Where(o => o?["rect"] is JsonArray)
+            .Select(o => (o!["name"]?.GetValue<string>() ?? "", Whole(ToRect(o["rect"]!.AsArray()))));
 
     private static JsonNode Find(string scene, string objectName) =>
         JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName)

@@ -22,6 +22,14 @@ internal static class Tools
             return "xdotool is not installed (apt-get install xdotool)";
         return null;
     }
+
+    /// <summary>Why window tests that start an X server with a screen of their own cannot run here, or null when they can.</summary>
+    public static string? MissingOwnScreenReason()
+    {
+        if (MissingReason() is { } reason)
+            return reason;
+        return OnPath("Xvfb") ? null : "Xvfb is not installed (apt-get install xvfb)";
+    }
 }
 
 /// <summary>A test that needs a real window: skipped, with the reason, when neither a display nor Xvfb (or xdotool) is there.</summary>
@@ -53,5 +61,25 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
             if (Skip is null && value is not null && !Tools.OnPath(value))
                 Skip = $"No window test: {value} is not installed.";
         }
+    }
+}
+
+/// <summary>A window test on an X server of its own, with a screen of the size it states: skipped, with the reason, without Xvfb or xdotool.</summary>
+public sealed class OwnScreenFactAttribute : FactAttribute
+{
+    public OwnScreenFactAttribute()
+    {
+        if (Tools.MissingOwnScreenReason() is { } reason)
+            Skip = $"No window test on a screen of its own: {reason}.";
+    }
+}
+
+/// <summary>A table of window tests on X servers of their own: skipped, with the reason, as <see cref="OwnScreenFactAttribute"/> is.</summary>
+public sealed class OwnScreenTheoryAttribute : TheoryAttribute
+{
+    public OwnScreenTheoryAttribute()
+    {
+        if (Tools.MissingOwnScreenReason() is { } reason)
+            Skip = $"No window test on a screen of its own: {reason}.";
     }
 }

@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace Easel.Desktop.Tests;
 
 // The few Xlib calls the tests need beyond xdotool: is a display up, the close message a window
-// manager would send, binding a spare keycode for characters outside ASCII, and reading what the
-// screen shows.
+// manager would send, the work area a window manager's panels leave, binding a spare keycode for
+// characters outside ASCII, and reading what the screen shows.
 internal static partial class X11
 {
     private const string Library = "libX11.so.6";
@@ -45,6 +45,24 @@ internal static partial class X11
             *(long*)(buffer + 56) = (long)delete;
             XSendEvent(connection, window, 0, 0, buffer);
             XFlush(connection);
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    /// <summary>Sets the root window's _NET_WORKAREA (one desktop), as a window manager with a panel does.</summary>
+    public static unsafe void SetWorkArea(string display, int x, int y, int width, int height)
+    {
+        var connection = Open(display);
+        try
+        {
+            var workArea = XInternAtom(connection, "_NET_WORKAREA", 0);
+            // 32-bit items go to Xlib as C longs.
+            var values = stackalloc long[] { x, y, width, height };
+            XChangeProperty(connection, XDefaultRootWindow(connection), workArea, CardinalType, 32, PropModeReplace, values, 4);
+            XSync(connection, 0);
         }
         finally
         {
@@ -187,6 +205,11 @@ internal static partial class X11
     private static partial nint XKeysymToString(ulong keysym);
 
     private const int ZPixmap = 2;
+    private const ulong CardinalType = 6;
+    private const int PropModeReplace = 0;
+
+    [LibraryImport(Library)]
+    private static unsafe partial int XChangeProperty(nint display, ulong window, ulong property, ulong type, int format, int mode, long* data, int count);
 
     [LibraryImport(Library)]
     private static partial ulong XDefaultRootWindow(nint display);

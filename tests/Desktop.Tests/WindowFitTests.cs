@@ -1,0 +1,47 @@
+namespace Easel.Desktop.Tests;
+
+// Where the window goes on the monitors present, at first start and when a remembered place is restored.
+public sealed class WindowFitTests
+{
+    [Theory]
+    // Room enough: the reference size, centred.
+    [InlineData(0, 0, 1920, 1200, 690, 120, 540, 960)]
+    [InlineData(0, 0, 1920, 1080, 690, 60, 540, 960)]
+    // A big screen still gets the reference size: the layout's text is drawn for it.
+    [InlineData(1920, 0, 3840, 2160, 3570, 600, 540, 960)]
+    // A laptop: nine tenths of the height, in the layout's proportions.
+    [InlineData(0, 0, 1366, 768, 488, 38, 389, 691)]
+    // Its work area below a panel.
+    [InlineData(0, 24, 1366, 744, 494, 61, 377, 670)]
+    // A narrow screen: nine tenths of the width decides.
+    [InlineData(0, 0, 500, 1600, 25, 400, 450, 800)]
+    // Smaller than the smallest window: the screen wins where it must.
+    [InlineData(0, 0, 200, 200, 32, 0, 135, 200)]
+    public void TheFirstWindowKeepsTheLayoutsProportionsInsideTheWorkArea(int areaX, int areaY, int areaWidth, int areaHeight, int x, int y, int width, int height)
+    {
+        Assert.Equal(new ScreenRect(x, y, width, height), WindowFit.FirstWindow(new ScreenRect(areaX, areaY, areaWidth, areaHeight)));
+    }
+
+    // Two monitors side by side: a 1920 x 1080 one and a 1280 x 1024 one to its right.
+    private static readonly ScreenRect[] TwoMonitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+
+    [Theory]
+    [InlineData(100, 100, 700, 800, 100, 100, 700, 800)]
+    [InlineData(2000, 50, 600, 900, 2000, 50, 600, 900)]
+    // Larger than the monitor it is on: shrunk to it.
+    [InlineData(10, 10, 4000, 3000, 0, 0, 1920, 1080)]
+    // Off every monitor: back onto the fallback one, at its nearest corner.
+    [InlineData(9000, 9000, 600, 500, 1320, 580, 600, 500)]
+    [InlineData(-5000, -300, 600, 500, 0, 0, 600, 500)]
+    // Across the edge, mostly on the second: wholly onto the second.
+    [InlineData(1800, 100, 600, 500, 1920, 100, 600, 500)]
+    // Hanging off the bottom of the first: moved up.
+    [InlineData(300, 900, 600, 500, 300, 580, 600, 500)]
+    // Smaller than a person can make it: the smallest window.
+    [InlineData(100, 100, 50, 60, 100, 100, 135, 240)]
+    public void ARememberedWindowIsKeptWholeOnTheMonitorItOverlapsMost(int rememberedX, int rememberedY, int rememberedWidth, int rememberedHeight, int x, int y, int width, int height)
+    {
+        var remembered = new ScreenRect(rememberedX, rememberedY, rememberedWidth, rememberedHeight);
+        Assert.Equal(new ScreenRect(x, y, width, height), WindowFit.Restore(remembered, TwoMonitors, fallback: 0));
+    }
+}
