@@ -37,9 +37,10 @@ DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/dev/null
   { echo "package-check: easel is not the installed app: $(command -v easel)" >&2; exit 1; }
 easel --version
 
-# A private server, -noreset so that it cannot turn the app away while resetting.
+# A private server, -noreset so that it cannot turn the app away while resetting; tall enough for
+# the first window's full 540 x 960.
 number=$(for n in $(seq 150 250); do [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { echo "$n"; break; }; done)
-Xvfb ":$number" -screen 0 1280x1024x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+Xvfb ":$number" -screen 0 1280x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
 
@@ -47,7 +48,7 @@ for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; do
 shot=$work/shot.png
 (cd "$work" && env -i PATH=/usr/bin:/bin HOME="$work" DISPLAY=":$number" easel --frames 5 --screenshot "$shot")
 
-# The window's first size; a PNG of it with more than one colour is a drawn frame.
+# The first window's size on that screen; a PNG of it with more than one colour is a drawn frame.
 python3 - "$shot" 540 960 <<'PY'
 import struct, sys, zlib
 path, width, height = sys.argv[1], int(sys.argv[2]), int(sys.argv[3])
