@@ -49,7 +49,8 @@ internal sealed class AppWindow : IDisposable
             : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, "Easel");
+        Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
+        WindowIdentity.ShowIcon();
         Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
         memory.PlaceAndShow();
         // Escape belongs to the app (its back key); only the close button ends the window.
@@ -102,6 +103,7 @@ internal sealed class AppWindow : IDisposable
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
+                Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
                 fonts.Expect(SceneTexts.Of(world));
                 // A burst of changes (the tour) still lets go every few ticks.
                 if (settle < 0)

@@ -1,20 +1,37 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Easel.Desktop;
 
 /// <summary>The command line: what a person and a test both pass.</summary>
 internal sealed record DesktopOptions
 {
+    // The README's options table, in plain text.
     public const string Usage =
-        "Usage: Easel.Desktop [--scene NAME] [--screenshot FILE.png] [--frames N] [--uncapped] [--frame-times FILE] [--tour [ROUNDS]] [--generate PROMPT]\n" +
-        "  --scene NAME        open at that scene (default: the first of the build list)\n" +
-        "  --screenshot FILE   write a PNG of frame N (default 10) and quit\n" +
-        "  --frames N          quit after frame N\n" +
-        "  --uncapped          no frame cap (for measuring)\n" +
-        "  --frame-times FILE  write each frame's time in milliseconds, one a line, when quitting\n" +
-        "  --tour [ROUNDS]     visit every scene of the build list ROUNDS times (default 2), generating a\n" +
-        "                      picture on each model screen; report resident memory after each round and quit\n" +
-        "  --generate PROMPT   type PROMPT on the opening model screen and tap Generate (for measuring)";
+        "Usage: easel [OPTION]...\n" +
+        "\n" +
+        "  --scene NAME           open at that scene (default: the main scene, the first of\n" +
+        "                         Assets/Scenes/build.json)\n" +
+        "  --screenshot FILE.png  write a PNG of frame N (see --frames, default 10) and quit\n" +
+        "  --frames N             quit after frame N\n" +
+        "  --uncapped             no frame cap (for measuring)\n" +
+        "  --frame-times FILE     write each frame's time in milliseconds, one a line, when quitting\n" +
+        "  --tour [ROUNDS]        visit every scene of the build list ROUNDS times (default 2), generating a\n" +
+        "                         picture on each model screen; after each round, back on the first scene\n" +
+        "                         once it has settled, print the resident memory; then quit\n" +
+        "  --generate PROMPT      on the opening model screen, type PROMPT and tap Generate (for measuring);\n" +
+        "                         @FILE types the text of FILE\n" +
+        "  --help                 print these options and quit\n" +
+        "  --version              print the version and quit\n";
+
+    /// <summary>The version the build files give, without any build metadata.</summary>
+    public static string Version { get; } =
+        (typeof(DesktopOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0")
+        .Split('+')[0];
+
+    public bool Help { get; init; }
+
+    public bool ShowVersion { get; init; }
 
     public string? Scene { get; init; }
 
@@ -80,6 +97,12 @@ internal sealed record DesktopOptions
                     break;
                 case "--generate":
                     options = options with { GeneratePrompt = Value() ?? Missing(name, "a prompt", ref problem) };
+                    break;
+                case "--help" or "-h":
+                    options = options with { Help = true };
+                    break;
+                case "--version":
+                    options = options with { ShowVersion = true };
                     break;
                 default:
                     problem ??= $"Unknown option '{name}'.";

@@ -8,8 +8,18 @@ internal static class Program
         if (problem is not null)
         {
             Console.Error.WriteLine($"Easel: {problem}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.Write(DesktopOptions.Usage);
             return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine($"Easel {DesktopOptions.Version}");
+            return 0;
         }
         return AppStart.Run(options);
     }

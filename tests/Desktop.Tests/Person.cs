@@ -20,7 +20,7 @@ public sealed class Person(string display, AppProcess app)
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < AppProcess.Patience)
         {
-            foreach (var id in Run("search", "--name", "^Easel$").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var id in Run("search", "--name", "^Easel").Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 if (Run("getwindowpid", id).Trim() == app.Id.ToString(CultureInfo.InvariantCulture))
                     return ulong.Parse(id, CultureInfo.InvariantCulture);

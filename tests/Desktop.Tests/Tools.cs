@@ -50,6 +50,18 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (Tools.MissingReason() is { } reason)
             Skip = $"No window test: {reason}.";
     }
+
+    /// <summary>One more program the test runs (from x11-utils, say); skipped, with the reason, without it.</summary>
+    public string? Needs
+    {
+        get;
+        set
+        {
+            field = value;
+            if (Skip is null && value is not null && !Tools.OnPath(value))
+                Skip = $"No window test: {value} is not installed.";
+        }
+    }
 }
 
 /// <summary>A window test on an X server of its own, with a screen of the size it states: skipped, with the reason, without Xvfb or xdotool.</summary>
