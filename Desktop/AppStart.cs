@@ -190,7 +190,7 @@ internal static class AppStart
         }
         catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
-            log.Error($"The script library '{settings.ScriptLibrary}' cannot be loaded ({error.Message}); using {AssetsLibrary.Assembly.GetName().Name}.");
+            log.Error($"The script library '{settings.ScriptLibrary.ReplaceLineEndings(" ")}' cannot be loaded ({error.Message.ReplaceLineEndings(" ")}); using {AssetsLibrary.Assembly.GetName().Name}.");
             return new ComponentTypes(AssetsLibrary.Assembly);
         }
     }

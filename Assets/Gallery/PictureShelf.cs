@@ -129,7 +129,7 @@ public sealed class PictureShelf : Behaviour
         if (folder is null)
             return;
         Directory.CreateDirectory(folder);
-        World.Platform.Urls.Open(new Uri(folder).AbsoluteUri);
+        World.Platform.Urls.Open(FileAddress.Of(folder));
     }
 
     private async Task ShowLarge(string path, RawImageView view, Label prompt, Label model, Button use)
@@ -142,6 +142,8 @@ public sealed class PictureShelf : Behaviour
             prompt.Text = "This picture cannot be read.";
             return;
         }
+        foreach (var problem in file.Problems)
+            Log.Error(problem);
         view.Texture = file.Picture;
         var givenPrompt = PngText.Find(file.Notes, PictureNotes.PromptKey);
         var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey);

@@ -5,6 +5,9 @@ namespace Easel.Engine.Graphics;
 /// <summary>A picture read from a file: its pixels, shrunk to fit a size, and its PNG text notes.</summary>
 public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<string, string>> Notes)
 {
+    /// <summary>What was left out of the notes and why, one line each (a note too large to read).</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
+
     // Larger files are not pictures this app saved; reading them would only cost memory.
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -31,7 +34,9 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
         var image = ImageDecoder.TryDecode(bytes);
         if (image is null)
             return null;
-        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), PngText.Read(bytes));
+        var problems = new List<string>();
+        var notes = PngText.Read(bytes, problems.Add);
+        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), notes) { Problems = problems };
     }
 
     private static unsafe DecodedImage Shrink(DecodedImage image, int maxSide)
