@@ -24,6 +24,7 @@ public class ScreenExtrasTests
         await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
         foreach (var prompt in new[] { "a fox", "a cat", "a cat", "a heron" })
             rig.GenerateAndWait(prompt);
+        rig.App.WaitForWrites();
         Assert.Equal("""{"prompts":["a heron","a cat","a fox"]}""", File.ReadAllText(HistoryFile(rig.App)));
 
         var field = rig.App.Get<TextField>("PromptInputField");
