@@ -16,8 +16,7 @@ internal sealed class SettingsFile
 
     public static SettingsFile Empty { get; } = new();
 
-    /// <summary>The largest settings file read, in bytes; a larger one is refused.</summary>
-    public const long MaxBytes = 1024 * 1024;
+    public const long MaxBytes = SettingsLoader.MaxFileBytes;
 
     public IEnumerable<KeyValuePair<string, string?>> Values =>
         entries.Where(pair => !pair.Value.IsSection).Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value.Value));

@@ -98,6 +98,30 @@ public class ScreenExtrasTests
     }
 
     [Fact]
+    public void TwoAppsOnOneDataFolderKeepBothPromptsAndBothKeys()
+    {
+        using var first = ShippedScenes.Harness();
+        using var second = first.Restart();
+
+        first.World.Prompts.Remember("a fox from the first");
+        second.World.Prompts.Remember("a heron from the second");
+        first.Load("Services");
+        second.Load("Services");
+        first.Step();
+        second.Step();
+        second.Tap("NextService");
+        first.Type("SettingField2", "hf_first");
+        second.Type("SettingField1", "sd_second");
+        first.Tap("SaveSettings");
+        second.Tap("SaveSettings");
+
+        using var third = second.Restart();
+        Assert.Equal(["a heron from the second", "a fox from the first"], third.World.Prompts.Prompts);
+        var keys = UserSettingsFile.Values(SettingsLoader.UserFile(third.Environment));
+        Assert.Equal(("hf_first", "sd_second"), (keys["ModelHub:Token"], keys["StableDiffusionApi:Key"]));
+    }
+
+    [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void TheServicesPageWritesBasesAndKeysIntoTheUserFileKeepingTheRest()
     {

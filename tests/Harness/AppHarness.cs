@@ -65,6 +65,9 @@ public sealed class AppHarness : IDisposable
         });
     }
 
+    /// <summary>A harness whose home (and so data and settings folders) is <paramref name="home"/>, which it leaves in place.</summary>
+    public static AppHarness OnHome(string home, SceneLibrary scenes) => new(home, scenes, null, null, []);
+
     /// <summary>
     /// The app started again: a new world, with the same scenes, settings and components, on the same
     /// home and so the same data folder, once this world's files are written. The home stays until this harness is disposed.
