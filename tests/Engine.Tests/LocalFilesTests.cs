@@ -156,6 +156,14 @@ public sealed class LocalFilesTests : IDisposable
         Assert.Single(app.World.Log.Lines, line => line.Text.StartsWith("Removed 2 temporary files", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("/home/a/Pictures/My Images", "file:///home/a/Pictures/My%20Images")]
+    [InlineData("/home/a/100%41", "file:///home/a/100%2541")]
+    [InlineData("/home/a/#1?x", "file:///home/a/%231%3Fx")]
+    [InlineData("/home/a/Bilder/Ärger", "file:///home/a/Bilder/%C3%84rger")]
+    public void AFolderBecomesAFileAddressByEscapingEveryName(string path, string address) =>
+        Assert.Equal(address, FileAddress.Of(path));
+
     public void Dispose() => folder.Dispose();
 
     // A FIFO, a folder or a symbolic link to a device, where a regular file belongs.
