@@ -46,8 +46,9 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
         using var app = new AppProcess(display.Name, output, environment, "--scene", "About");
         app.WaitForFirstFrame();
 
-        Assert.Single(app.Lines, line => line.Contains("is not valid JSON at line 1, column 22", StringComparison.Ordinal));
-        var library = Assert.Single(app.Lines, line => line.Contains("The script library", StringComparison.Ordinal));
+        var errors = app.Lines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
+        Assert.Single(errors, line => line.Contains("is not valid JSON at line 1, column 22", StringComparison.Ordinal));
+        var library = Assert.Single(errors, line => line.Contains("The script library", StringComparison.Ordinal));
         Assert.Contains("'No.Such Library'", library, StringComparison.Ordinal);
         Assert.DoesNotContain('\u240A', library);
         Assert.DoesNotContain(app.Lines, line => line.Contains("Unhandled", StringComparison.Ordinal));
