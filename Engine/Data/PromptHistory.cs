@@ -21,8 +21,8 @@ public sealed class PromptHistory
     /// <summary>About how many bytes of prompts (as UTF-8) are kept.</summary>
     public const int MaxBytes = 1024 * 1024;
 
-    // A hand-made file larger than this is set aside rather than read.
-    private const long MaxFileBytes = 16L * 1024 * 1024;
+    // A larger file (none this class writes) is set aside rather than read; a smaller one is trimmed on a worker.
+    private const long MaxFileBytes = 128L * 1024 * 1024;
 
     private readonly Func<string> findPath;
     private readonly Log log;
