@@ -10,7 +10,7 @@ namespace Easel.Engine.Data;
 /// Native code: on Linux the file is opened through libc's <c>open</c> with O_NONBLOCK and its kind
 /// read from that very descriptor with <c>statx</c> (glibc 2.28 or later; the structure's layout is
 /// the same on every architecture), so nothing can swap the file between the check and the read.
-/// Elsewhere only a folder is recognised. Symbolic links are followed: a link to a regular file is
+/// Elsewhere (and with an older C library) only a folder is recognised. Symbolic links are followed: a link to a regular file is
 /// such a file. Safe on any thread.
 /// </summary>
 public static partial class RegularFile
@@ -22,6 +22,7 @@ public static partial class RegularFile
     private const int RegularKind = 0x8000;
     private const int NoSuchFile = 2; // ENOENT
     private const int NoSuchFolder = 20; // ENOTDIR
+    private const int AccessDenied = 13; // EACCES
 
     /// <summary>
     /// The whole content of <paramref name="path"/>; null when there is no such file.
@@ -67,7 +68,7 @@ public static partial class RegularFile
             var errno = Marshal.GetLastPInvokeError();
             if (errno is NoSuchFile or NoSuchFolder)
                 return null;
-            if (errno == 13) // EACCES
+            if (errno == AccessDenied)
                 throw new UnauthorizedAccessException($"Access to {path} is denied.");
             throw new IOException($"{path} cannot be opened ({Marshal.GetPInvokeErrorMessage(errno)})");
         }
@@ -83,8 +84,16 @@ public static partial class RegularFile
     private static unsafe bool IsRegular(SafeFileHandle handle)
     {
         var buffer = stackalloc byte[256];
-        if (StatX((int)handle.DangerousGetHandle(), "", EmptyPath, TypeWanted, buffer) != 0)
-            return false;
+        try
+        {
+            if (StatX((int)handle.DangerousGetHandle(), "", EmptyPath, TypeWanted, buffer) != 0)
+                return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            // A C library older than statx: the file was opened without blocking, which is the part that matters.
+            return true;
+        }
         // stx_mode is the 16-bit field at offset 0x1C.
         var mode = *(ushort*)(buffer + 0x1C);
         return (mode & KindMask) == RegularKind;
