@@ -78,7 +78,14 @@ public static partial class RegularFile
             handle.Dispose();
             throw NotRegular(path);
         }
-        return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        // A pipe or a terminal cannot seek, whatever the C library could tell.
+        if (!stream.CanSeek)
+        {
+            stream.Dispose();
+            throw NotRegular(path);
+        }
+        return stream;
     }
 
     private static unsafe bool IsRegular(SafeFileHandle handle)
