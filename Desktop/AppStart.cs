@@ -84,6 +84,8 @@ internal static class AppStart
             // A picture being written is finished, never cut short by the exit.
             if (!start.Gallery.WaitForSaves(SaveGrace))
                 log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
+            if (!start.World.Prompts.WaitForWrites(SaveGrace))
+                log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
             start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         foreach (var unwritten in window.OutputProblems)
@@ -194,7 +196,7 @@ internal static class AppStart
         }
         catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
-            log.Error($"The script library '{settings.ScriptLibrary}' cannot be loaded ({error.Message}); using {AssetsLibrary.Assembly.GetName().Name}.");
+            log.Error($"The script library '{settings.ScriptLibrary.ReplaceLineEndings(" ")}' cannot be loaded ({error.Message.ReplaceLineEndings(" ")}); using {AssetsLibrary.Assembly.GetName().Name}.");
             return new ComponentTypes(AssetsLibrary.Assembly);
         }
     }

@@ -239,6 +239,8 @@ public sealed class PictureShelf : Behaviour
             promptLabel?.Text = "This picture cannot be read.";
             return;
         }
+        foreach (var problem in file.Problems)
+            Log.Error(problem);
         view.Texture = file.Picture;
         facts.Text = Facts(picture, file.FullSize);
         var givenPrompt = PngText.Find(file.Notes, PictureNotes.PromptKey);

@@ -15,6 +15,6 @@ public static class FileManager
             world.Log.Error($"The folder {folder} cannot be opened: {error.Message}");
             return;
         }
-        world.Platform.Urls.Open(new Uri(folder).AbsoluteUri);
+        world.Platform.Urls.Open(FileAddress.Of(folder));
     }
 }

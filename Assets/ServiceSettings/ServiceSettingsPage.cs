@@ -18,6 +18,8 @@ public sealed class ServiceSettingsPage : Behaviour
     private readonly List<SceneObject> shown = [];
     private int service;
     private Label status = null!;
+    // The file's values when the page was shown: only what the person changed since is written, so another instance's changes stay.
+    private IReadOnlyDictionary<string, string> shownValues = new Dictionary<string, string>();
     private Label heading = null!;
 
     /// <summary>The line under Save: what the last save did.</summary>
@@ -47,6 +49,7 @@ public sealed class ServiceSettingsPage : Behaviour
         var entry = ServiceTable.Services[service];
         heading.Text = count > 1 ? $"{entry.Name} ({service + 1} of {count})" : entry.Name;
         var saved = SavedValues(out var problem);
+        shownValues = saved;
         var y = Top;
         for (var i = 0; i < entry.Settings.Count; i++)
         {
@@ -85,7 +88,8 @@ public sealed class ServiceSettingsPage : Behaviour
                 status.Text = $"{setting.Caption}: give an http:// or https:// address, or leave it empty.";
                 return;
             }
-            changes[setting.Key] = value.Length == 0 ? null : value;
+            if (value != (shownValues.GetValueOrDefault(setting.Key) ?? ""))
+                changes[setting.Key] = value.Length == 0 ? null : value;
         }
         var path = World.Paths.UserSettingsFile;
         try
@@ -106,6 +110,7 @@ public sealed class ServiceSettingsPage : Behaviour
                 field.Text = "";
         }
         World.Settings.Reload();
+        shownValues = SavedValues(out _);
         UpdateCaptions();
         status.Text = "Saved. Screens you open from now on use these settings.";
         Log.Info($"Settings saved to {path}.");

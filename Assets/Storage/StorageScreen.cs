@@ -71,7 +71,10 @@ public sealed class StorageScreen : Behaviour
         var lines = new StringWriter();
         try
         {
-            Savestate.Main(lines, AppPaths.CurrentDirectory);
+            if (Exists(saver))
+                Savestate.Main(lines, AppPaths.CurrentDirectory, saver.LibraryName);
+            else
+                Savestate.Main(lines, AppPaths.CurrentDirectory);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
         {

@@ -55,7 +55,7 @@ public sealed class Saver : Behaviour
     }
 
     // Files name the library the record came from; the shipped setting names ours.
-    private string LibraryName =>
+    internal string LibraryName =>
         World.Settings.ScriptLibrary is { Length: > 0 } name ? name : typeof(Saver).Assembly.GetName().Name!;
 }
 

@@ -9,23 +9,22 @@ public sealed class Savestate : Behaviour
 
     public static void Main() => Main(Console.Out, AppPaths.CurrentDirectory);
 
-    // The sample with its lines going to output and its file into folder; the storage screen shows the lines too.
-    public static void Main(TextWriter output, string folder)
+    public static void Main(TextWriter output, string folder) => Main(output, folder, typeof(Gameobject).Assembly.GetName().Name!);
+
+    // The sample with its lines going to output and its file, naming libraryName, into folder; the storage screen shows the lines too.
+    public static void Main(TextWriter output, string folder, string libraryName)
     {
         var path = Path.Combine(folder, FILE_NAME);
         var obj = new Gameobject();
         output.WriteLine("Before serialization the object contains: ");
         obj.Print(output);
         using (var file = new FileStream(path, FileMode.Create, FileAccess.Write))
-            file.Write(obj.ToNrbf(LibraryName));
+            file.Write(obj.ToNrbf(libraryName));
         var copy = Gameobject.FromNrbf(NrbfReader.ReadFile(path, nameof(Gameobject)));
         output.WriteLine();
         output.WriteLine("After deserialization the object contains: ");
         copy.Print(output);
     }
-
-    // The record's own library, as the file names it.
-    private static string LibraryName => typeof(Gameobject).Assembly.GetName().Name!;
 }
 
 [Serializable]

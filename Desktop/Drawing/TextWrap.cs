@@ -1,60 +1,62 @@
 using Easel.Desktop.Text;
-using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>Breaks text into lines that fit a width: at spaces, and inside a word only when the word alone is too wide.</summary>
+/// <summary>
+/// Breaks text into lines that fit a width: at spaces, and inside a word only when the word alone is
+/// too wide. One pass over the characters' advances, so a long text without spaces costs no more than any other.
+/// </summary>
 internal static class TextWrap
 {
     public static List<string> Lines(PixelFont font, string text, float width)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.ReplaceLineEndings("\n").Split('\n'))
-            Wrap(font, paragraph, width, lines);
+            Wrap(paragraph, font.Advances(paragraph), width, lines);
         return lines;
     }
 
-    private static void Wrap(PixelFont font, string paragraph, float width, List<string> lines)
+    private static void Wrap(string paragraph, float[] advances, float width, List<string> lines)
     {
-        var line = "";
-        foreach (var word in paragraph.Split(' '))
+        var start = 0;
+        var used = 0f;
+        // The last space of the current line, where it may break, and the width before it.
+        var space = -1;
+        var beforeSpace = 0f;
+        for (var i = 0; i < paragraph.Length; i++)
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Fits(font, candidate, width))
+            if (char.IsLowSurrogate(paragraph[i]) && i > start)
+                continue;
+            var advance = advances[i];
+            if (paragraph[i] == ' ')
             {
-                line = candidate;
+                space = i;
+                beforeSpace = used;
+                used += advance;
                 continue;
             }
-            if (line.Length > 0)
-                lines.Add(line);
-            line = word;
-            // A word wider than the whole line (an address, say) is cut where it must be.
-            while (!Fits(font, line, width) && line.Length > 1)
+            if (used + advance <= width || i == start)
             {
-                var cut = FittingLength(font, line, width);
-                lines.Add(line[..cut]);
-                line = line[cut..];
+                used += advance;
+                continue;
             }
+            if (space > start)
+            {
+                lines.Add(paragraph[start..space]);
+                used -= beforeSpace + advances[space];
+                start = space + 1;
+                space = -1;
+            }
+            // A word wider than the whole line (an address, say) is cut where it must be.
+            if (used + advance > width && i > start)
+            {
+                lines.Add(paragraph[start..i]);
+                start = i;
+                used = 0;
+                space = -1;
+            }
+            used += advance;
         }
-        lines.Add(line);
-    }
-
-    private static bool Fits(PixelFont font, string text, float width) => TextPainter.Measure(font, text).X <= width;
-
-    // The longest start of text that fits, at least one character and never half a surrogate pair.
-    private static int FittingLength(PixelFont font, string text, float width)
-    {
-        int low = 1, high = text.Length - 1;
-        while (low < high)
-        {
-            var middle = (low + high + 1) / 2;
-            if (Fits(font, text[..middle], width))
-                low = middle;
-            else
-                high = middle - 1;
-        }
-        if (char.IsHighSurrogate(text[low - 1]) && low < text.Length - 1)
-            low++;
-        return low;
+        lines.Add(paragraph[start..]);
     }
 }

@@ -43,6 +43,23 @@ internal sealed class PixelFont : IDisposable
 
     private float BoxAdvance => MathF.Max(3, MathF.Round(BaseSize * 0.6f));
 
+    /// <summary>
+    /// The advance of each character of <paramref name="text"/>, in pixels, by the index of its first
+    /// UTF-16 unit (a surrogate pair's second unit gets 0). Linear in the text, whatever its words.
+    /// </summary>
+    public float[] Advances(ReadOnlySpan<char> text)
+    {
+        Prepare(text);
+        var advances = new float[text.Length];
+        var at = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            advances[at] = glyphs.TryGetValue(rune.Value, out var glyph) ? glyph.Advance : 0;
+            at += rune.Utf16SequenceLength;
+        }
+        return advances;
+    }
+
     public Vector2 Measure(ReadOnlySpan<char> text)
     {
         Prepare(text);

@@ -21,13 +21,21 @@ public interface ILogSink
 }
 
 /// <summary>
-/// The world's log: information and error lines kept in order (the newest <see cref="Capacity"/>),
-/// handed to every sink. Registered secrets are masked before a line is kept. Thread-safe.
+/// The world's log: information and error lines kept in order, handed to every sink. A line longer
+/// than <see cref="MaxLineChars"/> is cut (its start kept); the newest <see cref="Capacity"/> lines
+/// are kept, fewer when together they pass <see cref="MaxKeptChars"/>. Registered secrets are masked,
+/// raw, JSON-escaped and form-encoded, before a line is cut or kept. Thread-safe.
 /// </summary>
 public sealed class Log
 {
     /// <summary>How many lines are kept in memory.</summary>
     public const int Capacity = 5000;
+
+    /// <summary>The most characters of one line; the rest is replaced by "… (N more characters)".</summary>
+    public const int MaxLineChars = 16 * 1024;
+
+    /// <summary>The most characters of all kept lines together; the oldest lines go first.</summary>
+    public const int MaxKeptChars = 4 * 1024 * 1024;
 
     private const string Mask = "***";
     private readonly Lock gate = new();
@@ -35,6 +43,7 @@ public sealed class Log
     private readonly List<ILogSink> sinks = [];
     private readonly List<string> secrets = [];
     private long written;
+    private long keptChars;
 
     /// <summary>How many lines have been written in all; a mark for <see cref="LatestSince"/>.</summary>
     public long Written
@@ -90,8 +99,13 @@ public sealed class Log
             return;
         lock (gate)
         {
-            if (!secrets.Contains(secret))
-                secrets.Add(secret);
+            foreach (var form in SecretForms.Of(secret))
+            {
+                if (!secrets.Contains(form))
+                    secrets.Add(form);
+            }
+            // The longest first, so that a form holding another is masked whole.
+            secrets.Sort((a, b) => b.Length.CompareTo(a.Length));
         }
     }
 
@@ -111,11 +125,12 @@ public sealed class Log
         text = Masked(text);
         lock (gate)
         {
-            var line = new LogLine(level, text);
+            var line = new LogLine(level, BoundedText.Cut(text, MaxLineChars));
             lines.Enqueue(line);
+            keptChars += line.Text.Length;
             written++;
-            if (lines.Count > Capacity)
-                lines.Dequeue();
+            while (lines.Count > Capacity || (keptChars > MaxKeptChars && lines.Count > 1))
+                keptChars -= lines.Dequeue().Text.Length;
             foreach (var sink in sinks)
                 sink.Write(line);
         }

@@ -57,6 +57,8 @@ public sealed class World
         Controls = new ControlInput(this);
         Loop = new FrameLoop(this);
         Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log);
+        Prompts.BeginLoading();
+        SweepLeftovers();
     }
 
     /// <summary>The log; secrets from the settings are masked in it.</summary>
@@ -238,5 +240,24 @@ public sealed class World
         {
             Log.Error(Failure.Describe(component, work, error));
         }
+    }
+
+    // Writes cut short by a kill leave their temporary files; a minute's age keeps another instance's current ones.
+    private void SweepLeftovers()
+    {
+        string[] folders;
+        int removed;
+        try
+        {
+            folders = [Paths.PersistentDataFolder, Path.GetDirectoryName(Paths.UserSettingsFile)!];
+            removed = folders.Sum(folder => AtomicFile.SweepLeftovers(folder, TimeSpan.FromMinutes(1)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A folder we cannot reach holds nothing we could remove; its writes report themselves.
+            return;
+        }
+        if (removed > 0)
+            Log.Info($"Removed {removed} temporary file{(removed == 1 ? "" : "s")} left by interrupted writes in {string.Join(" and ", folders)}.");
     }
 }

@@ -48,15 +48,48 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Removes the temporary files that writes into <paramref name="folder"/> left behind when they were
+    /// cut short (a kill, a power cut): those last changed more than <paramref name="olderThan"/> ago,
+    /// so that a write going on in another instance keeps its own. Returns how many went.
+    /// </summary>
+    public static int SweepLeftovers(string folder, TimeSpan olderThan)
+    {
+        if (!Directory.Exists(folder))
+            return 0;
+        var before = DateTime.UtcNow - olderThan;
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, ".*.tmp"))
+        {
+            if (!IsLeftover(Path.GetFileName(path)) || File.GetLastWriteTimeUtc(path) > before)
+                continue;
+            if (TryDelete(path))
+                removed++;
+        }
+        return removed;
+    }
+
+    // ".NAME.GUID.tmp", the GUID as 32 hexadecimal digits: only names this class makes.
+    private static bool IsLeftover(string name)
+    {
+        const int Tail = 32 + 4;
+        if (name.Length < 1 + 1 + 1 + Tail || name[0] != '.' || name[^(Tail + 1)] != '.')
+            return false;
+        var guid = name.AsSpan(name.Length - Tail, 32);
+        return guid.IndexOfAnyExcept("0123456789abcdef") < 0;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             // Left behind in a folder we could not write; it is never read as the target.
+            return false;
         }
     }
 }

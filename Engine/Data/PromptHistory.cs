@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Easel.Engine.Core;
 
@@ -5,43 +6,68 @@ namespace Easel.Engine.Data;
 
 /// <summary>
 /// The prompts a person generated with, newest first, shared by every screen: at most
-/// <see cref="Capacity"/>, never the same one twice in a row. Kept in a small JSON file that is
-/// read on first use and rewritten through a temporary file and a rename after each change. A file
-/// that cannot be read is set aside under a ".broken" name, with one log line, and a new one started.
-/// Main thread only.
+/// <see cref="Capacity"/> and about <see cref="MaxBytes"/> (the oldest go first; the newest is kept
+/// whatever its length), never the same one twice in a row. Kept in a small JSON file that is read
+/// on a worker when the history is first used and, after each change, merged with what the file
+/// holds then (another instance may have added to it) and rewritten on a worker, in order, under a
+/// lock, through a temporary file and a rename. A file that cannot be read is set aside under a
+/// ".broken" name, with one log line, and a new one started. Call from the main thread.
 /// </summary>
 public sealed class PromptHistory
 {
     /// <summary>How many prompts are kept.</summary>
     public const int Capacity = 200;
 
+    /// <summary>About how many bytes of prompts (as UTF-8) are kept.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    // A larger file (none this class writes) is set aside rather than read; a smaller one is trimmed on a worker.
+    private const long MaxFileBytes = 128L * 1024 * 1024;
+
     private readonly Func<string> findPath;
     private readonly Log log;
+    private readonly Lock gate = new();
+    private Task<List<string>>? loading;
     private List<string>? prompts;
     private (string Scene, string Prompt)? handoff;
+    private Task writing = Task.CompletedTask;
     // Set when a broken file could not be moved away: writing over it would lose it.
-    private bool savingOff;
+    private volatile bool savingOff;
 
-    /// <summary>A history kept in the file <paramref name="findPath"/> names (asked for on first use).</summary>
+    /// <summary>A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a worker).</summary>
     public PromptHistory(Func<string> findPath, Log log)
     {
         this.findPath = findPath;
         this.log = log;
     }
 
-    /// <summary>The remembered prompts, newest first.</summary>
+    /// <summary>The remembered prompts, newest first. Waits for the file to be read if that has not finished.</summary>
     public IReadOnlyList<string> Prompts => Loaded();
 
-    /// <summary>Puts <paramref name="prompt"/> first and saves; an empty prompt or a repeat of the newest changes nothing.</summary>
+    /// <summary>Starts reading the file on a worker, so that the first use finds it read.</summary>
+    public void BeginLoading()
+    {
+        lock (gate)
+            loading ??= Task.Run(ReadStored);
+    }
+
+    /// <summary>Puts <paramref name="prompt"/> first and saves on a worker; an empty prompt or a repeat of the newest changes nothing.</summary>
     public void Remember(string prompt)
     {
         var list = Loaded();
-        if (prompt.Length == 0 || (list.Count > 0 && list[0] == prompt))
+        if (!Add(list, prompt))
             return;
-        list.Insert(0, prompt);
-        if (list.Count > Capacity)
-            list.RemoveRange(Capacity, list.Count - Capacity);
-        Save(list);
+        lock (gate)
+            writing = writing.ContinueWith(_ => Save(prompt), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for the writes asked for so far; false when they have not ended.</summary>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        Task last;
+        lock (gate)
+            last = writing;
+        return last.Wait(timeout);
     }
 
     /// <summary>Leaves <paramref name="prompt"/> for the prompt field of <paramref name="scene"/>, the next time that scene loads.</summary>
@@ -59,28 +85,71 @@ public sealed class PromptHistory
     {
         if (prompts is not null)
             return prompts;
+        BeginLoading();
+        prompts = [.. loading!.GetAwaiter().GetResult()];
+        return prompts;
+    }
+
+    // Puts prompt first and trims; false when nothing changed.
+    private static bool Add(List<string> list, string prompt)
+    {
+        if (prompt.Length == 0 || (list.Count > 0 && list[0] == prompt))
+            return false;
+        list.Insert(0, prompt);
+        Trim(list);
+        return true;
+    }
+
+    private static void Trim(List<string> list)
+    {
+        if (list.Count > Capacity)
+            list.RemoveRange(Capacity, list.Count - Capacity);
+        long bytes = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            bytes += Encoding.UTF8.GetByteCount(list[i]);
+            if (bytes > MaxBytes && i > 0)
+            {
+                list.RemoveRange(i, list.Count - i);
+                return;
+            }
+        }
+    }
+
+    // On a worker: what the file holds; a broken file is set aside.
+    private List<string> ReadStored()
+    {
         var path = findPath();
-        prompts = [];
-        if (!File.Exists(path))
-            return prompts;
         try
         {
-            var stored = JsonSerializer.Deserialize<StoredHistory>(File.ReadAllText(path))
-                ?? throw new JsonException("the file holds null");
-            prompts = [.. (stored.Prompts ?? []).Where(p => p is not null).Take(Capacity)];
+            return Parse(RegularFile.ReadAll(path, MaxFileBytes));
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
             SetAside(path, error);
+            return [];
         }
-        return prompts;
+    }
+
+    private static List<string> Parse(byte[]? bytes)
+    {
+        if (bytes is null)
+            return [];
+        var stored = JsonSerializer.Deserialize<StoredHistory>(bytes) ?? throw new JsonException("the file holds null");
+        var list = (stored.Prompts ?? []).Where(p => p is not null).ToList();
+        Trim(list);
+        return list;
     }
 
     private void SetAside(string path, Exception error)
     {
+        if (error is FileNotFoundException)
+            return;
         var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMddHHmmss}";
         try
         {
+            if (!RegularFile.MayReplace(path))
+                throw new IOException($"{path} is not a regular file");
             File.Move(path, aside, overwrite: true);
             log.Error($"The prompt history {path} cannot be read ({error.Message}); it was kept as {aside} and a new history started.");
         }
@@ -91,13 +160,28 @@ public sealed class PromptHistory
         }
     }
 
-    private void Save(List<string> list)
+    // On a worker, one at a time: the prompt added to what the file holds now.
+    private void Save(string prompt)
     {
         if (savingOff)
             return;
         var path = findPath();
         try
         {
+            using var held = FileLock.Take(path);
+            List<string> list;
+            try
+            {
+                list = Parse(RegularFile.ReadAll(path, MaxFileBytes));
+            }
+            catch (JsonException error)
+            {
+                SetAside(path, error);
+                if (savingOff)
+                    return;
+                list = [];
+            }
+            Add(list, prompt);
             AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

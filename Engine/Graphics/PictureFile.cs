@@ -7,6 +7,8 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
 {
     /// <summary>The picture's own size in the file, before any shrinking.</summary>
     public (int Width, int Height) FullSize { get; init; }
+    /// <summary>What was left out of the notes and why, one line each (a note too large to read).</summary>
+    public IReadOnlyList<string> Problems { get; init; } = [];
 
     // Larger files are not pictures this app saved; reading them would only cost memory.
     private const long MaxFileBytes = 64L * 1024 * 1024;
@@ -34,7 +36,9 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
         var image = ImageDecoder.TryDecode(bytes);
         if (image is null)
             return null;
-        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), PngText.Read(bytes)) { FullSize = (image.Width, image.Height) };
+        var problems = new List<string>();
+        var notes = PngText.Read(bytes, problems.Add);
+        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), notes) { FullSize = (image.Width, image.Height), Problems = problems };
     }
 
     private static unsafe DecodedImage Shrink(DecodedImage image, int maxSide)

@@ -40,11 +40,15 @@ public static class PngText
         return output.ToArray();
     }
 
+    /// <summary>The most bytes a compressed note may inflate to; a larger one is refused.</summary>
+    public const int MaxNoteBytes = 1024 * 1024;
+
     /// <summary>
     /// The text notes of a PNG in file order. Bytes that are not a PNG give none; reading stops at
-    /// the first damaged chunk, keeping what came before it.
+    /// the first damaged chunk, keeping what came before it. A compressed note that inflates to more
+    /// than <see cref="MaxNoteBytes"/> is left out, and <paramref name="refused"/> hears of it once.
     /// </summary>
-    public static IReadOnlyList<KeyValuePair<string, string>> Read(ReadOnlySpan<byte> png)
+    public static IReadOnlyList<KeyValuePair<string, string>> Read(ReadOnlySpan<byte> png, Action<string>? refused = null)
     {
         var notes = new List<KeyValuePair<string, string>>();
         if (!png.StartsWith(Signature))
@@ -60,7 +64,7 @@ public static class PngText
             var stored = BinaryPrimitives.ReadUInt32BigEndian(png[(at + 8 + (int)length)..]);
             if (Crc(png.Slice(at + 4, 4 + (int)length)) != stored)
                 break;
-            if (ReadNote(Latin1.GetString(type), data) is { } note)
+            if (ReadNote(Latin1.GetString(type), data, refused) is { } note)
                 notes.Add(note);
             if (type.SequenceEqual("IEND"u8))
                 break;
@@ -73,7 +77,7 @@ public static class PngText
     public static string? Find(IReadOnlyList<KeyValuePair<string, string>> notes, string keyword) =>
         notes.FirstOrDefault(note => note.Key == keyword).Value;
 
-    private static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data)
+    private static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data, Action<string>? refused)
     {
         var end = data.IndexOf((byte)0);
         if (end < 1)
@@ -112,15 +116,30 @@ public static class PngText
         {
             return null;
         }
+        catch (NoteTooLargeException)
+        {
+            refused?.Invoke($"The PNG note '{keyword}' inflates to more than {MaxNoteBytes} bytes; it is not read.");
+            return null;
+        }
     }
 
+    // Stops one byte past the cap, so that a note built to inflate without end costs at most that much.
     private static byte[] Inflate(ReadOnlySpan<byte> zlib)
     {
         using var input = new MemoryStream(zlib.ToArray());
         using var inflater = new ZLibStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        inflater.CopyTo(output);
-        return output.ToArray();
+        var output = new byte[MaxNoteBytes + 1];
+        var filled = 0;
+        int read;
+        while (filled < output.Length && (read = inflater.Read(output, filled, output.Length - filled)) > 0)
+            filled += read;
+        if (filled > MaxNoteBytes)
+            throw new NoteTooLargeException();
+        return output[..filled];
+    }
+
+    private sealed class NoteTooLargeException : Exception
+    {
     }
 
     // End of the header chunk, which must come first.

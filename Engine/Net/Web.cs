@@ -38,6 +38,9 @@ public sealed class Web
     /// <summary>How long an exchange may take in all before it ends as a connection error.</summary>
     public TimeSpan Timeout { get; }
 
+    /// <summary>The most characters of a status line's reason phrase that an error text carries.</summary>
+    public const int MaxReasonChars = 200;
+
     /// <summary>The longest response body accepted, in bytes; a longer one ends the exchange as a connection error.</summary>
     public long MaxResponseBytes { get; }
 
@@ -121,7 +124,7 @@ public sealed class Web
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
             if (status >= 400)
-                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {response.ReasonPhrase}".TrimEnd(), status, body, contentType);
+                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {BoundedText.Shorten(response.ReasonPhrase ?? "", MaxReasonChars)}".TrimEnd(), status, body, contentType);
             if (request.DownloadsTexture)
             {
                 var picture = ImageDecoder.TryDecode(body);

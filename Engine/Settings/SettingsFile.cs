@@ -16,24 +16,30 @@ internal sealed class SettingsFile
 
     public static SettingsFile Empty { get; } = new();
 
+    public const long MaxBytes = SettingsLoader.MaxFileBytes;
+
     public IEnumerable<KeyValuePair<string, string?>> Values =>
         entries.Where(pair => !pair.Value.IsSection).Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value.Value));
 
     /// <summary>Reads <paramref name="path"/>; a missing file is empty. <paramref name="shape"/> gives the kind each known key must have.</summary>
     public static SettingsFile Read(string path, SettingsFile? shape, Action<string>? problem)
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path))
-                return Empty;
-            bytes = File.ReadAllBytes(path);
+            bytes = Data.RegularFile.ReadAll(path, MaxBytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             problem?.Invoke($"The settings file {path} cannot be read ({error.Message}); it is not used.");
             return Empty;
         }
+        return bytes is null ? Empty : Parse(bytes, path, shape, problem);
+    }
+
+    /// <summary>The settings in <paramref name="bytes"/>, the content of the file <paramref name="path"/>; see <see cref="Read"/>.</summary>
+    public static SettingsFile Parse(byte[] bytes, string path, SettingsFile? shape, Action<string>? problem)
+    {
         var file = new SettingsFile();
         try
         {
@@ -46,6 +52,12 @@ internal sealed class SettingsFile
                 ? "is empty"
                 : $"is not valid JSON at line {error.LineNumber + 1}, column {error.BytePositionInLine + 1} ({reason})";
             problem?.Invoke($"The settings file {path} {where}; it is left as it is and not used.");
+            return Empty;
+        }
+        catch (UndecodableText error)
+        {
+            var (line, column) = Place(bytes, error.Offset);
+            problem?.Invoke($"The settings file {path} is not valid JSON at line {line}, column {column} (a text that cannot be decoded: {error.Message}); it is left as it is and not used.");
             return Empty;
         }
         if (shape is not null)
@@ -86,7 +98,7 @@ internal sealed class SettingsFile
                     entries[key] = new Entry(null, true, offset);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var name = reader.GetString()!;
+                    var name = Text(ref reader)!;
                     reader.Read();
                     ReadValue(ref reader, key is null ? name : $"{key}:{name}");
                 }
@@ -98,7 +110,7 @@ internal sealed class SettingsFile
                     ReadValue(ref reader, $"{key}:{index++}");
                 break;
             case JsonTokenType.String:
-                entries[key!] = new Entry(reader.GetString(), false, offset);
+                entries[key!] = new Entry(Text(ref reader), false, offset);
                 break;
             case JsonTokenType.True or JsonTokenType.False:
                 entries[key!] = new Entry(reader.GetBoolean() ? "True" : "False", false, offset);
@@ -109,6 +121,19 @@ internal sealed class SettingsFile
             default:
                 entries[key!] = new Entry(Encoding.UTF8.GetString(reader.ValueSpan), false, offset);
                 break;
+        }
+    }
+
+    // A lone surrogate escape or bytes that are not UTF-8 cannot become a .NET string.
+    private static string? Text(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString();
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new UndecodableText(reader.TokenStartIndex, error.Message.TrimEnd('.'));
         }
     }
 
@@ -142,6 +167,11 @@ internal sealed class SettingsFile
         var before = bytes.AsSpan(0, (int)offset);
         var lastBreak = before.LastIndexOf((byte)'\n');
         return (before.Count((byte)'\n') + 1, offset - lastBreak);
+    }
+
+    private sealed class UndecodableText(long offset, string message) : Exception(message)
+    {
+        public long Offset { get; } = offset;
     }
 
     private sealed record Entry(string? Value, bool IsSection, long Offset);

@@ -5,6 +5,9 @@ namespace Easel.Engine.Settings;
 /// <summary>Builds <see cref="EaselSettings"/> from the shipped file, the user's file and the environment.</summary>
 public static class SettingsLoader
 {
+    /// <summary>The largest settings file read, in bytes (1 MiB); a larger one is reported and not used.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>

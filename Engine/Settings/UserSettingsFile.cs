@@ -6,7 +6,8 @@ namespace Easel.Engine.Settings;
 /// <summary>
 /// Changes values in the user's settings file (see <see cref="SettingsLoader.UserFile"/>) and keeps
 /// every other key it holds. The file is written indented, through a temporary file beside it that
-/// is renamed over it, readable and writable by its owner only.
+/// is renamed over it, readable and writable by its owner only, under a lock (see <see cref="Data.FileLock"/>)
+/// so that another instance's change made meanwhile is kept.
 /// </summary>
 public static class UserSettingsFile
 {
@@ -20,9 +21,12 @@ public static class UserSettingsFile
     /// <exception cref="IOException">The file cannot be read or written.</exception>
     public static void Update(string path, IReadOnlyDictionary<string, string?> changes)
     {
+        using var held = Data.FileLock.Take(path);
         var root = Read(path);
         foreach (var (key, value) in changes)
             Set(root, key.Split(':'), value);
+        if (!Data.RegularFile.MayReplace(path))
+            throw new IOException($"{path} is not a regular file; it was left as it is");
         Write(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
@@ -49,14 +53,17 @@ public static class UserSettingsFile
 
     private static JsonObject Read(string path)
     {
-        if (!File.Exists(path))
+        var bytes = Data.RegularFile.ReadAll(path, SettingsFile.MaxBytes);
+        if (bytes is null || bytes.AsSpan().Trim(" \t\r\n"u8).IsEmpty)
             return [];
-        var text = File.ReadAllText(path);
-        if (text.Trim().Length == 0)
-            return [];
+        // Checked as start-up checks it, so that a file it leaves out is never rewritten here.
+        string? problem = null;
+        SettingsFile.Parse(bytes, path, null, text => problem ??= text);
+        if (problem is not null)
+            throw new FormatException(problem.Replace("it is left as it is and not used", "it was left unchanged", StringComparison.Ordinal));
         try
         {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+            return JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
                 ?? throw new FormatException($"The settings file {path} does not hold a JSON object; it was left unchanged.");
         }
         catch (JsonException error)

@@ -101,6 +101,7 @@ public class SaverTests
             { "a member of another type", ReferenceSerializer.Write(new WidePlayerData(), FifteenCharacters, "PlayerData"), "'Int' of the PlayerData record is not a 32-bit integer" },
             { "a member missing", ReferenceSerializer.Write(new HalfPlayerData(), FifteenCharacters, "PlayerData"), "no member 'visibility'" },
             { "an oversized file", ReferenceSerializer.Write(new PaddedPlayerData(), FifteenCharacters, "PlayerData"), "over the 65536 bytes" },
+            { "a reference to a record the stream lacks", WithMissingReference(), "'Int' of the PlayerData record" },
         };
     }
 
@@ -120,6 +121,53 @@ public class SaverTests
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith("Loading 'playerInfo.dat' failed: ", error.Text, StringComparison.Ordinal);
         Assert.Contains(reason, error.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task AFifoInPlaceOfTheFileIsRefusedAtOnceWithOneLine()
+    {
+        using var app = Open();
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [FileOf(app)]))
+            mkfifo.WaitForExit();
+
+        var loaded = await Task.Run(() => SaverOf(app).TryLoad()).WaitAsync(TimeSpan.FromSeconds(5));
+
+        Assert.False(loaded);
+        Assert.StartsWith("Loading 'playerInfo.dat' failed: ", Assert.Single(app.Errors), StringComparison.Ordinal);
+        Assert.Contains("not a regular file", app.Errors[0], StringComparison.Ordinal);
+    }
+
+    // A PlayerData record whose Int is declared an object and given as a reference to record 99, which the stream lacks.
+    private static byte[] WithMissingReference()
+    {
+        using var bytes = new MemoryStream();
+        using (var writer = new BinaryWriter(bytes))
+        {
+            writer.Write((byte)0);
+            writer.Write(1);
+            writer.Write(-1);
+            writer.Write(1);
+            writer.Write(0);
+            writer.Write((byte)12);
+            writer.Write(2);
+            writer.Write(FifteenCharacters);
+            writer.Write((byte)5);
+            writer.Write(1);
+            writer.Write("PlayerData");
+            writer.Write(2);
+            writer.Write("Int");
+            writer.Write("visibility");
+            // The member kinds: an object, then a primitive (a boolean).
+            writer.Write((byte)2);
+            writer.Write((byte)0);
+            writer.Write((byte)1);
+            writer.Write(2);
+            writer.Write((byte)9);
+            writer.Write(99);
+            writer.Write(true);
+            writer.Write((byte)11);
+        }
+        return bytes.ToArray();
     }
 
     [Fact]

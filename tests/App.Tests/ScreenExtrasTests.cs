@@ -33,6 +33,7 @@ public class ScreenExtrasTests
         app.Type("PromptInputField", "a kite over dunes");
         app.Tap("GenerateButton");
         Assert.Equal(["a kite over dunes", "an older one"], app.World.Prompts.Prompts);
+        app.WaitForWrites();
         Assert.Contains("a kite over dunes", File.ReadAllText(HistoryFile(app)), StringComparison.Ordinal);
 
         app.Load(scene);
@@ -54,6 +55,7 @@ public class ScreenExtrasTests
         await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
         foreach (var prompt in new[] { "a fox", "a cat", "a cat", "a heron" })
             rig.GenerateAndWait(prompt);
+        rig.App.WaitForWrites();
         Assert.Equal("""{"prompts":["a heron","a cat","a fox"]}""", File.ReadAllText(HistoryFile(rig.App)));
 
         var field = rig.App.Get<TextField>("PromptInputField");
@@ -124,6 +126,30 @@ public class ScreenExtrasTests
         rig.App.Step();
         rig.App.Tap("OpenFolder");
         Assert.Equal(new Uri(album).AbsoluteUri, Assert.Single(rig.App.Urls.Opened));
+    }
+
+    [Fact]
+    public void TwoAppsOnOneDataFolderKeepBothPromptsAndBothKeys()
+    {
+        using var first = ShippedScenes.Harness();
+        using var second = first.Restart();
+
+        first.World.Prompts.Remember("a fox from the first");
+        second.World.Prompts.Remember("a heron from the second");
+        first.Load("Services");
+        second.Load("Services");
+        first.Step();
+        second.Step();
+        second.Tap("NextService");
+        first.Type("SettingField2", "hf_first");
+        second.Type("SettingField1", "sd_second");
+        first.Tap("SaveSettings");
+        second.Tap("SaveSettings");
+
+        using var third = second.Restart();
+        Assert.Equal(["a heron from the second", "a fox from the first"], third.World.Prompts.Prompts);
+        var keys = UserSettingsFile.Values(SettingsLoader.UserFile(third.Environment));
+        Assert.Equal(("hf_first", "sd_second"), (keys["ModelHub:Token"], keys["StableDiffusionApi:Key"]));
     }
 
     [Fact]

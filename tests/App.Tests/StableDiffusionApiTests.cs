@@ -63,8 +63,9 @@ public class StableDiffusionApiTests
         Assert.Equal(["Image generation successful!", "Image saved to: " + path], rig.App.Infos.Skip(2));
         Assert.Equal(ServiceRig.Decode(second).Pixels, rig.Shown!.Pixels);
         Assert.Equal("Saved to " + path, rig.App.Label("FileLabel"));
-        // The prompt history shares the data folder.
-        Assert.Equal([Path.GetFileName(path), "prompt-history.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // The prompt history (and its lock file) shares the data folder.
+        rig.App.WaitForWrites();
+        Assert.Equal([Path.GetFileName(path), "prompt-history.json", "prompt-history.json.lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]

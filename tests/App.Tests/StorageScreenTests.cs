@@ -78,6 +78,28 @@ public class StorageScreenTests
         }
     }
 
+    [Fact]
+    public void TheSampleFileNamesTheLibraryOfTheSettingAsThePlayerRecordDoes()
+    {
+        const string Library = "Easel.App.Tests";
+        var settings = new Dictionary<string, string?>(AppScenes.ShippedSettings) { ["Scripts:Library"] = Library };
+        using var app = AppScenes.WithTheApp(ShippedScenes.Library(), settings, null);
+        app.Load("Storage");
+        app.Step(2);
+        var file = Path.Combine(Environment.CurrentDirectory, "data.xml");
+        try
+        {
+            app.Tap("SampleButton");
+
+            Assert.Equal(ReferenceSerializer.Write(new Gameobject(), Library, "Gameobject"), File.ReadAllBytes(file));
+            Assert.Empty(app.Errors);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     private static string TapAndRead(AppHarness app, string button)
     {
         app.Tap(button);

@@ -31,6 +31,29 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
         Assert.DoesNotContain(app.Lines, line => line.Contains("Unhandled", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void ASettingsFileThatCannotBeDecodedAndAnUnloadableLibraryAreOneLineEachAndTheWindowOpens()
+    {
+        using var config = new TempFolder();
+        Directory.CreateDirectory(config.File("easel"));
+        File.WriteAllText(config.File(Path.Combine("easel", "settings.json")), """{"ModelHub":{"Token":"ab\ud800cd"}}""");
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_CONFIG_HOME"] = config.Path,
+            ["EASEL_Scripts__Library"] = "No.Such\nLibrary",
+        };
+
+        using var app = new AppProcess(display.Name, output, environment, "--scene", "About");
+        app.WaitForFirstFrame();
+
+        var errors = app.Lines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
+        Assert.Single(errors, line => line.Contains("is not valid JSON at line 1, column 22", StringComparison.Ordinal));
+        var library = Assert.Single(errors, line => line.Contains("The script library", StringComparison.Ordinal));
+        Assert.Contains("'No.Such Library'", library, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u240A', library);
+        Assert.DoesNotContain(app.Lines, line => line.Contains("Unhandled", StringComparison.Ordinal));
+    }
+
     [WindowTheory]
     [InlineData("ImageGeneration.scene.json", "{ \"objects\": [ { \"name\": ", "not valid JSON at line 1")]
     [InlineData("ImageGeneration.scene.json", "{\"objects\": 5}", "\"objects\" is not an array")]

@@ -19,6 +19,7 @@ public sealed class PromptHistoryStore : IDisposable
             history.Remember(prompt);
 
         Assert.Equal(["a fox", "a cat", "a fox"], history.Prompts);
+        Assert.True(history.WaitForWrites(TimeSpan.FromSeconds(10)));
         Assert.Equal("""{"prompts":["a fox","a cat","a fox"]}""", File.ReadAllText(FilePath));
         Assert.Equal(["a fox", "a cat", "a fox"], History().Prompts);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
@@ -30,6 +31,7 @@ public sealed class PromptHistoryStore : IDisposable
         var history = History();
         for (var i = 1; i <= 205; i++)
             history.Remember($"prompt {i}");
+        Assert.True(history.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         var kept = History().Prompts;
         Assert.Equal(PromptHistory.Capacity, kept.Count);
@@ -49,6 +51,7 @@ public sealed class PromptHistoryStore : IDisposable
 
         Assert.Empty(history.Prompts);
         history.Remember("a new start");
+        Assert.True(history.WaitForWrites(TimeSpan.FromSeconds(10)));
 
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prompt-history.json.broken-*"));
         Assert.Equal(broken, File.ReadAllText(aside));

@@ -54,6 +54,8 @@ public class SettingsTests
     [InlineData("\n  \"just text\"", "holds a text at line 2, column 3, not an object")]
     [InlineData("{\n  \"ModelHub\": {\n    \"Token\": { \"nested\": 1 }\n  }\n}", "gives ModelHub:Token an object at line 3, column 14, where a single value belongs")]
     [InlineData("{ \"ModelHub\": \"flat\" }", "gives ModelHub a text at line 1, column 15, where a section belongs")]
+    [InlineData("{ \"ModelHub\": { \"Token\": \"ab\\ud800cd\" } }", "is not valid JSON at line 1, column 26 (a text that cannot be decoded")]
+    [InlineData("{ \"ModelHub\": { \"To\\udc00ken\": \"x\" } }", "is not valid JSON at line 1, column 17 (a text that cannot be decoded")]
     public void ABadUserFileIsReportedWithItsPlaceLeftAsItIsAndTheOtherSourcesStillCount(string content, string place)
     {
         using var folder = new TempFolder();

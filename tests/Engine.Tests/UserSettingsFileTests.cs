@@ -33,7 +33,8 @@ public class UserSettingsFileUpdates
         Assert.False(values.ContainsKey("ModelHub:WebAddressBase"));
         Assert.Contains("\"Other\": [", File.ReadAllText(path), StringComparison.Ordinal);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+        // No temporary file is left; the lock file stays for the next writer.
+        Assert.Equal([path, path + ".lock"], Directory.GetFiles(Path.GetDirectoryName(path)!).Order());
     }
 
     [Theory]

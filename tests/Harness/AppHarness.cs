@@ -76,11 +76,25 @@ public sealed class AppHarness : IDisposable
         });
     }
 
+    /// <summary>A harness whose home (and so data and settings folders) is <paramref name="home"/>, which it leaves in place.</summary>
+    public static AppHarness OnHome(string home, SceneLibrary scenes) => new(home, scenes, null, null, null, []);
+
     /// <summary>
     /// The app started again: a new world, with the same scenes, settings and components, on the same
-    /// home and so the same data folder. The home stays until this harness is disposed.
+    /// home and so the same data folder, once this world's files are written. The home stays until this harness is disposed.
     /// </summary>
-    public AppHarness Restart() => restart();
+    public AppHarness Restart()
+    {
+        WaitForWrites();
+        return restart();
+    }
+
+    /// <summary>Waits, as quitting does, for the files the world writes on workers (the prompt history).</summary>
+    public void WaitForWrites()
+    {
+        if (!World.Prompts.WaitForWrites(TimeSpan.FromSeconds(10)))
+            throw new TimeoutException("The prompt history was still being written after 10 s.");
+    }
 
     /// <summary>The world under test.</summary>
     public World World { get; }
@@ -192,5 +206,9 @@ public sealed class AppHarness : IDisposable
     public RawImageView Image(string objectName) => Get<RawImageView>(objectName);
 
     /// <inheritdoc />
-    public void Dispose() => ownedHome?.Dispose();
+    public void Dispose()
+    {
+        World.Prompts.WaitForWrites(TimeSpan.FromSeconds(10));
+        ownedHome?.Dispose();
+    }
 }

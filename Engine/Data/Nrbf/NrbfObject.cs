@@ -44,5 +44,10 @@ public sealed class NrbfObject
         {
             throw new FormatException($"The member '{name}' of the {className} record is not {kind}.");
         }
+        // A reference to a record the stream does not hold, among others, shows only when the member is read.
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            throw new FormatException($"The member '{name}' of the {className} record cannot be read: {error.Message}", error);
+        }
     }
 }

@@ -17,16 +17,21 @@ public static class NrbfReader
     /// <summary>
     /// Reads the file at <paramref name="path"/>; its root must be a record of class
     /// <paramref name="className"/>. Throws <see cref="FormatException"/> for a stream that is not of
-    /// that shape or is over <see cref="MaxBytes"/>, and the usual I/O exceptions when the file cannot be read.
+    /// that shape or is over <see cref="MaxBytes"/>, and the usual I/O exceptions when the file cannot be
+    /// read or is not a regular file (see <see cref="RegularFile"/>).
     /// </summary>
     public static NrbfObject ReadFile(string path, string className)
     {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.None);
-        if (file.Length > MaxBytes)
-            throw new FormatException($"'{Path.GetFileName(path)}' is {file.Length} bytes, over the {MaxBytes} bytes a saved record may have.");
-        var bytes = new byte[file.Length];
-        file.ReadExactly(bytes);
-        return Read(bytes, className);
+        byte[]? bytes;
+        try
+        {
+            bytes = RegularFile.ReadAll(path, MaxBytes);
+        }
+        catch (RegularFile.TooLargeException error)
+        {
+            throw new FormatException($"'{Path.GetFileName(path)}' is {error.Length} bytes, over the {MaxBytes} bytes a saved record may have.", error);
+        }
+        return Read(bytes ?? throw new FileNotFoundException($"There is no file {path}.", path), className);
     }
 
     /// <summary>Reads a stream held in memory; see <see cref="ReadFile"/>.</summary>
@@ -42,7 +47,8 @@ public static class NrbfReader
             using var stream = new MemoryStream(bytes, writable: false);
             root = NrbfDecoder.Decode(stream, leaveOpen: true);
         }
-        catch (Exception error) when (error is SerializationException or EndOfStreamException or NotSupportedException or DecoderFallbackException or ArgumentException or OverflowException)
+        // The decoder's own failures take many types; every one means a stream we cannot use.
+        catch (Exception error) when (error is not OutOfMemoryException)
         {
             var what = error is EndOfStreamException ? "The stream ends early" : "The stream is not valid MS-NRBF";
             throw new FormatException($"{what}: {error.Message}", error);
