@@ -14,4 +14,7 @@ public sealed class Platform
 
     /// <summary>Quits the app.</summary>
     public required IAppLifetime App { get; init; }
+
+    /// <summary>The clipboard that copy, cut and paste use; one of the app's own unless the host gives the system's.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 }

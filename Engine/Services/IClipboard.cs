@@ -1,0 +1,32 @@
+namespace Easel.Engine.Services;
+
+/// <summary>The system clipboard's text. Main thread only.</summary>
+public interface IClipboard
+{
+    /// <summary>
+    /// The clipboard's text, at most <paramref name="maxChars"/> UTF-16 units of it (cut between
+    /// whole characters); empty when it holds no text.
+    /// </summary>
+    string Read(int maxChars);
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard.</summary>
+    void Write(string text);
+}
+
+/// <summary>A clipboard of the app's own, for hosts without a system one (and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string text = "";
+
+    /// <inheritdoc />
+    public string Read(int maxChars)
+    {
+        if (text.Length <= maxChars)
+            return text;
+        var length = Math.Max(0, maxChars);
+        return text[..(length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length)];
+    }
+
+    /// <inheritdoc />
+    public void Write(string text) => this.text = text;
+}
