@@ -125,6 +125,7 @@ internal static class AppStart
                 Gallery = gallery,
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
+                Clipboard = new WindowClipboard(),
             },
             Settings = settings,
             Scenes = scenes,

@@ -79,7 +79,9 @@ internal sealed class AppWindow : IDisposable
             keyboard.Feed(world.Input);
             if (keyboard.ConsoleToggled)
                 console.Toggle();
-            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest);
+            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest && console.Visible);
+            if (keyboard.FullScreenToggled)
+                Raylib.ToggleBorderlessWindowed();
             console.Wheel(Raylib.GetMouseWheelMove());
             mouse.Feed(world.Input, letterbox, overlays.TakesPress);
             Accelerometer.Feed(world.Input);

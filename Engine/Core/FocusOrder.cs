@@ -21,20 +21,26 @@ internal static class FocusOrder
         return [.. found.OrderBy(c => c.Object.ScreenRect.Y).ThenBy(c => c.Object.ScreenRect.X)];
     }
 
-    /// <summary>The control nearest to <paramref name="from"/> in <paramref name="direction"/> (a unit vector, y down), if any.</summary>
+    /// <summary>
+    /// The control nearest to <paramref name="from"/> beyond its edge in <paramref name="direction"/>
+    /// (a unit vector, y down): up and down anywhere across, left and right only in the same row.
+    /// </summary>
     public static Behaviour? Toward(IReadOnlyList<Behaviour> order, Behaviour from, Vector2 direction)
     {
-        var origin = from.Object.ScreenRect.Centre;
+        var here = from.Object.ScreenRect;
         Behaviour? best = null;
         var bestScore = float.MaxValue;
         foreach (var candidate in order)
         {
-            var offset = candidate.Object.ScreenRect.Centre - origin;
-            var along = Vector2.Dot(offset, direction);
-            if (along < 1)
+            var there = candidate.Object.ScreenRect;
+            var beyond = direction.Y != 0
+                ? (direction.Y > 0 ? there.Y >= here.Bottom - 1 : there.Bottom <= here.Y + 1)
+                : (direction.X > 0 ? there.X >= here.X + here.Width - 1 : there.X + there.Width <= here.X + 1) && there.Y < here.Bottom && here.Y < there.Bottom;
+            if (!beyond)
                 continue;
+            var offset = there.Centre - here.Centre;
             // Straight ahead wins over nearer but off to the side.
-            var score = along + 2 * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            var score = MathF.Abs(Vector2.Dot(offset, direction)) + 2 * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
             if (score < bestScore)
                 (best, bestScore) = (candidate, score);
         }
