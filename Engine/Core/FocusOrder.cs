@@ -38,9 +38,12 @@ internal static class FocusOrder
                 : (direction.X > 0 ? there.X >= here.X + here.Width - 1 : there.X + there.Width <= here.X + 1) && there.Y < here.Bottom && here.Y < there.Bottom;
             if (!beyond)
                 continue;
-            var offset = there.Centre - here.Centre;
-            // Straight ahead wins over nearer but off to the side.
-            var score = MathF.Abs(Vector2.Dot(offset, direction)) + 2 * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            var along = MathF.Abs(Vector2.Dot(there.Centre - here.Centre, direction));
+            // Straight ahead wins over nearer but off to the side; a wide field straight below is straight ahead.
+            var aside = direction.Y != 0
+                ? MathF.Max(0, MathF.Max(there.X - (here.X + here.Width), here.X - (there.X + there.Width)))
+                : MathF.Abs(there.Centre.Y - here.Centre.Y);
+            var score = along + 2 * aside;
             if (score < bestScore)
                 (best, bestScore) = (candidate, score);
         }
