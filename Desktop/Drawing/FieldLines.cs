@@ -15,7 +15,7 @@ internal sealed class FieldLines
     private List<int> starts = [0];
     private List<int> spare = [];
     private string text = "";
-    private PixelFont? font;
+    private IGlyphWidths? font;
     private float width = float.PositiveInfinity;
 
     public int Count => starts.Count;
@@ -32,7 +32,7 @@ internal sealed class FieldLines
     }
 
     /// <summary>Breaks <paramref name="next"/> for <paramref name="room"/> pixels (infinity: one line).</summary>
-    public void Update(string next, PixelFont at, float room)
+    public void Update(string next, IGlyphWidths at, float room)
     {
         if (ReferenceEquals(next, text) && ReferenceEquals(at, font) && room == width)
             return;
@@ -62,10 +62,7 @@ internal sealed class FieldLines
     {
         var old = text;
         var prefix = old.AsSpan().CommonPrefixLength(next);
-        var suffix = 0;
-        var most = Math.Min(old.Length, next.Length) - prefix;
-        while (suffix < most && old[^(suffix + 1)] == next[^(suffix + 1)])
-            suffix++;
+        var suffix = CommonSuffixLength(old, next, Math.Min(old.Length, next.Length) - prefix);
         var shift = next.Length - old.Length;
         var unchangedFrom = next.Length - suffix;
         font!.Prepare(next.AsSpan(prefix, unchangedFrom - prefix));
@@ -88,6 +85,18 @@ internal sealed class FieldLines
         }
         (starts, spare) = (spare, starts);
         text = next;
+    }
+
+    // Compared a block at a time from the end, so that an edit near the start of a long text stays cheap.
+    private static int CommonSuffixLength(string a, string b, int most)
+    {
+        const int Block = 256;
+        var length = 0;
+        while (length + Block <= most && a.AsSpan(a.Length - length - Block, Block).SequenceEqual(b.AsSpan(b.Length - length - Block, Block)))
+            length += Block;
+        while (length < most && a[^(length + 1)] == b[^(length + 1)])
+            length++;
+        return length;
     }
 
     // Where the line after the one starting at start begins (the text's length for the last line).

@@ -9,7 +9,7 @@ namespace Easel.Desktop.Text;
 /// time a character is drawn or measured, so only the characters in use take memory; a character
 /// no face has is drawn as a box. Main thread only (baking needs the window).
 /// </summary>
-internal sealed class PixelFont : IDisposable
+internal sealed class PixelFont : IGlyphWidths, IDisposable
 {
     // raylib's space between lines of one text.
     private const int LineGap = 2;
