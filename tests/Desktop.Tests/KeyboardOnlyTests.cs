@@ -43,7 +43,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
             person.Key(key);
         person.Type("a fox");
         person.Key("Return");
-        run.WaitFor(() => hub.Requests.Count == 1, "the request");
+        run.WaitFor(() => hub.Requests.Count > 0, "the request");
         person.Key("alt+Left");
         run.WaitFor(() => app.Lines.Count(line => line == AppWindow.SceneLoaded + "InferenceMenu") == 2, "the way back to the menu");
         person.Key("ctrl+q");
@@ -69,8 +69,9 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         person.Type("blurry");
         person.Key("Return");
 
-        run.WaitFor(() => service.Requests.Count == 1, "the request");
-        using var body = JsonDocument.Parse(service.Requests[0].BodyText);
+        // The picture is downloaded from the same service afterwards, with a GET.
+        run.WaitFor(() => service.Requests.Any(request => request.Method == "POST"), "the request");
+        using var body = JsonDocument.Parse(Assert.Single(service.Requests, request => request.Method == "POST").BodyText);
         Assert.Equal("a knight portrait", body.RootElement.GetProperty("prompt").GetString());
         Assert.Equal("blurry", body.RootElement.GetProperty("negative_prompt").GetString());
     }

@@ -60,8 +60,8 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
         person.Key("ctrl+v");
         person.Key("Return");
 
-        run.WaitFor(() => hub.Requests.Count == 1, "the request");
-        Assert.Equal("a lighthouse at dusk", Prompt(hub.Requests[0].BodyText));
+        run.WaitFor(() => hub.Requests.Count > 0, "the request");
+        Assert.Equal("a lighthouse at dusk", Prompt(Assert.Single(hub.Requests).BodyText));
     }
 
     [ClipboardWindowFact]
@@ -89,8 +89,8 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
         run.WaitFor(() => DarkRun(person, window, app) >= 100, "the end of the prompt in view again");
         person.Key("Return");
 
-        run.WaitFor(() => hub.Requests.Count == 1, "the request");
-        Assert.Equal(prompt, Prompt(hub.Requests[0].BodyText));
+        run.WaitFor(() => hub.Requests.Count > 0, "the request");
+        Assert.Equal(prompt, Prompt(Assert.Single(hub.Requests).BodyText));
     }
 
     [WindowFact]
