@@ -129,7 +129,7 @@ internal static class AppStart
                 Gallery = gallery,
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
-                Clipboard = new RaylibClipboard(),
+                Clipboard = new WindowClipboard(),
                 Trash = new FreedesktopTrash(environment),
             },
             Settings = settings,

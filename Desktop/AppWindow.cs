@@ -86,7 +86,9 @@ internal sealed class AppWindow : IDisposable
             keyboard.Feed(world.Input);
             if (keyboard.ConsoleToggled)
                 console.Toggle();
-            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest);
+            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest && console.Visible);
+            if (keyboard.FullScreenToggled)
+                Raylib.ToggleBorderlessWindowed();
             var wheel = Raylib.GetMouseWheelMove();
             console.Wheel(wheel);
             // While the console shows, the wheel is its own.

@@ -21,7 +21,7 @@ internal sealed class RedrawCues
     public bool Differ(World world, LogConsole console, TextureCache textures, Overlays overlays, double timeSeconds)
     {
         var now = (
-            Caret: world.Controls.Focused is { IsDestroyed: false } && TextFieldDrawer.CaretOn(timeSeconds),
+            Caret: world.Controls.Focused is Engine.Ui.TextField { IsDestroyed: false } && TextFieldDrawer.CaretOn(timeSeconds),
             Overlays: overlays.State(world),
             Tilt: world.Input.Accelerometer,
             Banners: BannerState(world),

@@ -5,7 +5,7 @@ namespace Easel.Assets.Chat;
 /// <summary>
 /// The assistant chat as a conversation: the person's lines and the assistant's answers, wrapped,
 /// newest at the bottom, the wheel scrolling back. The screen's own <see cref="ChatGPTScript"/> greets
-/// once as it always did; Ask (or Enter in the message field) sends the typed message through a fresh
+/// once as it always did; Ask (the screen's main action, so also Enter in the message field) sends the typed message through a fresh
 /// one, since each sends only once in its life. Only the last turns are kept and a long answer is cut,
 /// so the screen's text stays bounded however long the talk.
 /// </summary>
@@ -25,7 +25,6 @@ public sealed class ChatConversation : Behaviour
     private List<string> lines = [];
     private SceneObject? asker;
     private bool waiting;
-    private bool typing;
     private int scrolledBack;
     private int asked;
 
@@ -49,10 +48,6 @@ public sealed class ChatConversation : Behaviour
 
     protected override void OnFrame()
     {
-        // Enter lets go of the field before this runs, so whether it held the caret is remembered.
-        if (typing && World.Input.KeyWentDown(Key.Enter))
-            Ask();
-        typing = Exists(message) && message.IsFocused;
         if (World.Input.Wheel != 0)
             Scroll(World.Input.Wheel > 0 ? 1 : -1);
     }

@@ -169,7 +169,7 @@ public sealed class PictureShelf : Behaviour
     {
         if (OpenedNotes.Prompt is not { } prompt)
             return;
-        World.Platform.Clipboard.Copy(prompt);
+        World.Platform.Clipboard.Write(prompt);
         statusLabel?.Text = "The prompt is on the clipboard.";
     }
 

@@ -33,7 +33,7 @@ public sealed class ServiceSettingsPage : Behaviour
             ControlMaker.Button(World, "PreviousService", new LayoutRect(Left, 148, 60, 40), "‹", () => Show(service - 1));
             ControlMaker.Button(World, "NextService", new LayoutRect(Left + Width - 60, 148, 60, 40), "›", () => Show(service + 1));
         }
-        ControlMaker.Button(World, "SaveSettings", new LayoutRect(Left, 520, Width, 64), "Save", SaveSettings);
+        ControlMaker.Button(World, "SaveSettings", new LayoutRect(Left, 520, Width, 64), "Save", SaveSettings).MainAction = true;
         status = ControlMaker.Label(World, "SettingsStatus", new LayoutRect(Left, 592, Width, 60), "Empty bases use the built-in stand-in.", 18);
         Show(0);
     }

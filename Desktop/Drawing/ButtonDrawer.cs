@@ -5,7 +5,8 @@ namespace Easel.Desktop.Drawing;
 
 /// <summary>
 /// A rounded button: accent colour, lighter under the pointer, darker while held, grey when not
-/// interactable. A button whose object shows a picture is drawn as that picture.
+/// interactable. A button whose object shows a picture is drawn as that picture. A ring around it
+/// shows that it has the keyboard's focus.
 /// </summary>
 internal static class ButtonDrawer
 {
@@ -15,6 +16,18 @@ internal static class ButtonDrawer
     private static readonly Color IconPressed = new(52, 104, 200, 120);
 
     public static void Draw(Button button, DrawContext context)
+    {
+        DrawFace(button, context);
+        if (button.IsFocused)
+        {
+            var ring = MathF.Max(2, context.Letterbox.Scale * 3);
+            var box = context.Letterbox.ToWindow(button.Object.ScreenRect);
+            var around = new Rectangle(box.X - ring, box.Y - ring, box.Width + 2 * ring, box.Height + 2 * ring);
+            Raylib.DrawRectangleRoundedLinesEx(around, 0.3f, 8, ring, Palette.FocusRing);
+        }
+    }
+
+    private static void DrawFace(Button button, DrawContext context)
     {
         var rect = button.Object.ScreenRect;
         var box = context.Letterbox.ToWindow(rect);

@@ -14,6 +14,8 @@ internal static class Palette
     public static readonly Color Disabled = new(196, 196, 200, 255);
     public static readonly Color FieldFill = new(255, 255, 255, 255);
     public static readonly Color FieldEdge = new(170, 170, 178, 255);
+    public static readonly Color Selection = new(178, 204, 246, 255);
+    public static readonly Color FocusRing = new(230, 140, 20, 255);
     public static readonly Color Overlay = new(12, 12, 16, 225);
     public static readonly Color ErrorInk = new(255, 96, 96, 255);
     public static readonly Color ConsoleInk = new(224, 224, 228, 255);

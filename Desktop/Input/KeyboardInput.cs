@@ -5,17 +5,34 @@ using Raylib_cs;
 namespace Easel.Desktop.Input;
 
 /// <summary>
-/// Keys and typed characters to the engine: text (any script) from the character queue, Backspace
-/// and Enter from the key queue plus key repeat, Ctrl+V pastes, Escape goes to the engine as a key.
+/// Keys and typed characters to the engine: text (any script) from the character queue; editing,
+/// focus and screen keys from the key queue, with the modifiers held, plus key repeat for the keys
+/// that repeat when held. The letters go as keys only with Control (Control+C and the like). F1,
+/// F11, Page Up and Page Down are the host's own; End goes to the engine and, while the console
+/// shows, to the console too.
 /// </summary>
 internal sealed class KeyboardInput
 {
     private const int PageRows = 20;
 
+    // Held, these repeat: they step through text.
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+    ];
+
     private readonly StringBuilder typed = new();
 
     /// <summary>True when F1 went down this frame (the host's own key, not the engine's).</summary>
     public bool ConsoleToggled { get; private set; }
+
+    /// <summary>True when F11 went down this frame: full screen on or off.</summary>
+    public bool FullScreenToggled { get; private set; }
 
     /// <summary>Page Up and Page Down this frame, in console rows (positive goes back).</summary>
     public int ConsoleScroll { get; private set; }
@@ -26,6 +43,7 @@ internal sealed class KeyboardInput
     public void Feed(Engine.Core.Input input)
     {
         ConsoleToggled = false;
+        FullScreenToggled = false;
         ConsoleScroll = 0;
         ConsoleToNewest = false;
         typed.Clear();
@@ -34,55 +52,85 @@ internal sealed class KeyboardInput
             if (codepoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                 typed.Append(char.ConvertFromUtf32(codepoint));
         }
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // Characters typed this frame come before its keys; raylib keeps no order between the two queues.
+        if (typed.Length > 0)
+            input.Type(typed.ToString());
+        var modifiers = Modifiers();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            // A quick chord may be let go before the poll: a modifier pressed earlier in the frame still counts.
+            modifiers |= ModifierOf(key);
             switch (key)
             {
-                case KeyboardKey.Backspace:
-                    input.PressKey(Key.Backspace);
-                    break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter:
-                    input.PressKey(Key.Enter);
-                    break;
-                case KeyboardKey.Up:
-                    input.PressKey(Key.Up);
-                    break;
-                case KeyboardKey.Down:
-                    input.PressKey(Key.Down);
-                    break;
-                case KeyboardKey.Left:
-                    input.PressKey(Key.Left);
-                    break;
-                case KeyboardKey.Right:
-                    input.PressKey(Key.Right);
-                    break;
-                case KeyboardKey.Escape:
-                    input.PressKey(Key.Escape);
-                    break;
                 case KeyboardKey.F1:
                     ConsoleToggled = true;
                     break;
+                case KeyboardKey.F11:
+                    FullScreenToggled = true;
+                    break;
                 case KeyboardKey.PageUp:
                     ConsoleScroll += PageRows;
-                    input.PressKey(Key.PageUp);
+                    input.PressKey(new KeyStroke(Key.PageUp, modifiers));
                     break;
                 case KeyboardKey.PageDown:
                     ConsoleScroll -= PageRows;
-                    input.PressKey(Key.PageDown);
+                    input.PressKey(new KeyStroke(Key.PageDown, modifiers));
                     break;
-                case KeyboardKey.End:
-                    ConsoleToNewest = true;
-                    break;
-                case KeyboardKey.V when control:
-                    typed.Append(Raylib.GetClipboardText_() ?? "");
+                default:
+                    if (key == KeyboardKey.End)
+                        ConsoleToNewest = true;
+                    if (EngineKey(key, modifiers) is { } engineKey)
+                        input.PressKey(new KeyStroke(engineKey, modifiers));
                     break;
             }
         }
         // A held key repeats; the key queue holds only first presses.
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            input.PressKey(Key.Backspace);
-        if (typed.Length > 0)
-            input.Type(typed.ToString());
+        foreach (var (raylibKey, engineKey) in Repeating)
+        {
+            if (Raylib.IsKeyPressedRepeat(raylibKey))
+                input.PressKey(new KeyStroke(engineKey, modifiers, Repeat: true));
+        }
     }
+
+    private static KeyModifiers Modifiers()
+    {
+        static bool Either(KeyboardKey left, KeyboardKey right) => Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
+        return (Either(KeyboardKey.LeftShift, KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+            | (Either(KeyboardKey.LeftControl, KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
+            | (Either(KeyboardKey.LeftAlt, KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
+    }
+
+    private static KeyModifiers ModifierOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.LeftShift or KeyboardKey.RightShift => KeyModifiers.Shift,
+        KeyboardKey.LeftControl or KeyboardKey.RightControl => KeyModifiers.Control,
+        KeyboardKey.LeftAlt or KeyboardKey.RightAlt => KeyModifiers.Alt,
+        _ => KeyModifiers.None,
+    };
+
+    private static Key? EngineKey(KeyboardKey key, KeyModifiers modifiers) => key switch
+    {
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        _ when !modifiers.HasFlag(KeyModifiers.Control) => null,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.C => Key.C,
+        KeyboardKey.Q => Key.Q,
+        KeyboardKey.S => Key.S,
+        KeyboardKey.V => Key.V,
+        KeyboardKey.X => Key.X,
+        KeyboardKey.Y => Key.Y,
+        KeyboardKey.Z => Key.Z,
+        _ => null,
+    };
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Engine.Core;
 using Raylib_cs;
 
 namespace Easel.Desktop.Input;
@@ -6,7 +7,9 @@ namespace Easel.Desktop.Input;
 /// <summary>
 /// Where the pointer is on the layout, and a tap for each press on it. A press and release that
 /// fell between two polls (a quick touchpad tap) show only in the X server's raw counts: each such
-/// click found there and not seen by the window library becomes a tap, one frame later.
+/// click found there and not seen by the window library becomes a tap, one frame later. While the
+/// button stays down after a press, each move of the pointer is a drag (a field selects with it);
+/// Shift held with a press goes with the tap.
 /// </summary>
 internal sealed class MouseInput(RawButtonClicks raw)
 {
@@ -42,6 +45,7 @@ internal sealed class MouseInput(RawButtonClicks raw)
         weighed = lastRead;
         lastRead = raw.Clicks;
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var modifiers = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None;
         if (pressed)
             owed--;
         // Every raw press weighed and the button up: a press seen without a raw count (raw events missing) owes nothing.
@@ -51,7 +55,11 @@ internal sealed class MouseInput(RawButtonClicks raw)
         if (pressed && Pointer is { } point)
         {
             if (hostTakes?.Invoke(point) != true)
-                input.Tap(point);
+                input.Tap(point, modifiers);
+        }
+        else if (down && Changed && Pointer is { } held)
+        {
+            input.Drag(held);
         }
         else if (owed > 0 && !down)
         {

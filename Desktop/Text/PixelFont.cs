@@ -9,7 +9,7 @@ namespace Easel.Desktop.Text;
 /// time a character is drawn or measured, so only the characters in use take memory; a character
 /// no face has is drawn as a box. Main thread only (baking needs the window).
 /// </summary>
-internal sealed class PixelFont : IDisposable
+internal sealed class PixelFont : IGlyphWidths, IDisposable
 {
     // raylib's space between lines of one text.
     private const int LineGap = 2;
@@ -81,31 +81,15 @@ internal sealed class PixelFont : IDisposable
         return new Vector2(MathF.Max(widest, width), lines * BaseSize + (lines - 1) * LineGap);
     }
 
-    /// <summary>
-    /// Where the last stretch of <paramref name="text"/> that fits in <paramref name="room"/> pixels
-    /// starts, and its width. Looks only at the end of the text, so any length costs the same.
-    /// </summary>
-    public (int Start, float Width) Tail(string text, float room)
+    /// <summary>How far <paramref name="codepoint"/> moves the pen, in pixels (baked first when new: <see cref="Prepare"/> a long text first).</summary>
+    public float Advance(int codepoint)
     {
-        // No glyph is narrower than a fifth of the size, so more characters than this never fit.
-        var most = (int)(room / (BaseSize * 0.2f)) + 4;
-        var from = text.Length;
-        for (var count = 0; from > 0 && count < most; count++)
-            from -= from > 1 && char.IsLowSurrogate(text[from - 1]) && char.IsHighSurrogate(text[from - 2]) ? 2 : 1;
-        Prepare(text.AsSpan(from));
-        var start = text.Length;
-        var width = 0f;
-        while (start > from)
-        {
-            var step = start > 1 && char.IsLowSurrogate(text[start - 1]) && char.IsHighSurrogate(text[start - 2]) ? 2 : 1;
-            var advance = Rune.DecodeLastFromUtf16(text.AsSpan(0, start), out var rune, out _) == System.Buffers.OperationStatus.Done
-                && glyphs.TryGetValue(rune.Value, out var glyph) ? glyph.Advance : 0;
-            if (width + advance > room)
-                break;
-            width += advance;
-            start -= step;
-        }
-        return (start, width);
+        if (glyphs.TryGetValue(codepoint, out var glyph))
+            return glyph.Advance;
+        Span<char> buffer = stackalloc char[2];
+        var rune = Rune.IsValid(codepoint) ? new Rune(codepoint) : Rune.ReplacementChar;
+        Prepare(buffer[..rune.EncodeToUtf16(buffer)]);
+        return glyphs.GetValueOrDefault(rune.Value).Advance;
     }
 
     public void Draw(string text, Vector2 at, Color colour)
@@ -190,8 +174,8 @@ internal sealed class PixelFont : IDisposable
         return only;
     }
 
-    // Bakes what the text needs and is not baked yet: one new atlas per face that gained characters.
-    private void Prepare(ReadOnlySpan<char> text)
+    /// <summary>Bakes what the text needs and is not baked yet: one new atlas per face that gained characters.</summary>
+    public void Prepare(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {

@@ -2,14 +2,28 @@ using System.Numerics;
 
 namespace Easel.Engine.Core;
 
-/// <summary>The world's controls as input sees them: which one has the focus, and where a tap lands.</summary>
+/// <summary>
+/// The world's controls as input sees them: which one has the focus, where a tap lands, and what
+/// the keys do. A text field with the focus takes typing and editing keys; a focused button takes
+/// Enter and Space. Tab and Shift+Tab move the focus in reading order, the arrows move it between
+/// buttons once the keyboard holds it. Enter in a field taps the screen's main action. Control+S
+/// taps the screen's "SaveButton", Alt+Left (or Backspace with no field focused) its "BackButton",
+/// and Control+Q quits.
+/// </summary>
 public sealed class ControlInput
 {
+    private const string SaveButton = "SaveButton";
+    private const string BackButton = "BackButton";
+
     private readonly World world;
+    // The field the last tap landed in, which a drag that follows selects in.
+    private Behaviour? pressed;
+    // The focus was last moved by keys, so that the arrows may move it on.
+    private bool byKeyboard;
 
     internal ControlInput(World world) => this.world = world;
 
-    /// <summary>The text field that receives typing, if any.</summary>
+    /// <summary>The control that receives keys (a text field or a button), if any.</summary>
     public Behaviour? Focused { get; private set; }
 
     /// <summary>
@@ -36,11 +50,11 @@ public sealed class ControlInput
     internal void Focus<T>(T? field)
         where T : Behaviour, ITypingTarget => SetFocus(field);
 
-    private void SetFocus(Behaviour? field)
+    private void SetFocus(Behaviour? control)
     {
-        if (ReferenceEquals(Focused, field))
+        if (ReferenceEquals(Focused, control))
             return;
-        Focused = field;
+        Focused = control;
         world.Changes.Mark();
     }
 
@@ -48,23 +62,134 @@ public sealed class ControlInput
     {
         if (Focused is { } stale && (!stale.Object.IsActive || stale.IsDestroyed))
             SetFocus(null);
-        foreach (var point in input.Taps)
+        foreach (var item in input.Events)
         {
-            var hit = HitTest(point);
-            if (hit is not ITypingTarget)
-                SetFocus(null);
-            (hit as ITapTarget)?.OnTapped();
+            switch (item.Kind)
+            {
+                case InputKind.Tap:
+                    Tap(item.Point, item.Stroke.Shift);
+                    break;
+                case InputKind.Drag when pressed is ITypingTarget field && ReferenceEquals(Focused, pressed) && !pressed.IsDestroyed:
+                    field.DragTo(item.Point);
+                    break;
+                case InputKind.Text when Focused is ITypingTarget field:
+                    field.Type(item.Text);
+                    break;
+                case InputKind.Key when !Press(item.Stroke):
+                    input.LeaveForComponents(item.Stroke.Key);
+                    break;
+            }
         }
-        if (Focused is not ITypingTarget field)
+    }
+
+    private void Tap(Vector2 point, bool extend)
+    {
+        byKeyboard = false;
+        var hit = HitTest(point);
+        pressed = hit as ITypingTarget is null ? null : hit;
+        if (hit is ITypingTarget field)
+        {
+            SetFocus(hit);
+            field.PressAt(point, extend);
             return;
-        if (input.TypedText.Length > 0)
-            field.Append(input.TypedText);
-        foreach (var key in input.KeysDown)
-        {
-            if (key == Key.Backspace)
-                field.DeleteBack();
-            else if (key == Key.Enter)
-                SetFocus(null);
         }
+        SetFocus(null);
+        (hit as ITapTarget)?.OnTapped();
+    }
+
+    // False when the key was not used, so that components see it.
+    private bool Press(KeyStroke stroke)
+    {
+        switch (stroke.Key)
+        {
+            case Key.Q when stroke.Control:
+                world.Platform.App.Quit();
+                return true;
+            case Key.S when stroke.Control:
+                TapNamed(SaveButton);
+                return true;
+            case Key.Left when stroke.Alt:
+                TapNamed(BackButton);
+                return true;
+            case Key.Tab:
+                MoveFocus(stroke.Shift ? -1 : 1);
+                return true;
+        }
+        switch (Focused)
+        {
+            case ITypingTarget when stroke.Key == Key.Enter:
+                if (MainAction() is { } main)
+                    main.OnTapped();
+                else
+                    SetFocus(null);
+                return true;
+            case ITypingTarget field:
+                return field.Press(stroke);
+            case ITapTarget button when stroke.Key is Key.Enter or Key.Space:
+                byKeyboard = true;
+                button.OnTapped();
+                return true;
+            case ITapTarget:
+                return Arrow(stroke.Key);
+            case null when stroke is { Key: Key.Backspace, Modifiers: KeyModifiers.None, Repeat: false }:
+                return TapNamed(BackButton);
+            default:
+                return byKeyboard && Arrow(stroke.Key);
+        }
+    }
+
+    private void MoveFocus(int by)
+    {
+        var order = FocusOrder.Of(this, world.Scenes.Objects);
+        byKeyboard = true;
+        if (order.Count == 0)
+            return;
+        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        SetFocus(order[at < 0 ? (by > 0 ? 0 : order.Count - 1) : (at + by + order.Count) % order.Count]);
+    }
+
+    private bool Arrow(Key key)
+    {
+        Vector2? direction = key switch
+        {
+            Key.Up => -Vector2.UnitY,
+            Key.Down => Vector2.UnitY,
+            Key.Left => -Vector2.UnitX,
+            Key.Right => Vector2.UnitX,
+            _ => null,
+        };
+        if (direction is not { } toward)
+            return false;
+        var order = FocusOrder.Of(this, world.Scenes.Objects);
+        var forward = toward.X + toward.Y > 0;
+        var next = Focused is { } from && order.Contains(from) ? FocusOrder.Toward(order, from, toward)
+            : order.Count == 0 ? null : forward ? order[0] : order[^1];
+        if (next is not null)
+            SetFocus(next);
+        byKeyboard = true;
+        return true;
+    }
+
+    private ITapTarget? MainAction()
+    {
+        foreach (var candidate in world.Scenes.Objects)
+        {
+            if (!candidate.IsActive)
+                continue;
+            foreach (var component in candidate.Components)
+            {
+                if (component is ITapTarget { IsMainAction: true } main && !component.IsDestroyed)
+                    return main;
+            }
+        }
+        return null;
+    }
+
+    private bool TapNamed(string name)
+    {
+        if (world.Scenes.FindActive(name)?.Components.FirstOrDefault(c => c is ITapTarget { TakesTaps: true } && !c.IsDestroyed) is not ITapTarget target)
+            return false;
+        target.OnTapped();
+        return true;
     }
 }

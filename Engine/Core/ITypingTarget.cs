@@ -1,9 +1,17 @@
+using System.Numerics;
+
 namespace Easel.Engine.Core;
 
-// A component that takes typed text while it holds the input focus.
+// A control that edits text while it holds the input focus.
 internal interface ITypingTarget
 {
-    void Append(string typed);
+    void Type(string typed);
 
-    void DeleteBack();
+    // False when the key means nothing here, so that it goes on to components (Up for the history).
+    bool Press(KeyStroke stroke);
+
+    // A tap (shift: extending the selection) and the drag that may follow it.
+    void PressAt(Vector2 point, bool extend);
+
+    void DragTo(Vector2 point);
 }

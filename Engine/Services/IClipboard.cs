@@ -1,18 +1,35 @@
 namespace Easel.Engine.Services;
 
-/// <summary>The system clipboard, for text.</summary>
+/// <summary>The system clipboard's text. Main thread only.</summary>
 public interface IClipboard
 {
-    /// <summary>Puts <paramref name="text"/> on the clipboard in place of what it held.</summary>
-    void Copy(string text);
+    /// <summary>
+    /// The clipboard's text, at most <paramref name="maxChars"/> UTF-16 units of it (cut between
+    /// whole characters); empty when it holds no text.
+    /// </summary>
+    string Read(int maxChars);
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard.</summary>
+    void Write(string text);
 }
 
-/// <summary>A clipboard of this process alone, for hosts without a system one and for tests.</summary>
-public sealed class KeptClipboard : IClipboard
+/// <summary>A clipboard of the app's own, for hosts without a system one (and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
 {
-    /// <summary>The text copied last; null before any copy.</summary>
-    public string? Text { get; private set; }
+    private string text = "";
+
+    /// <summary>The text written last; empty before any.</summary>
+    public string Text => text;
 
     /// <inheritdoc />
-    public void Copy(string text) => Text = text;
+    public string Read(int maxChars)
+    {
+        if (text.Length <= maxChars)
+            return text;
+        var length = Math.Max(0, maxChars);
+        return text[..(length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length)];
+    }
+
+    /// <inheritdoc />
+    public void Write(string text) => this.text = text;
 }

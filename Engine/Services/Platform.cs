@@ -15,8 +15,8 @@ public sealed class Platform
     /// <summary>Quits the app.</summary>
     public required IAppLifetime App { get; init; }
 
-    /// <summary>The clipboard; one of this process alone unless the host gives the system's.</summary>
-    public IClipboard Clipboard { get; init; } = new KeptClipboard();
+    /// <summary>The clipboard that copy, cut and paste use; one of the app's own unless the host gives the system's.</summary>
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
 
     /// <summary>The trash; none unless the host gives one.</summary>
     public ITrash Trash { get; init; } = new NoTrash();

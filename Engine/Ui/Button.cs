@@ -21,11 +21,18 @@ public sealed class Button : Control, IClickSource
         set => Show(ref field, value);
     } = true;
 
+    /// <summary>True for the screen's main action (Generate, say): Enter in a text field taps it.</summary>
+    public bool MainAction { get; set; }
+
     /// <summary>How many click listeners the button has.</summary>
     public int ListenerCount => listeners.Count;
 
     /// <inheritdoc />
     public override bool TakesTaps => true;
+
+    internal override bool TakesFocus => Interactable;
+
+    internal override bool IsMainAction => MainAction;
 
     /// <summary>Adds a listener; it runs after those added before it.</summary>
     public void AddClickListener(Action listener) => listeners.Add(listener);

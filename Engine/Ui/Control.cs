@@ -8,7 +8,18 @@ public abstract class Control : Behaviour, ITapTarget
     /// <summary>Whether a tap on this control is consumed by it (and not by what lies below).</summary>
     public virtual bool TakesTaps => false;
 
+    /// <summary>True while this control has the input focus (keys go to it).</summary>
+    public bool IsFocused => ReferenceEquals(World.Controls.Focused, this);
+
+    internal virtual bool TakesFocus => false;
+
+    internal virtual bool IsMainAction => false;
+
     internal virtual void OnTapped() { }
+
+    bool ITapTarget.TakesFocus => TakesFocus;
+
+    bool ITapTarget.IsMainAction => IsMainAction;
 
     void ITapTarget.OnTapped() => OnTapped();
 

@@ -1,17 +1,33 @@
-using System.Globalization;
+using System.Numerics;
 using Easel.Engine.Core;
 
 namespace Easel.Engine.Ui;
 
-/// <summary>A single-line text input field. Typing goes to the field that has the focus.</summary>
+/// <summary>
+/// A text input field: one line of text (a host may wrap it over several lines to show it) with a
+/// caret, a selection, copy, cut and paste through the platform's clipboard, and undo. Typing and
+/// keys go to the field that has the focus.
+/// </summary>
 public sealed class TextField : Control, ITypingTarget
 {
-    /// <summary>The current text, taken as typed.</summary>
+    /// <summary>The most UTF-16 units a field holds; typing and pasting stop there.</summary>
+    public const int MaxLength = 2_000_000;
+
+    private readonly TextEditing editing = new() { MaxLength = MaxLength };
+
+    /// <summary>The current text, taken as typed. Setting it puts the caret at the end and starts the undo history afresh.</summary>
     public string Text
     {
-        get;
-        set => Show(ref field, value);
-    } = "";
+        get => editing.Text;
+        set
+        {
+            if (value == editing.Text)
+                return;
+            editing.Reset(value);
+            // Scene data fills fields before the control is attached; the load itself marks the change.
+            Object?.World.Changes.Mark();
+        }
+    }
 
     /// <summary>Shown greyed while the field is empty.</summary>
     public string Placeholder
@@ -20,34 +36,136 @@ public sealed class TextField : Control, ITypingTarget
         set => Show(ref field, value);
     } = "";
 
-    /// <summary>When true the host draws a dot for each character in place of the text (for secrets).</summary>
+    /// <summary>When true the host draws a dot for each character in place of the text, and copy and cut do nothing (for secrets).</summary>
     public bool Masked { get; set; }
 
-    /// <summary>True while this field has the input focus.</summary>
-    public bool IsFocused => ReferenceEquals(World.Controls.Focused, this);
+    /// <summary>Where the caret stands (a UTF-16 index into <see cref="Text"/>).</summary>
+    public int Caret => editing.Caret;
+
+    /// <summary>Where the selection starts; equal to <see cref="SelectionEnd"/> when nothing is selected.</summary>
+    public int SelectionStart => editing.SelectionStart;
+
+    /// <summary>Where the selection ends (exclusive).</summary>
+    public int SelectionEnd => editing.SelectionEnd;
+
+    /// <summary>Set by the host that draws the field, so that taps and Up and Down follow what it shows; null headless.</summary>
+    public ITextLayout? Layout { get; set; }
 
     /// <inheritdoc />
     public override bool TakesTaps => true;
 
+    internal override bool TakesFocus => true;
+
     /// <summary>Takes the input focus.</summary>
     public void Activate() => World.Controls.Focus(this);
 
-    internal override void OnTapped() => World.Controls.Focus(this);
-
-    void ITypingTarget.Append(string typed)
+    /// <summary>Selects from <paramref name="anchor"/> to <paramref name="caret"/> (clamped to the text, between whole characters).</summary>
+    public void Select(int anchor, int caret)
     {
-        // A pasted line break or tab parts words, so it becomes a space; other control characters
-        // do not belong in a one-line field.
-        var spaced = typed.ReplaceLineEndings(" ").Replace('\t', ' ');
-        Text += string.Concat(spaced.Where(ch => !char.IsControl(ch)));
+        editing.Select(anchor, caret);
+        Object?.World.Changes.Mark();
     }
 
-    // Removes the last whole character, so that an emoji (a surrogate pair) goes in one press.
-    void ITypingTarget.DeleteBack()
+    void ITypingTarget.Type(string typed) => editing.Insert(OneLine(typed), EditKind.Typing);
+
+    bool ITypingTarget.Press(KeyStroke stroke)
     {
-        if (Text.Length == 0)
-            return;
-        var starts = StringInfo.ParseCombiningCharacters(Text);
-        Text = Text[..starts[^1]];
+        var (word, extend, end) = (stroke.Control, stroke.Shift, editing.Text.Length);
+        switch (stroke.Key)
+        {
+            case Key.Left:
+                editing.MoveTo(editing.HasSelection && !extend && !word ? editing.SelectionStart
+                    : word ? TextElements.WordStart(editing.Text, editing.Caret) : TextElements.Previous(editing.Text, editing.Caret), extend);
+                return true;
+            case Key.Right:
+                editing.MoveTo(editing.HasSelection && !extend && !word ? editing.SelectionEnd
+                    : word ? TextElements.WordEnd(editing.Text, editing.Caret) : TextElements.Next(editing.Text, editing.Caret), extend);
+                return true;
+            case Key.Home:
+                editing.MoveTo(0, extend);
+                return true;
+            case Key.End:
+                editing.MoveTo(end, extend);
+                return true;
+            case Key.Up or Key.Down:
+                return StepLine(stroke.Key == Key.Up ? -1 : 1, extend);
+            case Key.Backspace:
+                editing.DeleteBack(word);
+                return true;
+            case Key.Delete:
+                editing.DeleteForward(word);
+                return true;
+            case Key.A when stroke.Control:
+                editing.Select(0, end);
+                return true;
+            case Key.C when stroke.Control:
+                Copy();
+                return true;
+            case Key.X when stroke.Control:
+                if (Copy())
+                    editing.DeleteBack(word: false);
+                return true;
+            case Key.V when stroke.Control:
+                Paste();
+                return true;
+            case Key.Z when stroke.Control:
+                _ = stroke.Shift ? editing.Redo() : editing.Undo();
+                return true;
+            case Key.Y when stroke.Control:
+                editing.Redo();
+                return true;
+            // Its character comes as typed text.
+            case Key.Space:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    void ITypingTarget.PressAt(Vector2 point, bool extend) => editing.MoveTo(Layout?.IndexAt(point) ?? editing.Text.Length, extend);
+
+    void ITypingTarget.DragTo(Vector2 point)
+    {
+        if (Layout is { } layout)
+            editing.MoveTo(layout.IndexAt(point), extend: true);
+    }
+
+    // Past the first or the last line, Up and Down belong to whoever else listens (the prompt history).
+    private bool StepLine(int lines, bool extend)
+    {
+        if (Layout?.LineStep(editing.Caret, lines) is { } index)
+        {
+            editing.MoveTo(index, extend);
+            return true;
+        }
+        if (!extend)
+            return false;
+        editing.MoveTo(lines < 0 ? 0 : editing.Text.Length, extend);
+        return true;
+    }
+
+    // A secret never leaves its field.
+    private bool Copy()
+    {
+        if (Masked || !editing.HasSelection)
+            return false;
+        World.Platform.Clipboard.Write(editing.Selected);
+        return true;
+    }
+
+    private void Paste()
+    {
+        var room = MaxLength - editing.Text.Length + (editing.SelectionEnd - editing.SelectionStart);
+        var pasted = OneLine(World.Platform.Clipboard.Read(Math.Max(0, room)));
+        if (pasted.Length > 0)
+            editing.Insert(pasted, EditKind.Other);
+    }
+
+    // A pasted line break or tab parts words, so it becomes a space; other control characters do not
+    // belong in a one-line field.
+    private static string OneLine(string typed)
+    {
+        var spaced = typed.ReplaceLineEndings(" ").Replace('\t', ' ');
+        return spaced.Any(char.IsControl) ? string.Concat(spaced.Where(ch => !char.IsControl(ch))) : spaced;
     }
 }

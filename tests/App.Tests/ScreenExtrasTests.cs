@@ -147,7 +147,8 @@ public class ScreenExtrasTests
         second.Tap("SaveSettings");
 
         using var third = second.Restart();
-        Assert.Equal(["a heron from the second", "a fox from the first"], third.World.Prompts.Prompts);
+        // The two writes run on workers of their own, so either may land last; both are kept.
+        Assert.Equal(["a fox from the first", "a heron from the second"], third.World.Prompts.Prompts.Order(StringComparer.Ordinal));
         var keys = UserSettingsFile.Values(SettingsLoader.UserFile(third.Environment));
         Assert.Equal(("hf_first", "sd_second"), (keys["ModelHub:Token"], keys["StableDiffusionApi:Key"]));
     }

@@ -44,6 +44,24 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>Presses the button at <paramref name="from"/>, moves with it held to <paramref name="to"/>, and lets go there.</summary>
+    public void Drag(ulong window, Vector2 from, Vector2 to)
+    {
+        Run("mousemove", "--window", Id(window), Number(from.X + 3), Number(from.Y + 3));
+        Thread.Sleep(Hold);
+        Run("mousemove", "--window", Id(window), Number(from.X), Number(from.Y));
+        Thread.Sleep(Hold);
+        Run("mousedown", "1");
+        Thread.Sleep(Hold);
+        var middle = (from + to) / 2;
+        Run("mousemove", "--window", Id(window), Number(middle.X), Number(middle.Y));
+        Thread.Sleep(Hold);
+        Run("mousemove", "--window", Id(window), Number(to.X), Number(to.Y));
+        Thread.Sleep(Hold);
+        Run("mouseup", "1");
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>A click with no hold: press and release in one go, as a quick touchpad tap sends them.</summary>
     public void QuickClick(ulong window, Vector2 point)
     {
@@ -73,6 +91,7 @@ public sealed class Person(string display, AppProcess app)
         Flush(run);
     }
 
+    /// <summary>Presses and releases a key, or a chord such as "ctrl+c" (held together, let go together).</summary>
     public void Key(string keysym)
     {
         Run("keydown", keysym);

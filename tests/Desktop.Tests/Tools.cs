@@ -42,6 +42,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also reads or fills the X clipboard: skipped, with the reason, without xclip.</summary>
+public sealed class ClipboardWindowFactAttribute : FactAttribute
+{
+    public ClipboardWindowFactAttribute()
+    {
+        if ((Tools.MissingReason() ?? (Tools.OnPath("xclip") ? null : "xclip is not installed (apt-get install xclip)")) is { } reason)
+            Skip = $"No window test: {reason}.";
+    }
+}
+
 /// <summary>A table of window tests: skipped, with the reason, as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {

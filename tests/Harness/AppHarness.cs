@@ -118,7 +118,7 @@ public sealed class AppHarness : IDisposable
     public RecordingAppLifetime App { get; } = new();
 
     /// <summary>What the world copied.</summary>
-    public KeptClipboard Clipboard { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
 
     /// <summary>The files the world moved to the trash.</summary>
     public FakeTrash Trash { get; } = new();

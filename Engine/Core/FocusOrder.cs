@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Easel.Engine.Core;
+
+// The controls the keyboard's focus may rest on, in reading order: top to bottom, then left to
+// right, of their rects on screen. Only active controls that take the focus now (a button that is
+// interactable) and that a tap at their centre would reach, not hidden under another, count.
+internal static class FocusOrder
+{
+    public static List<Behaviour> Of(ControlInput controls, IReadOnlyList<SceneObject> objects)
+    {
+        var found = new List<Behaviour>();
+        foreach (var candidate in objects)
+        {
+            var rect = candidate.ScreenRect;
+            if (!candidate.IsActive || rect.Width <= 0 || rect.Height <= 0)
+                continue;
+            if (controls.HitTest(rect.Centre) is ITapTarget { TakesFocus: true } and Behaviour hit && ReferenceEquals(hit.Object, candidate))
+                found.Add(hit);
+        }
+        return [.. found.OrderBy(c => c.Object.ScreenRect.Y).ThenBy(c => c.Object.ScreenRect.X)];
+    }
+
+    /// <summary>
+    /// The control nearest to <paramref name="from"/> beyond its edge in <paramref name="direction"/>
+    /// (a unit vector, y down): up and down anywhere across, left and right only in the same row.
+    /// </summary>
+    public static Behaviour? Toward(IReadOnlyList<Behaviour> order, Behaviour from, Vector2 direction)
+    {
+        var here = from.Object.ScreenRect;
+        Behaviour? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var candidate in order)
+        {
+            var there = candidate.Object.ScreenRect;
+            var beyond = direction.Y != 0
+                ? (direction.Y > 0 ? there.Y >= here.Bottom - 1 : there.Bottom <= here.Y + 1)
+                : (direction.X > 0 ? there.X >= here.X + here.Width - 1 : there.X + there.Width <= here.X + 1) && there.Y < here.Bottom && here.Y < there.Bottom;
+            if (!beyond)
+                continue;
+            var along = MathF.Abs(Vector2.Dot(there.Centre - here.Centre, direction));
+            // Straight ahead wins over nearer but off to the side; a wide field straight below is straight ahead.
+            var aside = direction.Y != 0
+                ? MathF.Max(0, MathF.Max(there.X - (here.X + here.Width), here.X - (there.X + there.Width)))
+                : MathF.Abs(there.Centre.Y - here.Centre.Y);
+            var score = along + 2 * aside;
+            if (score < bestScore)
+                (best, bestScore) = (candidate, score);
+        }
+        return best;
+    }
+}

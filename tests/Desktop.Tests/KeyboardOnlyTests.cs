@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Text.Json;
+using Easel.LocalServices.ModelHub;
+using Easel.LocalServices.StableDiffusionApi;
+using SkiaSharp;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>The app in a real window used with the keyboard alone: the focus ring, Tab, Enter, Back, full screen and quitting.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
+{
+    private const string HubToken = "hf_RightTokenRightTokenRightToken1234";
+    private static readonly SKColor FocusRing = new(230, 140, 20);
+
+    [WindowFact]
+    public async Task TheMainMenuOpensAModelScreenThatGeneratesAndGoesBackAndControlQQuits()
+    {
+        await using var hub = await ModelHubServer.StartAsync(HubToken);
+        using var run = AppWindow.Start(display, output, new Dictionary<string, string>
+        {
+            ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
+            ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+            ["EASEL_ModelHub__Token"] = HubToken,
+        });
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        run.WaitForScene("Main");
+        // The window takes keys once a person has clicked into it; this spot holds nothing.
+        person.Click(window, new Vector2(270, 880));
+
+        person.Key("Tab");
+        var pause = ScenePoints.Rect("Main", "PauseButton");
+        run.WaitFor(() => RingAround(person, window, app, pause), "the focus ring around the pause button");
+        person.Key("Down");
+        person.Key("Return");
+        run.WaitForScene("InferenceMenu");
+        foreach (var key in new[] { "Down", "Down", "Down", "Down", "Down" })
+            person.Key(key);
+        run.WaitFor(() => RingAround(person, window, app, ScenePoints.Rect("InferenceMenu", "Screen7")), "the focus ring on screen 7's button");
+        person.Key("Return");
+        run.WaitForScene("ImageGeneration7");
+        foreach (var key in new[] { "Tab", "Tab", "Tab" })
+            person.Key(key);
+        person.Type("a fox");
+        person.Key("Return");
+        run.WaitFor(() => hub.Requests.Count > 0, "the request");
+        person.Key("alt+Left");
+        run.WaitFor(() => app.Lines.Count(line => line == AppWindow.SceneLoaded + "InferenceMenu") == 2, "the way back to the menu");
+        person.Key("ctrl+q");
+
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Single(hub.Requests);
+    }
+
+    [WindowFact]
+    public async Task OnDreamBoothTabTakesTheTypingOnToTheNegativePrompt()
+    {
+        const string Key = "sd-window-test-key";
+        await using var service = await StableDiffusionApiServer.StartAsync(Key);
+        using var run = AppWindow.Start(display, output, new Dictionary<string, string>
+        {
+            ["EASEL_StableDiffusionApi__Base"] = service.BaseUrl,
+            ["EASEL_StableDiffusionApi__Key"] = Key,
+        }, "--scene", "DreamBooth");
+        var person = run.Person;
+        person.Click(run.Window, ScenePoints.Centre("DreamBooth", "PromptInputField"));
+        person.Type("a knight portrait");
+        person.Key("Tab");
+        person.Type("blurry");
+        person.Key("Return");
+
+        // The picture is downloaded from the same service afterwards, with a GET.
+        run.WaitFor(() => service.Requests.Any(request => request.Method == "POST"), "the request");
+        using var body = JsonDocument.Parse(Assert.Single(service.Requests, request => request.Method == "POST").BodyText);
+        Assert.Equal("a knight portrait", body.RootElement.GetProperty("prompt").GetString());
+        Assert.Equal("blurry", body.RootElement.GetProperty("negative_prompt").GetString());
+    }
+
+    [WindowFact]
+    public void F11FillsTheScreenAndF11AgainGivesTheWindowItsPlaceBack()
+    {
+        using var run = AppWindow.Start(display, output, null, "--scene", "About");
+        var (person, window) = (run.Person, run.Window);
+        person.Click(window, new Vector2(270, 880));
+        var before = person.Geometry(window);
+
+        person.Key("F11");
+        var screen = person.ScreenSize();
+        run.WaitFor(() => person.Geometry(window) == ((0, 0), screen), "the window filling the screen");
+        person.Key("F11");
+        run.WaitFor(() => person.Geometry(window) == before, "the window back where it was");
+    }
+
+    // Ring-coloured pixels on all four sides, within a few pixels outside the control's rect.
+    private static bool RingAround(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)
+    {
+        using var shot = person.Screenshot(window, app.Home.File("ring.png"));
+        var (middleX, middleY) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        var band = Enumerable.Range(1, 6).ToList();
+        bool Any(Func<int, (int X, int Y)> at) => band.Select(at).Any(point => Near(shot.GetPixel(point.X, point.Y)));
+        return Any(d => (rect.X - d, middleY)) && Any(d => (rect.X + rect.Width - 1 + d, middleY))
+            && Any(d => (middleX, rect.Y - d)) && Any(d => (middleX, rect.Y + rect.Height - 1 + d));
+    }
+
+    private static bool Near(SKColor pixel) =>
+        Math.Abs(pixel.Red - FocusRing.Red) < 40 && Math.Abs(pixel.Green - FocusRing.Green) < 40 && Math.Abs(pixel.Blue - FocusRing.Blue) < 40;
+}
