@@ -146,6 +146,7 @@ public class ScreenExtrasTests
         first.Tap("SaveSettings");
         second.Tap("SaveSettings");
 
+        first.WaitForWrites();
         using var third = second.Restart();
         // The two writes run on workers of their own, so either may land last; both are kept.
         Assert.Equal(["a fox from the first", "a heron from the second"], third.World.Prompts.Prompts.Order(StringComparer.Ordinal));
