@@ -14,9 +14,6 @@ public sealed record HubModel(string Id, int Likes, int Downloads, DateTimeOffse
 /// </summary>
 public static class HubCatalogue
 {
-    /// <summary>Every listed model, in no particular order.</summary>
-    public static readonly IReadOnlyList<HubModel> Models = Build();
-
     private static readonly string[] InferenceModels =
     [
         "stablediffusionapi/anything-v5", "stabilityai/stable-diffusion-2-1", "hakurei/waifu-diffusion",
@@ -41,8 +38,11 @@ public static class HubCatalogue
     private static readonly string[] MoreModels =
     [
         "sketchworks/pencil-lines", "sketchworks/ink-wash", "harbourlab/tiny-sd-lite", "harbourlab/watercolour-xl",
-        "moonfield/café-noir", "moonfield/neon-city", "plainpixel/pixel-art-16",
+        "moonfield/cafe-noir", "moonfield/neon-city", "plainpixel/pixel-art-16",
     ];
+
+    /// <summary>Every listed model, in no particular order.</summary>
+    public static readonly IReadOnlyList<HubModel> Models = Build();
 
     private static List<HubModel> Build()
     {
