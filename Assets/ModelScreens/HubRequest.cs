@@ -7,7 +7,7 @@ namespace Easel.Assets.ModelScreens;
 // screen has always sent), else the hub's text-to-image task form in JSON. Either way with the token.
 public static class HubRequest
 {
-    public static WebRequest Build(Web web, string url, string token, string prompt, GenerationOptions options, bool waitForModel = false)
+    public static WebRequest Build(Web web, string url, string token, string prompt, GenerationOptions options)
     {
         WebRequest request;
         if (options.IsEmpty)
@@ -19,9 +19,6 @@ public static class HubRequest
             request.SetHeader("Content-Type", "application/json");
         }
         request.SetHeader("Authorization", "Bearer " + token);
-        // Only ever after the person asked to wait for a model that was loading.
-        if (waitForModel)
-            request.SetHeader("x-wait-for-model", "true");
         return request;
     }
 
