@@ -28,7 +28,19 @@ public abstract record Reply
     /// </summary>
     public static Reply Zeros(long length, bool declareLength) => new ZerosReply(length, declareLength);
 
+    /// <summary>This reply with one more response header.</summary>
+    public Reply WithHeader(string name, string value) => new HeadedReply(this, name, value);
+
     internal abstract Task WriteAsync(HttpContext context);
+
+    private sealed record HeadedReply(Reply Inner, string Name, string Value) : Reply
+    {
+        internal override Task WriteAsync(HttpContext context)
+        {
+            context.Response.Headers.Append(Name, Value);
+            return Inner.WriteAsync(context);
+        }
+    }
 
     private sealed record BytesReply(int StatusCode, string ContentType, byte[] Body) : Reply
     {

@@ -1,3 +1,4 @@
+using Easel.Assets.FindModels;
 using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
 using Easel.Assets.Shell;
@@ -32,10 +33,11 @@ public sealed class CompareModels : Behaviour
     private readonly List<SceneObject> picker = [];
     private int pickerPage;
 
-    private sealed record Slot(CatalogueEntry Model, ModelScreen Screen, TextField Prompt, RawImageView Picture, Button Save, List<SceneObject> Objects);
+    private sealed record Slot(string PickName, ModelScreen Screen, TextField Prompt, RawImageView Picture, Button Save, List<SceneObject> Objects);
 
     /// <summary>The scene of each slot's model, or null for an empty slot.</summary>
-    public IReadOnlyList<string?> Picks => [.. slots.Select(slot => slot?.Model.Scene)];
+    /// <summary>The scene of each slot's model (the model's id for one of "Your models"), or null for an empty slot.</summary>
+    public IReadOnlyList<string?> Picks => [.. slots.Select(slot => slot?.PickName)];
 
     protected override void OnCreated()
     {
@@ -48,7 +50,10 @@ public sealed class CompareModels : Behaviour
         }
     }
 
-    /// <summary>Puts the model of <paramref name="scene"/> (a model screen's name) in slot <paramref name="slot"/>; null empties it.</summary>
+    /// <summary>
+    /// Puts the model of <paramref name="scene"/> (a model screen's name, or a hub model's id as
+    /// "Your models" keeps them) in slot <paramref name="slot"/>; null empties it.
+    /// </summary>
     public void Pick(int slot, string? scene)
     {
         if (slots[slot] is { } old)
@@ -58,7 +63,9 @@ public sealed class CompareModels : Behaviour
             slots[slot] = null;
         }
         var (x, y) = Corner(slot);
-        if (scene is null || ModelCatalogue.ByScene(scene) is not { } model)
+        var model = scene is null ? null
+            : ModelCatalogue.ByScene(scene) ?? (HubModelId.IsValid(scene) ? new CatalogueEntry(0, typeof(FoundModelScreen), scene) : null);
+        if (scene is null || model is null)
         {
             var empty = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), "(no model)", 16, TextAlignment.Centre);
             slots[slot] = null;
@@ -69,19 +76,20 @@ public sealed class CompareModels : Behaviour
             Destroy(placeholder);
         emptyNames[slot] = null;
         var picture = ControlMaker.Image(World, $"SlotPicture{slot}", new LayoutRect(x + (240 - PictureSide) / 2, y, PictureSide, PictureSide));
-        var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), $"{model.Number} · {model.Model}", 16, TextAlignment.Centre);
+        var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), model.Number > 0 ? $"{model.Number} · {model.Model}" : "★ " + model.Model, 16, TextAlignment.Centre);
         var save = ControlMaker.Button(World, $"SlotSave{slot}", new LayoutRect(x + 124, y + ButtonsTop, 116, ButtonHeight), "Save", () => { });
         save.Interactable = false;
         var promptObject = World.CreateObject($"SlotPrompt{slot}", active: false);
         var prompt = promptObject.Add<TextField>();
         var screenObject = World.CreateObject($"SlotScreen{slot}");
         var screen = (ModelScreen)screenObject.Add(model.ScreenType);
+        (screen as FoundModelScreen)?.UseModel(model.Model);
         screen.promptInputField = prompt;
         screen.imageDisplay = picture;
         screen.generateButton = generateButton;
         screen.saveButton = save;
         screen.Report = Report;
-        slots[slot] = new Slot(model, screen, prompt, picture, save, [picture.Object, name.Object, save.Object, promptObject, screenObject]);
+        slots[slot] = new Slot(scene, screen, prompt, picture, save, [picture.Object, name.Object, save.Object, promptObject, screenObject]);
     }
 
     private readonly SceneObject?[] emptyNames = new SceneObject?[SlotCount];
@@ -104,7 +112,12 @@ public sealed class CompareModels : Behaviour
         ClosePicker();
         // The picker covers the report's place.
         Report?.Hide();
-        var entries = ModelCatalogue.Entries;
+        // The numbered screens, then "Your models".
+        List<(string Label, string Pick)> entries =
+        [
+            .. ModelCatalogue.Entries.Select(entry => ($"{entry.Number} · {entry.Model}", entry.Scene)),
+            .. YourModels.Read(World).Select(id => ("★ " + id, id)),
+        ];
         var pages = (entries.Count + PickerRows - 1) / PickerRows;
         pickerPage = Math.Clamp(pickerPage, 0, pages - 1);
         var backdrop = ControlMaker.Button(World, "PickerBackdrop", new LayoutRect(10, 220, 520, 660), "", () => { });
@@ -117,10 +130,10 @@ public sealed class CompareModels : Behaviour
             if (at >= entries.Count)
                 break;
             var entry = entries[at];
-            var choice = ControlMaker.Button(World, $"PickerChoice{row}", new LayoutRect(30, 270 + row * 60, 480, 54), $"{entry.Number} · {entry.Model}", () =>
+            var choice = ControlMaker.Button(World, $"PickerChoice{row}", new LayoutRect(30, 270 + row * 60, 480, 54), entry.Label, () =>
             {
                 ClosePicker();
-                Pick(slot, entry.Scene);
+                Pick(slot, entry.Pick);
             });
             picker.Add(choice.Object);
         }

@@ -8,8 +8,8 @@ namespace Easel.Assets.Gallery;
 /// The Pictures page: the pictures of "My Images" as thumbnails, newest first, a page of nine at a
 /// time, decoded off the main thread; the wheel, Left/Right and Page Up/Down turn the pages. A tap
 /// shows one large with its whole prompt (the wheel scrolls a long one), model, file name, date and
-/// size; there Left and Right step through the pictures and Escape closes the view. "Use this prompt"
-/// opens that model's screen with the prompt in the field, "Copy prompt" puts it on the clipboard and
+/// size; there Left and Right step through the pictures and Escape closes the view. "Use these settings"
+/// opens that model's screen with the prompt in the field and the options it was made with, "Copy prompt" puts it on the clipboard and
 /// "Move to trash" hands the file to the desktop's trash. The folder is looked at again every second,
 /// so pictures added meanwhile appear.
 /// </summary>
@@ -52,6 +52,9 @@ public sealed class PictureShelf : Behaviour
 
     /// <summary>The prompt and model of the picture shown large.</summary>
     public (string? Prompt, string? Model) OpenedNotes { get; private set; }
+
+    /// <summary>The settings read from the "parameters" note of the picture shown large, when it has one.</summary>
+    public PictureSettings? OpenedSettings { get; private set; }
 
     protected override void OnCreated()
     {
@@ -138,6 +141,7 @@ public sealed class PictureShelf : Behaviour
         Opened = picture.Path;
         openedIndex = index;
         OpenedNotes = (null, null);
+        OpenedSettings = null;
         World.Input.Claim(Key.Escape, this);
         var backdrop = ControlMaker.Button(World, "PictureBackdrop", new LayoutRect(0, 140, 540, 700), "", () => { });
         backdrop.Interactable = false;
@@ -150,7 +154,7 @@ public sealed class PictureShelf : Behaviour
         var facts = ControlMaker.Label(World, "OpenedFile", new LayoutRect(30, 648, 480, 28), Facts(picture, null), 16);
         var copy = ControlMaker.Button(World, "CopyPrompt", new LayoutRect(30, 684, 155, 56), "Copy prompt", CopyPrompt);
         copy.Interactable = false;
-        var use = ControlMaker.Button(World, "UseThisPrompt", new LayoutRect(193, 684, 154, 56), "Use this prompt", UseThisPrompt);
+        var use = ControlMaker.Button(World, "UseTheseSettings", new LayoutRect(193, 684, 154, 56), "Use these settings", UseTheseSettings);
         use.Interactable = false;
         var trash = ControlMaker.Button(World, "MoveToTrash", new LayoutRect(355, 684, 155, 56), "Move to trash", MoveToTrash);
         var before = ControlMaker.Button(World, "PreviousPicture", new LayoutRect(30, 748, 100, 56), "‹", () => Open(openedIndex - 1));
@@ -204,13 +208,17 @@ public sealed class PictureShelf : Behaviour
         Open(at);
     }
 
-    public void UseThisPrompt()
+    public void UseTheseSettings()
     {
-        if (OpenedNotes is not { Prompt: { } prompt, Model: { } model } || ModelCatalogue.ByModel(model) is not { } screen)
+        if (OpenedSettings is not { } settings || OpenedNotes is not { Prompt: { } prompt, Model: { } model } || ScreenFor(model) is not { } scene)
             return;
-        World.Prompts.HandOff(screen.Scene, prompt);
-        World.Scenes.Load(screen.Scene);
+        World.Prompts.HandOff(scene, prompt);
+        World.Scenes.Load(scene, (settings with { Model = model }).Write(nameModel: true));
     }
+
+    // The numbered screen of the model, else the found-model screen for any hub model's id.
+    private static string? ScreenFor(string model) =>
+        ModelCatalogue.ByModel(model)?.Scene ?? (HubModelId.IsValid(model) ? FoundModelScreen.Scene : null);
 
     public void CloseDetail()
     {
@@ -243,14 +251,16 @@ public sealed class PictureShelf : Behaviour
             Log.Error(problem);
         view.Texture = file.Picture;
         facts.Text = Facts(picture, file.FullSize);
-        var givenPrompt = PngText.Find(file.Notes, PictureNotes.PromptKey);
-        var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey);
+        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey);
+        OpenedSettings = givenNote is null ? null : PictureSettings.Read(givenNote);
+        var givenPrompt = OpenedSettings?.Prompt;
+        var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey) ?? (OpenedSettings is { Model.Length: > 0 } read ? read.Model : null);
         OpenedNotes = (givenPrompt, givenModel);
-        promptLines = givenPrompt is null ? ["This picture does not say its prompt."] : WrappedText.Lines("Prompt: " + givenPrompt, PromptLineLength);
+        promptLines = givenNote is null ? ["This picture does not say its prompt."] : WrappedText.Lines("Prompt: " + givenNote, PromptLineLength);
         ShowPromptLines();
         model.Text = givenModel is null ? "" : "Model: " + givenModel;
         copy.Interactable = givenPrompt is not null;
-        use.Interactable = givenPrompt is not null && givenModel is not null && ModelCatalogue.ByModel(givenModel) is not null;
+        use.Interactable = givenPrompt is not null && givenModel is not null && ScreenFor(givenModel) is not null;
     }
 
     private void ScrollPrompt(int lines)

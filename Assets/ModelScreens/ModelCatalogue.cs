@@ -21,7 +21,7 @@ public static class ModelCatalogue
     private static List<CatalogueEntry> Read() =>
     [
         .. typeof(ModelScreen).Assembly.GetTypes()
-            .Where(type => type.IsSubclassOf(typeof(ModelScreen)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null)
+            .Where(type => type.IsSubclassOf(typeof(ModelScreen)) && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null && type != typeof(FoundModelScreen))
             .Select(type => new CatalogueEntry(NumberOf(type.Name), type, ((ModelScreen)Activator.CreateInstance(type)!).Model))
             .OrderBy(entry => entry.Number),
     ];

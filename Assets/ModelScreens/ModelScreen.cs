@@ -10,14 +10,17 @@ public abstract class ModelScreen : Behaviour
     public RawImageView imageDisplay = null!;
     public Button generateButton = null!;
     public Button saveButton = null!;
+    public GenerationOptionsPanel? options;
     private string apiUrl;
     private string authToken;
     private Texture? generatedTexture;
     private string generatedPrompt = "";
+    private GenerationOptions generatedOptions = GenerationOptions.None;
     private bool saveListenerAdded;
+    private bool created;
 
     private readonly ModelEndpoint endpoint;
-    private readonly string pathAndQuery;
+    private string pathAndQuery;
 
     protected ModelScreen(ModelEndpoint endpoint, string pathAndQuery)
     {
@@ -35,8 +38,11 @@ public abstract class ModelScreen : Behaviour
 
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
-    protected override void OnCreated()
+    protected override void OnCreated() => Resolve();
+
+    private void Resolve()
     {
+        created = true;
         var hubBase = endpoint == ModelEndpoint.InferenceApi
             ? World.Settings.ModelHubInferenceApiBase
             : World.Settings.ModelHubWebAddressBase;
@@ -47,21 +53,47 @@ public abstract class ModelScreen : Behaviour
             : World.Settings.ModelHubWebAddressToken;
     }
 
+    // For a screen whose model is only known once it opens.
+    protected void PointAt(string modelPathAndQuery)
+    {
+        pathAndQuery = modelPathAndQuery;
+        if (created)
+            Resolve();
+    }
+
     public void GenerateImage()
     {
         var prompt = promptInputField.Text;
-        StartSteps(QueryAPI(prompt));
+        if (pathAndQuery.Length == 0)
+        {
+            Log.Error("Error: this screen has no model to ask.");
+            return;
+        }
+        var chosen = GenerationOptions.None;
+        if (Exists(options))
+        {
+            if (options.Read(out var problem) is not { } read)
+            {
+                Log.Error("Options: " + problem);
+                options.Tell(problem);
+                return;
+            }
+            chosen = read;
+        }
+        StartSteps(QueryAPI(prompt, chosen));
     }
 
-    public void SaveImage() => GalleryPicture.Save(World, generatedTexture, generatedPrompt, Model, Report);
+    public void SaveImage() => GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model), Report);
 
-    private IEnumerator<StepWait?> QueryAPI(string prompt)
+    // A size that was asked for is noted as the size that came back, so that using these settings again gives it.
+    private GenerationOptions SavedOptions() =>
+        generatedOptions is { Width: null, Height: null } || generatedTexture is null
+            ? generatedOptions
+            : generatedOptions with { Width = generatedTexture.Width, Height = generatedTexture.Height };
+
+    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen)
     {
-        var headers = new Dictionary<string, string> { ["Authorization"] = "Bearer " + authToken };
-        var form = new Dictionary<string, string> { ["inputs"] = prompt };
-        var request = World.Web.PostForm(apiUrl, form);
-        foreach (var (name, value) in headers)
-            request.SetHeader(name, value);
+        var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen);
         yield return request.Send();
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
@@ -80,6 +112,7 @@ public abstract class ModelScreen : Behaviour
         imageDisplay.Texture = texture;
         generatedTexture = texture;
         generatedPrompt = prompt;
+        generatedOptions = chosen;
         saveButton.Interactable = true;
         // One listener, however many pictures arrive, so that one tap saves once.
         if (!saveListenerAdded)

@@ -3,29 +3,32 @@ using Easel.Assets.ModelScreens;
 namespace Easel.Assets.Saving;
 
 // Saving a shown picture to the gallery's album "My Images" as "generated_image.png" (the gallery
-// numbers the name rather than replace an earlier picture), with its prompt and model in PNG notes.
+// numbers the name rather than replace an earlier picture), with its prompt, settings and model in PNG notes.
 // One log line says how it went, and so does the screen's report when it has one.
 internal static class GalleryPicture
 {
     public const string Album = "My Images";
     public const string FileName = "generated_image.png";
 
-    public static void Save(World world, Texture? picture, string prompt, string model, SaveReport? report)
+    public static void Save(World world, Texture? picture, string prompt, string model, SaveReport? report) =>
+        Save(world, picture, new PictureSettings(prompt, GenerationOptions.None, model), report);
+
+    public static void Save(World world, Texture? picture, PictureSettings settings, SaveReport? report)
     {
         if (!Behaviour.Exists(picture))
         {
             world.Log.Error("No image available to save.");
             return;
         }
-        Encode(world, picture, prompt, model, report);
+        Encode(world, picture, settings, report);
     }
 
     // Encoded off the main thread, so that a big picture never holds up a frame; an error that
     // escapes reaches the log through the main thread. The gallery may say why a save failed.
-    private static async void Encode(World world, Texture picture, string prompt, string model, SaveReport? report)
+    private static async void Encode(World world, Texture picture, PictureSettings settings, SaveReport? report)
     {
         var log = world.Log;
-        var png = PictureNotes.Add(await picture.EncodeToPngAsync(), prompt, model);
+        var png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
         world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
         {
             if (success)

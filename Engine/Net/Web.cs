@@ -123,8 +123,9 @@ public sealed class Web
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
+            var link = LinkOf(response);
             if (status >= 400)
-                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {BoundedText.Shorten(response.ReasonPhrase ?? "", MaxReasonChars)}".TrimEnd(), status, body, contentType);
+                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {BoundedText.Shorten(response.ReasonPhrase ?? "", MaxReasonChars)}".TrimEnd(), status, body, contentType, Link: link);
             if (request.DownloadsTexture)
             {
                 var picture = ImageDecoder.TryDecode(body);
@@ -133,7 +134,7 @@ public sealed class Web
                     : new Outcome(WebResult.Success, "", status, body, contentType, picture);
             }
             // Decoded here, away from the main thread, so that loading these bytes later is a hand-over.
-            return new Outcome(WebResult.Success, "", status, body, contentType, ImageDecoder.TryDecode(body));
+            return new Outcome(WebResult.Success, "", status, body, contentType, ImageDecoder.TryDecode(body), link);
         }
         catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
         {
@@ -155,6 +156,17 @@ public sealed class Web
         {
             return Outcome.Failed("The connection closed before the whole answer arrived.");
         }
+    }
+
+    // A paged listing says where its next page is in "Link"; anything longer than this is not a page address.
+    private const int MaxLinkLength = 8192;
+
+    private static string LinkOf(HttpResponseMessage response)
+    {
+        if (!response.Headers.TryGetValues("Link", out var values))
+            return "";
+        var link = string.Join(", ", values);
+        return link.Length <= MaxLinkLength ? link : "";
     }
 
     private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)

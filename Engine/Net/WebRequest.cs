@@ -76,6 +76,9 @@ public sealed class WebRequest : IDisposable
     public string NotAPictureError =>
         $"The answer is not a PNG or JPEG picture ({ResponseBytes.Length} bytes, {(ResponseContentType.Length > 0 ? ResponseContentType : "no content type")}).";
 
+    /// <summary>The answer's "Link" header (all its values, joined by ", "), or empty when it sent none or one longer than 8192 characters.</summary>
+    public string ResponseLink { get; private set; } = "";
+
     /// <summary>The response body read as UTF-8.</summary>
     public string ResponseText => text ??= Encoding.UTF8.GetString(ResponseBytes);
 
@@ -135,6 +138,7 @@ public sealed class WebRequest : IDisposable
             StatusCode = outcome.Status;
             ResponseBytes = outcome.Body;
             ResponseContentType = outcome.ContentType;
+            ResponseLink = outcome.Link;
             if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
                 Texture = Graphics.Texture.FromDecoded(outcome.Picture);
             else if (outcome.Picture is { } picture)

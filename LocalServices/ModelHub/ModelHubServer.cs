@@ -10,6 +10,8 @@ namespace Easel.LocalServices.ModelHub;
 /// answers) and the web address (<c>POST /{owner}/{model}</c>, any query, JPEG answers) on two bases.
 /// Both check "Authorization" against "Bearer " and the token, read the form field "inputs" and
 /// answer with a 512 x 512 picture drawn from the model and the prompt (<see cref="ModelPicture"/>).
+/// A JSON body is the text-to-image task form: its size (64 to 2048) and seed are honoured. The
+/// web address also lists its models at <c>GET /api/models</c> (see <see cref="HubCatalogue"/>).
 /// </summary>
 public sealed class ModelHubServer : IStandIn
 {
@@ -27,7 +29,7 @@ public sealed class ModelHubServer : IStandIn
 
     private readonly byte[] expectedAuthorization;
     private readonly RequestLog requests = new();
-    private readonly ConcurrentDictionary<(string Model, string Prompt, PictureFormat Format), Lazy<byte[]>> pictures = new();
+    private readonly ConcurrentDictionary<(string Model, HubTask Task, PictureFormat Format), Lazy<byte[]>> pictures = new();
     private LoopbackHost? host;
 
     private readonly string token;
@@ -90,7 +92,10 @@ public sealed class ModelHubServer : IStandIn
     {
         var request = await RecordedRequest.ReadAsync(context).ConfigureAwait(false);
         requests.Add(request);
-        var reply = Override?.Invoke(request) ?? Answer(request, context.Request.Path.Value ?? "", format);
+        var path = context.Request.Path.Value ?? "";
+        var listing = format == PictureFormat.Jpeg && path == HubListing.Path && request.Method == HttpMethods.Get;
+        var reply = Override?.Invoke(request)
+            ?? (listing ? HubListing.Answer(context.Request, WebAddressBase) : Answer(request, path, format));
         await reply.WriteAsync(context).ConfigureAwait(false);
     }
 
@@ -103,9 +108,18 @@ public sealed class ModelHubServer : IStandIn
             return JsonError(405, "Models take a POST of the form field \"inputs\".");
         if (!Authorised(request.Header("Authorization")))
             return JsonError(401, "Invalid credentials in Authorization header");
-        if (HubForm.Field(request.Body, "inputs") is not { } prompt)
+        HubTask? task;
+        if (request.Header("Content-Type") is { } type && type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+        {
+            task = HubTask.FromJson(request.Body, out var problem);
+            if (task is null)
+                return JsonError(400, problem);
+        }
+        else if (HubForm.Field(request.Body, "inputs") is { } prompt)
+            task = new HubTask(prompt);
+        else
             return JsonError(400, "The form field \"inputs\" is missing.");
-        var picture = Picture(model, prompt, format);
+        var picture = Picture(model, task, format);
         return Reply.Bytes(picture, format == PictureFormat.Png ? "image/png" : "image/jpeg");
     }
 
@@ -121,11 +135,11 @@ public sealed class ModelHubServer : IStandIn
     private bool Authorised(string? header) =>
         header is not null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(header), expectedAuthorization);
 
-    private byte[] Picture(string model, string prompt, PictureFormat format)
+    private byte[] Picture(string model, HubTask task, PictureFormat format)
     {
         if (pictures.Count > CacheLimit)
             pictures.Clear();
-        return pictures.GetOrAdd((model, prompt, format), key => new Lazy<byte[]>(() => ModelPicture.Encode(key.Model, key.Prompt, key.Format))).Value;
+        return pictures.GetOrAdd((model, task, format), key => new Lazy<byte[]>(() => ModelPicture.Encode(key.Model, key.Task, key.Format))).Value;
     }
 
     private static Reply JsonError(int status, string message) =>

@@ -10,16 +10,22 @@ namespace Easel.LocalServices.ModelHub;
 /// </summary>
 public static class ModelPicture
 {
-    /// <summary>Width and height of every picture, in pixels.</summary>
+    /// <summary>Width and height of a picture no task gave a size, in pixels.</summary>
     public const int Side = 512;
 
     /// <summary>The picture for <paramref name="model"/> ("owner/name") and <paramref name="prompt"/>, encoded.</summary>
-    public static byte[] Encode(string model, string prompt, PictureFormat format)
+    public static byte[] Encode(string model, string prompt, PictureFormat format) => Encode(model, new HubTask(prompt), format);
+
+    // The drawing is made for a square of Side and stretched to the size asked for; a seed or a
+    // negative prompt changes the hash, so a different one gives a different picture.
+    internal static byte[] Encode(string model, HubTask task, PictureFormat format)
     {
-        var random = new Random(Seed(model, prompt));
-        var info = new SKImageInfo(Side, Side, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var hashed = task.Prompt + (task.NegativePrompt.Length > 0 ? "\nnot: " + task.NegativePrompt : "") + (task.Seed is { } seed ? "\nseed: " + seed : "");
+        var random = new Random(Seed(model, hashed));
+        var info = new SKImageInfo(task.Width, task.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;
+        canvas.Scale(task.Width / (float)Side, task.Height / (float)Side);
         var hue = random.NextSingle() * 360;
         DrawBackground(canvas, random, hue);
         DrawShapes(canvas, random, hue);

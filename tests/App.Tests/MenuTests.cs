@@ -11,7 +11,8 @@ public partial class MenuTests
     // Buttons that act on their own screen rather than lead away from it.
     private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button",
         "SaveSettings", "PreviousService", "NextService", "PreviousPage", "NextPage", "OpenFolder",
-        "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton"];
+        "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton",
+        "OptionsButton", "LikesButton", "DownloadsButton", "UpdatedButton", "ServedNowButton", "YourModelsButton", "PreviousPageButton", "NextPageButton"];
 
     private static readonly SceneLibrary Library = ShippedScenes.Library();
 

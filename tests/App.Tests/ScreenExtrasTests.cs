@@ -117,7 +117,7 @@ public class ScreenExtrasTests
         rig.App.Tap("Thumbnail1");
         rig.App.StepUntil(() => shelf.OpenedNotes.Prompt is not null);
         Assert.Equal(("a lighthouse at dusk", "Yntec/AbsoluteReality"), shelf.OpenedNotes);
-        rig.App.Tap("UseThisPrompt");
+        rig.App.Tap("UseTheseSettings");
         rig.App.Step();
         Assert.Equal("ImageGeneration7", rig.App.World.Scenes.Current);
         Assert.Equal("a lighthouse at dusk", rig.App.Get<TextField>("PromptInputField").Text);

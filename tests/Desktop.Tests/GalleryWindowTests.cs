@@ -8,14 +8,14 @@ namespace Easel.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class GalleryWindowTests(Display display, ITestOutputHelper output)
 {
-    // Where the page puts its first thumbnail and the large view's "Use this prompt" (reference units).
+    // Where the page puts its first thumbnail and the large view's "Use these settings" (reference units).
     private static readonly (int X, int Y, int Width, int Height) FirstThumbnail = (34, 154, 142, 142);
-    private static readonly Vector2 UseThisPrompt = new(270, 712);
+    private static readonly Vector2 UseTheseSettings = new(270, 712);
     private static readonly Vector2 MoveToTrash = new(432, 712);
     private static readonly Vector2 CopyPrompt = new(107, 712);
 
     [WindowFact]
-    public void SavedPicturesAppearAsThumbnailsAndUseThisPromptFillsTheModelScreensField()
+    public void SavedPicturesAppearAsThumbnailsAndUseTheseSettingsFillsTheModelScreensField()
     {
         using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
         var (app, person, window) = (run.App, run.Person, run.Window);
@@ -34,7 +34,7 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         }, "the thumbnail");
         person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
         Thread.Sleep(500);
-        person.Click(window, UseThisPrompt);
+        person.Click(window, UseTheseSettings);
         app.WaitForLine(line => line == "[info] Scene loaded: ImageGeneration7", "the model screen");
 
         // The field holds the prompt: Generate and Save, and the saved picture says so.

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Easel.Assets.ModelScreens;
+using Easel.Assets.Shell;
+
+namespace Easel.Assets.FindModels;
+
+/// <summary>
+/// Finds text-to-image models in the hub's public listing: typing searches once the text has
+/// rested a moment, with at most one listing request in flight (text typed meanwhile is searched
+/// when it ends); the order and "served now" switch search again. Each row shows a model's id,
+/// likes and downloads; a tap opens its model screen, the star keeps it in "Your models", which the
+/// same rows show on request. ‹ and › step through the hub's pages by its Link header.
+/// </summary>
+public sealed class ModelFinder : Behaviour
+{
+    public const double QuietSeconds = 0.4;
+    private const float RowTop = 340;
+    private const float RowPitch = 64;
+
+    public TextField searchField = null!;
+    public Label statusLine = null!;
+    public Button likesButton = null!;
+    public Button downloadsButton = null!;
+    public Button updatedButton = null!;
+    public Button servedNowButton = null!;
+    public Button yourModelsButton = null!;
+    public Button previousPage = null!;
+    public Button nextPage = null!;
+
+    private readonly List<SceneObject> rows = [];
+    // The pages of the present search seen so far; the last is on show.
+    private readonly List<string> pages = [];
+    private string webBase = "";
+    private ListingOrder order = ListingOrder.Likes;
+    private bool servedNow;
+    private bool showingYours;
+    private string searchedText = "";
+    private double quietFor;
+    private bool searchDue = true;
+    private bool inFlight;
+    private string? nextUrl;
+
+    /// <summary>The ids on show, in row order.</summary>
+    public IReadOnlyList<string> Shown { get; private set; } = [];
+
+    protected override void OnCreated()
+    {
+        webBase = World.Settings.ModelHubWebAddressBase;
+        quietFor = QuietSeconds;
+        ShowSwitches();
+    }
+
+    protected override void OnFrame()
+    {
+        if (searchField.Text != searchedText)
+        {
+            searchedText = searchField.Text;
+            quietFor = 0;
+            searchDue = true;
+            showingYours = false;
+            ShowSwitches();
+        }
+        quietFor += World.Clock.UnscaledDeltaSeconds;
+        if (searchDue && !inFlight && quietFor >= QuietSeconds)
+        {
+            searchDue = false;
+            pages.Clear();
+            Fetch(new ListingQuery(searchedText, order, servedNow).Url(webBase));
+        }
+    }
+
+    public void SortByLikes() => Reorder(ListingOrder.Likes);
+
+    public void SortByDownloads() => Reorder(ListingOrder.Downloads);
+
+    public void SortByUpdated() => Reorder(ListingOrder.RecentlyUpdated);
+
+    public void ToggleServedNow()
+    {
+        servedNow = !servedNow;
+        SearchNow();
+    }
+
+    public void ShowYourModels()
+    {
+        showingYours = true;
+        searchDue = false;
+        ShowRows([.. YourModels.Read(World).Select(id => new ListedModel(id, -1, -1))]);
+        statusLine.Text = Shown.Count == 0 ? "No models kept yet: tap ☆ beside one to keep it." : "Your models";
+        nextUrl = null;
+        pages.Clear();
+        ShowSwitches();
+    }
+
+    public void NextPage()
+    {
+        if (nextUrl is { } next && !inFlight)
+            Fetch(next);
+    }
+
+    public void PreviousPage()
+    {
+        if (pages.Count < 2 || inFlight)
+            return;
+        pages.RemoveAt(pages.Count - 1);
+        var previous = pages[^1];
+        pages.RemoveAt(pages.Count - 1);
+        Fetch(previous);
+    }
+
+    private void Reorder(ListingOrder chosen)
+    {
+        order = chosen;
+        SearchNow();
+    }
+
+    private void SearchNow()
+    {
+        showingYours = false;
+        searchDue = true;
+        quietFor = QuietSeconds;
+        ShowSwitches();
+    }
+
+    private void Fetch(string url)
+    {
+        inFlight = true;
+        statusLine.Text = "Searching…";
+        StartSteps(Listing(url));
+    }
+
+    private void ShowSwitches()
+    {
+        likesButton.Text = Marked("Likes", order == ListingOrder.Likes);
+        downloadsButton.Text = Marked("Downloads", order == ListingOrder.Downloads);
+        updatedButton.Text = Marked("Updated", order == ListingOrder.RecentlyUpdated);
+        servedNowButton.Text = servedNow ? "Served now: on" : "Served now: off";
+        yourModelsButton.Text = Marked("Your models", showingYours);
+        previousPage.Interactable = !showingYours && pages.Count > 1;
+        nextPage.Interactable = !showingYours && nextUrl is not null;
+    }
+
+    private static string Marked(string text, bool chosen) => chosen ? "• " + text : text;
+
+    private void ShowRows(IReadOnlyList<ListedModel> models)
+    {
+        foreach (var row in rows)
+            Destroy(row);
+        rows.Clear();
+        var shown = models.Take(ListingQuery.PageSize).ToList();
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var model = shown[i];
+            var y = RowTop + i * RowPitch;
+            var open = ControlMaker.Button(World, $"ModelRow{i}", new LayoutRect(20, y, 430, 38), model.Id, () => Open(model.Id));
+            var counts = ControlMaker.Label(World, $"ModelCounts{i}", new LayoutRect(28, y + 39, 420, 20), Counts(model), 14);
+            Button? star = null;
+            star = ControlMaker.Button(World, $"ModelStar{i}", new LayoutRect(458, y, 62, 58), Star(YourModels.Contains(World, model.Id)), () =>
+                star!.Text = Star(YourModels.Toggle(World, model.Id)));
+            rows.AddRange([open.Object, counts.Object, star.Object]);
+        }
+        Shown = [.. shown.Select(model => model.Id)];
+    }
+
+    private static string Star(bool kept) => kept ? "★" : "☆";
+
+    private static string Counts(ListedModel model) =>
+        model.Likes < 0 ? "kept in Your models" : string.Create(CultureInfo.InvariantCulture, $"{model.Likes:N0} likes · {model.Downloads:N0} downloads");
+
+    private void Open(string model) => World.Scenes.Load(FoundModelScreen.Scene, FoundModelScreen.HandOffFor(model));
+
+    private IEnumerator<StepWait?> Listing(string url)
+    {
+        using var request = World.Web.Create("GET", url);
+        try
+        {
+            yield return request.Send();
+        }
+        finally
+        {
+            inFlight = false;
+        }
+        // Text typed while this page was on its way is searched next; this page is stale.
+        if (searchDue || showingYours)
+            yield break;
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        {
+            Log.Error("The model listing did not come: " + request.Error);
+            statusLine.Text = "The listing did not come: " + request.Error;
+            yield break;
+        }
+        var answer = ListingAnswer.Read(request.ResponseBytes, request.ResponseLink, webBase);
+        if (answer.Problem.Length > 0)
+        {
+            Log.Error("The model listing cannot be used: " + answer.Problem);
+            statusLine.Text = answer.Problem;
+            ShowRows([]);
+            yield break;
+        }
+        pages.Add(url);
+        nextUrl = answer.Next;
+        ShowRows(answer.Models);
+        statusLine.Text = answer.Models.Count == 0 ? "No text-to-image model matches." : $"Page {pages.Count}";
+        ShowSwitches();
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+using Easel.Assets.ModelScreens;
+
+namespace Easel.Assets.FindModels;
+
+/// <summary>
+/// The hub models a person starred, newest first, kept in <c>your-models.json</c> in the data folder
+/// and rewritten whole through <see cref="AtomicFile"/>. A file that is too large or not such a list
+/// is left alone with one log line; ids that are not a hub model's are passed over.
+/// </summary>
+public static class YourModels
+{
+    public const string FileName = "your-models.json";
+    public const int Capacity = 200;
+    private const long MaxFileBytes = 64 * 1024;
+
+    public static IReadOnlyList<string> Read(World world)
+    {
+        var path = world.Paths.PersistentDataFile(FileName);
+        try
+        {
+            var file = new FileInfo(path);
+            if (!file.Exists)
+                return [];
+            if (file.Length > MaxFileBytes)
+            {
+                world.Log.Error($"Your models file {path} is larger than {MaxFileBytes / 1024} KiB; it was not read.");
+                return [];
+            }
+            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllBytes(path));
+            return [.. (stored?.Models ?? []).Where(HubModelId.IsValid).Distinct(StringComparer.Ordinal).Take(Capacity)];
+        }
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Your models file {path} cannot be read: {error.Message}");
+            return [];
+        }
+    }
+
+    public static bool Contains(World world, string model) => Read(world).Contains(model, StringComparer.Ordinal);
+
+    /// <summary>Stars <paramref name="model"/> when it is not starred, else takes its star away; true when it is starred now.</summary>
+    public static bool Toggle(World world, string model)
+    {
+        var models = Read(world).ToList();
+        var starred = models.Remove(model) is false && HubModelId.IsValid(model);
+        if (starred)
+            models.Insert(0, model);
+        Write(world, models);
+        return starred;
+    }
+
+    private static void Write(World world, List<string> models)
+    {
+        var path = world.Paths.PersistentDataFile(FileName);
+        try
+        {
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Stored { Models = [.. models.Take(Capacity)] }));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Your models cannot be written to {path}: {error.Message}");
+        }
+    }
+
+    private sealed class Stored
+    {
+        public List<string>? Models { get; set; }
+    }
+}

@@ -1,0 +1,244 @@
+using System.Text;
+using Easel.Assets.Compare;
+using Easel.Assets.FindModels;
+using Easel.Engine.Ui;
+using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
+
+namespace Easel.App.Tests;
+
+// The find-a-model screen against the offline hub's listing on loopback, as the hub received it.
+[Collection(ClassWideStateCollection.Name)]
+public sealed class FindModelTests : IAsyncLifetime
+{
+    private readonly string token = HubToken.Create();
+    private ModelHubServer hub = null!;
+    private AppHarness app = null!;
+
+    public async Task InitializeAsync()
+    {
+        hub = await ModelHubServer.StartAsync(token);
+        app = ShippedScenes.Harness(ScreenRig.SettingsFor(hub, token));
+        app.Load("FindModel");
+    }
+
+    public async Task DisposeAsync()
+    {
+        app.Dispose();
+        await hub.DisposeAsync();
+    }
+
+    private ModelFinder Finder => app.Get<ModelFinder>("Finder");
+
+    private List<RecordedRequest> Listings => [.. hub.Requests.Where(r => r.Target.StartsWith("/api/models", StringComparison.Ordinal))];
+
+    private void WaitForListing(int count)
+    {
+        app.StepUntil(() => Listings.Count >= count);
+        app.StepUntilIdle();
+    }
+
+    // Until the text has rested and no listing is due or on its way.
+    private void Settle()
+    {
+        int before;
+        do
+        {
+            before = Listings.Count;
+            app.Step(30);
+            app.StepUntilIdle();
+        }
+        while (Listings.Count != before);
+    }
+
+    public static TheoryData<string, string?, bool, string> Searches => new()
+    {
+        { "", null, false, "/api/models?pipeline_tag=text-to-image&sort=likes&limit=7" },
+        { "Yntec", "DownloadsButton", false, "/api/models?search=Yntec&pipeline_tag=text-to-image&sort=downloads&limit=7" },
+        { "dream", "UpdatedButton", true, "/api/models?search=dream&pipeline_tag=text-to-image&sort=lastModified&limit=7&inference_provider=hf-inference" },
+        { "a \"red\" fox & café=ünï/?#", null, false, "/api/models?search=a%20%22red%22%20fox%20%26%20caf%C3%A9%3D%C3%BCn%C3%AF%2F%3F%23&pipeline_tag=text-to-image&sort=likes&limit=7" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Searches))]
+    public void TheListingRequestCarriesTheSearchOrderLimitAndServedNowSwitch(string search, string? orderButton, bool servedNow, string target)
+    {
+        WaitForListing(1);
+        if (orderButton is not null)
+            app.Tap(orderButton);
+        if (servedNow)
+            app.Tap("ServedNowButton");
+        if (search.Length > 0)
+            app.Type("SearchField", search);
+        Settle();
+
+        var last = Listings[^1];
+        Assert.Equal("GET", last.Method);
+        Assert.Equal(target, last.Target);
+        Assert.Null(last.Header("Authorization"));
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void TheNextPagesFollowTheLinkHeaderToTheEndAndBack()
+    {
+        WaitForListing(1);
+        var seen = new List<string>(Finder.Shown);
+        while (app.Get<Button>("NextPageButton").Interactable)
+        {
+            app.Tap("NextPageButton");
+            WaitForListing(Listings.Count + 1);
+            seen.AddRange(Finder.Shown);
+        }
+
+        Assert.Equal(HubCatalogue.Models.OrderByDescending(m => m.Likes).ThenBy(m => m.Id, StringComparer.Ordinal).Select(m => m.Id), seen);
+        Assert.All(Listings.Skip(1), r => Assert.Contains("&cursor=", r.Target, StringComparison.Ordinal));
+        var lastPage = Finder.Shown;
+        app.Tap("PreviousPageButton");
+        WaitForListing(Listings.Count + 1);
+        Assert.Equal(seen.Skip(seen.Count - lastPage.Count - 7).Take(7), Finder.Shown);
+        Assert.Empty(app.Errors);
+    }
+
+    public static TheoryData<string, string, string?> BadListings => new()
+    {
+        { "<!doctype html><title>Sign in</title>", "text/html", "The model listing cannot be used: The model listing is not JSON." },
+        { "{\"error\":\"no\"}", "application/json", "The model listing cannot be used: The model listing is not a JSON array." },
+        { "[]", "application/json", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadListings))]
+    public void AListingThatIsNotTheExpectedJsonIsOneClearLineAndNoRows(string body, string contentType, string? error)
+    {
+        hub.Override = request => request.Target.StartsWith("/api/models", StringComparison.Ordinal) ? Reply.Text(body, 200, contentType) : null;
+        WaitForListing(1);
+
+        Assert.Empty(Finder.Shown);
+        Assert.Equal(error is null ? [] : [error], app.Errors);
+        Assert.Equal(error is null ? "No text-to-image model matches." : error["The model listing cannot be used: ".Length..], app.Label("StatusLine"));
+    }
+
+    [Fact]
+    public void AListingOfTenThousandEntriesShowsOnePageOfRows()
+    {
+        var huge = new StringBuilder("[");
+        for (var i = 0; i < 10_000; i++)
+            huge.Append(i == 0 ? "" : ",").Append($"{{\"id\":\"owner{i}/model{i}\",\"likes\":{i},\"downloads\":{i * 3}}}");
+        hub.Override = request => request.Target.StartsWith("/api/models", StringComparison.Ordinal)
+            ? Reply.Text(huge.Append(']').ToString(), 200, "application/json").WithHeader("Link", "<http://elsewhere.example/api/models?cursor=9>; rel=\"next\"")
+            : null;
+        WaitForListing(1);
+
+        Assert.Equal(["owner0/model0", "owner1/model1", "owner2/model2", "owner3/model3", "owner4/model4", "owner5/model5", "owner6/model6"], Finder.Shown);
+        Assert.Equal("1 likes · 3 downloads", app.Label("ModelCounts1"));
+        // A next page on another host is never followed.
+        Assert.False(app.Get<Button>("NextPageButton").Interactable);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ASearchTypedLetterByLetterSendsOneListingRequestAfterTheTextRests()
+    {
+        WaitForListing(1);
+        hub.Override = request => request.Target.StartsWith("/api/models", StringComparison.Ordinal)
+            ? Reply.Delayed(TimeSpan.FromMilliseconds(300), Reply.Text("[]", 200, "application/json"))
+            : null;
+        foreach (var letter in "absolutereality")
+        {
+            app.Type("SearchField", letter.ToString());
+            app.Step(9);
+            Assert.True(app.World.Web.InFlight <= 1);
+        }
+        app.Step(60);
+        app.StepUntilIdle();
+
+        var typed = Listings.Skip(1).Select(r => r.Target).ToList();
+        Assert.Equal(["/api/models?search=absolutereality&pipeline_tag=text-to-image&sort=likes&limit=7"], typed);
+    }
+
+    [Fact]
+    public void TheSearchThatWasTypedWhileAListingWasOnItsWayIsSentWhenThatOneEnds()
+    {
+        hub.Override = request => request.Target.StartsWith("/api/models", StringComparison.Ordinal)
+            ? Reply.Delayed(TimeSpan.FromMilliseconds(400), Reply.Text("[{\"id\":\"a/b\",\"likes\":1,\"downloads\":2}]", 200, "application/json"))
+            : null;
+        app.Step(30);
+        app.Type("SearchField", "toon");
+        app.StepUntil(() => Listings.Count == 2 && app.World.Web.InFlight == 0);
+        app.Step(60);
+        app.StepUntilIdle();
+
+        Assert.Equal(2, Listings.Count);
+        Assert.EndsWith("search=toon&pipeline_tag=text-to-image&sort=likes&limit=7", Listings[1].Target, StringComparison.Ordinal);
+        Assert.Equal(["a/b"], Finder.Shown);
+    }
+
+    [Fact]
+    public void ATappedRowOpensTheModelScreenThatPostsTheFormToItsInferencePath()
+    {
+        app.Type("SearchField", "neon");
+        app.Step(30);
+        WaitForListing(2);
+        Assert.Equal(["moonfield/neon-city"], Finder.Shown);
+        app.Tap("ModelRow0");
+        app.Step();
+
+        Assert.Equal("FoundModel", app.World.Scenes.Current);
+        Assert.Equal("moonfield/neon-city", app.Label("Title"));
+        app.Type("PromptInputField", "a cat, red");
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+        var request = hub.Requests[^1];
+        Assert.Equal(("POST", "/models/moonfield/neon-city", "inputs=a%20cat%2c%20red"), (request.Method, request.Target, request.BodyText));
+        Assert.Equal("Bearer " + token, request.Header("Authorization"));
+        Assert.NotNull(app.Image("ImageDisplay").Texture);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void AStarredModelIsKeptInYourModelsAcrossRunsAndCompareCanPickIt()
+    {
+        app.Type("SearchField", "pencil");
+        app.Step(30);
+        WaitForListing(2);
+        app.Tap("ModelStar0");
+        Assert.Equal("★", app.Get<Button>("ModelStar0").Text);
+        var file = Path.Combine(app.World.Paths.PersistentDataFolder, YourModels.FileName);
+        Assert.Equal("{\"Models\":[\"sketchworks/pencil-lines\"]}", File.ReadAllText(file));
+
+        app.Load("FindModel");
+        app.Tap("YourModelsButton");
+        Assert.Equal(["sketchworks/pencil-lines"], Finder.Shown);
+
+        app.Load("Compare");
+        app.Step();
+        var compare = app.Get<CompareModels>("Compare");
+        compare.OpenPicker(0);
+        for (var page = 0; page < 6 && !app.World.Scenes.Objects.Any(o => o.Get<Button>()?.Text == "★ sketchworks/pencil-lines"); page++)
+            app.Tap("PickerNext");
+        var choice = app.World.Scenes.Objects.First(o => o.Get<Button>()?.Text == "★ sketchworks/pencil-lines");
+        app.TapAt(choice.ScreenRect.Centre);
+        Assert.Equal("sketchworks/pencil-lines", compare.Picks[0]);
+        app.Type("PromptInputField", "a kite");
+        app.Tap("GenerateButton");
+        app.StepUntil(() => hub.Requests.Count(r => r.Method == "POST") == 4);
+        app.StepUntilIdle();
+        Assert.Contains(hub.Requests, r => r.Target == "/models/sketchworks/pencil-lines" && r.BodyText == "inputs=a%20kite");
+    }
+
+    [Fact]
+    public void AYourModelsFileThatIsNotAListIsLeftAloneWithOneLine()
+    {
+        var file = Path.Combine(app.World.Paths.PersistentDataFolder, YourModels.FileName);
+        File.WriteAllText(file, "{\"Models\":[\"ok/one\",\"../../etc\",\"x/y/z\"]}");
+        app.Tap("YourModelsButton");
+        Assert.Equal(["ok/one"], Finder.Shown);
+
+        File.WriteAllText(file, "not json");
+        app.Tap("YourModelsButton");
+        Assert.Empty(Finder.Shown);
+        Assert.Contains(app.Errors, line => line.StartsWith("Your models file ", StringComparison.Ordinal) && line.Contains("cannot be read", StringComparison.Ordinal));
+        Assert.Equal("not json", File.ReadAllText(file));
+    }
+}

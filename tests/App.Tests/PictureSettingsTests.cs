@@ -1,0 +1,47 @@
+using Easel.Assets.ModelScreens;
+
+namespace Easel.App.Tests;
+
+// The "parameters" note: written from a picture's settings and read back, also from other programs.
+public class PictureSettingsTests
+{
+    private const string Model = "Yntec/AbsoluteReality";
+
+    public static TheoryData<string, GenerationOptions, string> Notes => new()
+    {
+        { "a fox", GenerationOptions.None, "a fox" },
+        { "a fox", new(Seed: 5), "a fox\nSeed: 5, Model: Yntec/AbsoluteReality" },
+        { "a fox", new(Steps: 30, Guidance: 7.5), "a fox\nSteps: 30, CFG scale: 7.5, Model: Yntec/AbsoluteReality" },
+        { "a fox", new(Width: 640, Height: 384), "a fox\nSize: 640x384, Model: Yntec/AbsoluteReality" },
+        { "two\nlines, 夜", new("no \"text\"\nat all"), "two\nlines, 夜\nNegative prompt: no \"text\"\nat all\nModel: Yntec/AbsoluteReality" },
+        { "", new("fog", 256, 128, 20, 6.5, 77), "\nNegative prompt: fog\nSteps: 20, CFG scale: 6.5, Seed: 77, Size: 256x128, Model: Yntec/AbsoluteReality" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notes))]
+    public void TheNoteIsWrittenInTheCommonFormAndReadsBackToTheSameSettings(string prompt, GenerationOptions options, string note)
+    {
+        var settings = new PictureSettings(prompt, options, Model);
+        Assert.Equal(note, settings.Write());
+        Assert.Equal(options.IsEmpty ? settings with { Model = "" } : settings, PictureSettings.Read(note));
+    }
+
+    [Fact]
+    public void ANoteWrittenByAnotherProgramInThatFormIsReadTheSameWay()
+    {
+        const string note = "a castle on a hill, masterpiece\nNegative prompt: lowres, bad anatomy\n" +
+            "Steps: 28, Sampler: DPM++ 2M Karras, CFG scale: 5.5, Seed: 3141592653, Size: 512x768, Model hash: 1a2b3c4d, Model: someone/castles, Version: v1.6.0";
+
+        Assert.Equal(new PictureSettings("a castle on a hill, masterpiece", new("lowres, bad anatomy", 512, 768, 28, 5.5, 3141592653), "someone/castles"), PictureSettings.Read(note));
+    }
+
+    [Theory]
+    [InlineData("just a prompt, with: a colon")]
+    [InlineData("a fox\nSteps: many, Seed: -1, Size: 9x99999")]
+    public void TextThatIsNotASettingsLineOrHoldsValuesOutOfBoundsSetsNothing(string note)
+    {
+        var read = PictureSettings.Read(note);
+        Assert.Equal(GenerationOptions.None, read.Options);
+        Assert.StartsWith(read.Prompt, note, StringComparison.Ordinal);
+    }
+}
