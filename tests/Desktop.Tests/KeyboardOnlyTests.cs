@@ -39,7 +39,8 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         run.WaitFor(() => RingAround(person, window, app, ScenePoints.Rect("InferenceMenu", "Screen7")), "the focus ring on screen 7's button");
         person.Key("Return");
         run.WaitForScene("ImageGeneration7");
-        foreach (var key in new[] { "Tab", "Tab", "Tab" })
+        // Back, pause, Options, then the prompt field.
+        foreach (var key in new[] { "Tab", "Tab", "Tab", "Tab" })
             person.Key(key);
         person.Type("a fox");
         person.Key("Return");
