@@ -82,7 +82,7 @@ internal sealed class AppWindow : IDisposable
                 console.Toggle();
             console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest);
             console.Wheel(Raylib.GetMouseWheelMove());
-            mouse.Feed(world.Input, letterbox, overlays.TakesPress);
+            mouse.Feed(world.Input, letterbox, point => overlays.TakesPress(world, point));
             Accelerometer.Feed(world.Input);
 
             var seconds = pacer.Lap();

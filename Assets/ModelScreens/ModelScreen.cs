@@ -28,6 +28,8 @@ public abstract class ModelScreen : Behaviour
     /// <summary>The model's owner and name on the hub, as in "Yntec/AbsoluteReality".</summary>
     public string Model => ModelName.Of(endpoint, pathAndQuery);
 
+    public override RawImageView? PictureArea => imageDisplay;
+
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
     protected override void OnCreated()

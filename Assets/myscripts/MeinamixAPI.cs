@@ -20,6 +20,8 @@ public sealed class MeinamixAPI : Behaviour
     public Button saveButton = null!;
     public RawImageView imageDisplay = null!;
 
+    public override RawImageView? PictureArea => imageDisplay;
+
     protected override void OnCreated()
     {
         endpoint = World.Settings.ModelSharingSiteBase.TrimEnd('/') + "/models/7240/meinamix";
@@ -33,9 +35,10 @@ public sealed class MeinamixAPI : Behaviour
     }
 
     // Not awaited by the tap: every await resumes on the main thread, and an error that escapes
-    // goes to the engine's error log.
+    // goes to the engine's error log. The screen counts as waiting until the task ends, however it ends.
     private async void GenerateImage()
     {
+        using var waiting = StartWaiting();
         prompt = promptField.Text;
         using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
         request.Headers.Add("x-api-key", apiKey);

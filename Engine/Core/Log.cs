@@ -34,6 +34,8 @@ public sealed class Log
     private readonly Queue<LogLine> lines = new();
     private readonly List<ILogSink> sinks = [];
     private readonly List<string> secrets = [];
+    private readonly AsyncLocal<Behaviour?> speaker = new();
+    private Action<Behaviour, string>? failures;
     private long written;
 
     /// <summary>How many lines have been written in all; a mark for <see cref="LatestSince"/>.</summary>
@@ -95,6 +97,16 @@ public sealed class Log
         }
     }
 
+    // The component whose exchange code runs on this flow (its step, or an async exchange it marked), if any.
+    internal Behaviour? Speaker
+    {
+        get => speaker.Value;
+        set => speaker.Value = value;
+    }
+
+    // Receives every error line written for a component, masked, on the thread that wrote it.
+    internal void OnFailure(Action<Behaviour, string> receiver) => failures = receiver;
+
     private void Write(LogLevel level, string text)
     {
         lock (gate)
@@ -109,5 +121,7 @@ public sealed class Log
             foreach (var sink in sinks)
                 sink.Write(line);
         }
+        if (level == LogLevel.Error && speaker.Value is { } owner)
+            failures?.Invoke(owner, text);
     }
 }

@@ -8,6 +8,8 @@ namespace Easel.Engine.Net;
 /// </summary>
 public static class ErrorHint
 {
+    private const string Refused = "connection was refused";
+
     /// <summary>
     /// The hint for <paramref name="line"/>, or null when it is not a failure that has one.
     /// <paramref name="hubTokenSetting"/> names the token's settings key when the line comes from a
@@ -32,11 +34,21 @@ public static class ErrorHint
                 _ => null,
             };
         }
-        if (line.Contains("connection was refused", StringComparison.Ordinal))
+        if (line.Contains(Refused, StringComparison.Ordinal))
             return "Nothing answers at the service's address: check the address in the settings and that the service runs.";
         if (line.Contains("No complete answer within", StringComparison.Ordinal) || line.Contains("it did not answer", StringComparison.Ordinal))
             return "No answer in time: the service may be busy; try again later.";
         return null;
+    }
+
+    /// <summary>
+    /// True when the hint for <paramref name="line"/> sends a person to a setting (a key turned away,
+    /// an address where nothing answers), so that a way to the settings belongs beside it.
+    /// </summary>
+    public static bool PointsToSettings(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return Status(line) is { } status ? status is 401 or 403 : line.Contains(Refused, StringComparison.Ordinal);
     }
 
     // The status after the first "HTTP/1.1 404"-like mark, read by hand: hints are made for the start-up
