@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Easel.Engine.Graphics;
+using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.LocalServices.ModelHub;
 using Easel.LocalServices.ModelSharing;
@@ -77,6 +78,26 @@ public class MeinamixTests
 
         Assert.Contains(words, Assert.Single(rig.App.Errors), StringComparison.Ordinal);
         Assert.Same(before, rig.Shown);
+    }
+
+    [Fact]
+    public async Task TheScreenWaitsInItsPictureAreaAndAFailureStaysThereUntilTheNextPicture()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        var area = rig.App.Image("ImageDisplay");
+        rig.Sharing.Override = _ => Reply.Delayed(TimeSpan.FromMilliseconds(300), Reply.Status(404));
+
+        rig.Generate("a storm");
+        rig.App.Step();
+        Assert.Same(area, PictureAreas.Of(Assert.Single(rig.App.World.Steps.Waiting).Owner));
+        rig.App.StepUntil(() => rig.App.Errors.Count > 0);
+        rig.App.Step();
+        Assert.Empty(rig.App.World.Steps.Waiting);
+        Assert.Contains("404 (Not Found)", area.LastFailure, StringComparison.Ordinal);
+
+        rig.Sharing.Override = null;
+        GenerateAndWait(rig, "a boat");
+        Assert.Null(area.LastFailure);
     }
 
     [Fact]
