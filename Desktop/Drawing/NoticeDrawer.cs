@@ -9,9 +9,10 @@ namespace Easel.Desktop.Drawing;
 /// cross that says a click closes it. A card goes where the screen is free, as near the bottom
 /// middle as can be, the newest nearest; where nothing is free it may lie over pictures and labels,
 /// never over a button or a field; where even that cannot be had, the cards stack down from the
-/// top, so that the screen's lowest controls stay within reach.
+/// top, so that the screen's lowest controls stay within reach. The places are worked out again
+/// only when the notices, the screen or the window change.
 /// </summary>
-internal static class NoticeDrawer
+internal sealed class NoticeDrawer
 {
     private const float Margin = 16;
     private const float MostWidth = 520;
@@ -23,24 +24,44 @@ internal static class NoticeDrawer
     private static readonly Color HintInk = new(255, 206, 120, 255);
     private static readonly Color TextInk = new(240, 240, 244, 255);
 
+    private readonly List<(LayoutRect Box, List<string> Lines, List<string> Hints)> cards = [];
+    private int placedFor;
+
     /// <param name="board">The notices to show.</param>
     /// <param name="world">The screen they must leave usable.</param>
     /// <param name="marks">The host's other marks (reference units), which the cards keep clear of too.</param>
     /// <param name="context">The frame's drawing context.</param>
-    public static void Draw(NoticeBoard board, World world, IReadOnlyList<LayoutRect> marks, DrawContext context)
+    public void Draw(NoticeBoard board, World world, IReadOnlyList<LayoutRect> marks, DrawContext context)
     {
         var letterbox = context.Letterbox;
         var font = context.Fonts.At(letterbox.Pixels(TextSize));
         var lineHeight = TextPainter.Measure(font, "Ag").Y;
-        var arrangement = letterbox.Arrangement;
-        var width = MathF.Min(letterbox.Size.X - 2 * Margin, MostWidth);
-        var textWidth = (width - 2 * Padding - 20) * letterbox.Scale;
         var everything = ScreenSpace.Taken(world);
         everything.AddRange(marks);
         var controls = ScreenSpace.Controls(world);
         controls.AddRange(marks);
+        var key = Key(board, letterbox, everything, controls);
+        if (key != placedFor)
+        {
+            Place(board, letterbox, font, lineHeight, everything, controls);
+            placedFor = key;
+        }
+        foreach (var (box, lines, hints) in cards)
+        {
+            if (box.Width > 0)
+                DrawCard(box, lines, hints, font, lineHeight, letterbox);
+        }
+    }
+
+    // Newest first, each card nearest the bottom middle of what is left.
+    private void Place(NoticeBoard board, Letterbox letterbox, Text.PixelFont font, float lineHeight, List<LayoutRect> everything, List<LayoutRect> controls)
+    {
+        var arrangement = letterbox.Arrangement;
+        var width = MathF.Min(letterbox.Size.X - 2 * Margin, MostWidth);
+        var textWidth = (width - 2 * Padding - 20) * letterbox.Scale;
         var near = new Vector2(letterbox.Size.X / 2, ScreenSpace.FreeBottom(arrangement));
         var stackTop = ScreenSpace.FreeTop(arrangement);
+        cards.Clear();
         // Cards that find no place are not drawn, and cannot be clicked.
         foreach (var notice in board.Shown)
             notice.Box = default;
@@ -64,8 +85,24 @@ internal static class NoticeDrawer
             notice.Box = box.Value;
             everything.Add(box.Value);
             controls.Add(box.Value);
-            DrawCard(notice.Box, lines, hints, font, lineHeight, letterbox);
+            cards.Add((box.Value, lines, hints));
         }
+    }
+
+    private static int Key(NoticeBoard board, Letterbox letterbox, List<LayoutRect> everything, List<LayoutRect> controls)
+    {
+        var key = new HashCode();
+        key.Add(letterbox);
+        foreach (var notice in board.Shown)
+        {
+            key.Add(notice);
+            key.Add(notice.Repeats);
+        }
+        foreach (var rect in everything)
+            key.Add(rect);
+        foreach (var rect in controls)
+            key.Add(rect);
+        return key.ToHashCode();
     }
 
     private static void DrawCard(LayoutRect box, List<string> lines, List<string> hints, Text.PixelFont font, float lineHeight, Letterbox letterbox)

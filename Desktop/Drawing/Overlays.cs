@@ -16,6 +16,7 @@ internal sealed class Overlays(NoticeBoard notices)
 {
     private readonly BusyMark busy = new();
     private readonly FailureLines failures = new();
+    private readonly NoticeDrawer noticeDrawer = new();
 
     /// <summary>After the engine's frame: takes on new notices and the exchanges that wait.</summary>
     public void Update(World world, double now)
@@ -51,7 +52,7 @@ internal sealed class Overlays(NoticeBoard notices)
             TiltReadout.Draw(place, world.Input.Accelerometer, context);
             marks.Add(place);
         }
-        NoticeDrawer.Draw(notices, world, marks, context);
+        noticeDrawer.Draw(notices, world, marks, context);
     }
 
     /// <summary>What the overlays show, reduced to one value: a change means they must be drawn again.</summary>

@@ -72,7 +72,17 @@ public static class ErrorHint
                 continue;
             return int.Parse(line.AsSpan(next + 1, 3), CultureInfo.InvariantCulture);
         }
-        return null;
+        return PlatformStatus(line);
+    }
+
+    // The HTTP client's own wording, for the screen that uses it directly (MeinaMix).
+    private static int? PlatformStatus(string line)
+    {
+        const string Mark = "status code does not indicate success: ";
+        var at = line.IndexOf(Mark, StringComparison.Ordinal) + Mark.Length;
+        if (at < Mark.Length || !IsDigitAt(line, at) || !IsDigitAt(line, at + 1) || !IsDigitAt(line, at + 2) || (at + 3 < line.Length && IsWordCharacter(line[at + 3])))
+            return null;
+        return int.Parse(line.AsSpan(at, 3), CultureInfo.InvariantCulture);
     }
 
     private static bool IsDigitAt(string line, int index) => index < line.Length && char.IsAsciiDigit(line[index]);
