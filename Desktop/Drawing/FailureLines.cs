@@ -14,11 +14,8 @@ namespace Easel.Desktop.Drawing;
 /// </summary>
 internal sealed class FailureLines
 {
-    /// <summary>The scene the button opens.</summary>
-    public const string SettingsScene = "Services";
-
-    /// <summary>The button's caption.</summary>
-    public const string ButtonText = "Open Services";
+    private const string SettingsScene = "Services";
+    private const string ButtonText = "Open Services";
 
     private const string Lead = "The last try failed: ";
     // Lines come from outside (an error text); more than this would not fit any area.
@@ -69,18 +66,6 @@ internal sealed class FailureLines
             return false;
         world.Scenes.Load(SettingsScene);
         return true;
-    }
-
-    /// <summary>What a band shows, reduced to one value: a change means it must be drawn again.</summary>
-    public static int State(World world)
-    {
-        var state = 0;
-        foreach (var sceneObject in world.Scenes.Objects)
-        {
-            if (sceneObject.IsActive && sceneObject.Get<RawImageView>() is { IsDestroyed: false, LastFailure: { } line })
-                state = HashCode.Combine(state, line);
-        }
-        return state;
     }
 
     private static Band LayOut(LayoutRect area, string line, string? tokenSetting, DrawContext context)

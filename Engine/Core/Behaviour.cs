@@ -56,10 +56,10 @@ public abstract class Behaviour : IExists
     protected void StartSteps(IEnumerator<StepWait?> steps) => World.Steps.Start(this, steps);
 
     /// <summary>
-    /// Says that this component waits for an exchange that is no step sequence (an <c>async</c>
-    /// method, say) until the handle is disposed: it counts as waiting like a sent request of a
-    /// sequence, and errors logged in the rest of the calling flow are this component's failures.
-    /// Call it on the main thread, at the start of the exchange, and dispose it in a <c>finally</c>.
+    /// Says that this component waits for an exchange that is no step sequence until the handle is
+    /// disposed: it counts as waiting like a sent request of a sequence, and errors logged in the
+    /// rest of the calling <c>async</c> method (an error escaping it too) are this component's
+    /// failures. Call it on the main thread at the start of that method, with <c>using</c>.
     /// </summary>
     protected IDisposable StartWaiting() => World.Steps.StartWaiting(this);
 

@@ -18,10 +18,22 @@ public sealed class StepRunner
     /// sequences sent and the handles they hold open (a destroyed owner's waits no longer count,
     /// whatever its exchange does).
     /// </summary>
-    public IEnumerable<WaitingExchange> Waiting =>
-        running.Where(s => !s.Finished && !s.Owner.IsDestroyed && s.Wait is Net.RequestSent { IsDone: false })
-            .Select(s => new WaitingExchange(((Net.RequestSent)s.Wait!).Request, s.Owner))
-            .Concat(open.Where(w => !w.Ended && !w.Owner.IsDestroyed).Select(w => new WaitingExchange(w, w.Owner)));
+    public IEnumerable<WaitingExchange> Waiting
+    {
+        get
+        {
+            foreach (var sequence in running)
+            {
+                if (!sequence.Finished && !sequence.Owner.IsDestroyed && sequence.Wait is Net.RequestSent { IsDone: false } sent)
+                    yield return new WaitingExchange(sent.Request, sequence.Owner);
+            }
+            foreach (var wait in open)
+            {
+                if (!wait.Ended && !wait.Owner.IsDestroyed)
+                    yield return new WaitingExchange(wait, wait.Owner);
+            }
+        }
+    }
 
     /// <summary>The web requests among <see cref="Waiting"/>.</summary>
     public IEnumerable<Net.WebRequest> WaitingRequests => Waiting.Select(w => w.Exchange).OfType<Net.WebRequest>();

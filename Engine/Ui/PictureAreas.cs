@@ -6,15 +6,16 @@ namespace Easel.Engine.Ui;
 public static class PictureAreas
 {
     /// <summary>
-    /// The component's own <see cref="Behaviour.PictureArea"/> while it lives, else the largest active
-    /// picture area of the loaded screen; null for a destroyed component or a screen without one.
+    /// The component's own <see cref="Behaviour.PictureArea"/> while it lives and shows, else the
+    /// largest active picture area of the loaded screen; null for a destroyed component or a screen
+    /// without one.
     /// </summary>
     public static RawImageView? Of(Behaviour owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         if (owner.IsDestroyed)
             return null;
-        if (owner.PictureArea is { IsDestroyed: false } own)
+        if (owner.PictureArea is { IsDestroyed: false, Object.IsActive: true } own)
             return own;
         RawImageView? largest = null;
         var largestSize = 0f;
