@@ -5,11 +5,12 @@ namespace Easel.Desktop.Drawing;
 
 /// <summary>
 /// Draws the active controls of the loaded scene in load order, later ones on top. A label that lies
-/// under a picture area showing a picture (its "your picture appears here" hint) is left out.
+/// under a picture area showing a picture, or the line of a failed try (the area's "your picture
+/// appears here" hint), is left out.
 /// </summary>
 internal static class SceneDrawer
 {
-    // The areas that show a picture this frame, with their place in the drawing order; reused frame to frame.
+    // The areas that show a picture (or a failed try) this frame, with their place in the drawing order; reused frame to frame.
     private static readonly List<(int Order, LayoutRect Area)> Showing = [];
 
     public static void Draw(World world, DrawContext context)
@@ -63,7 +64,7 @@ internal static class SceneDrawer
 
     private static bool ShowsAPicture(Behaviour component) => component switch
     {
-        RawImageView { IsDestroyed: false, Texture: not null } => true,
+        RawImageView { IsDestroyed: false } view => view.Texture is not null || view.LastFailure is not null,
         ImageView { IsDestroyed: false, Sprite: { IsDestroyed: false } } => true,
         _ => false,
     };
