@@ -94,7 +94,7 @@ internal sealed class AppWindow : IDisposable
             // While the console shows, the wheel is its own.
             if (!console.Visible)
                 world.Input.TurnWheel(wheel);
-            mouse.Feed(world.Input, letterbox, overlays.TakesPress);
+            mouse.Feed(world.Input, letterbox, point => overlays.TakesPress(world, point));
             Accelerometer.Feed(world.Input);
 
             var seconds = pacer.Lap();

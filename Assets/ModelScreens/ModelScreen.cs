@@ -36,6 +36,8 @@ public abstract class ModelScreen : Behaviour
     /// <summary>Where the screen says what a save did, when it has a place for that.</summary>
     public SaveReport? Report { get; set; }
 
+    public override RawImageView? PictureArea => imageDisplay;
+
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
     protected override void OnCreated() => Resolve();

@@ -58,6 +58,8 @@ public sealed class DreamBoothController : Behaviour
         public string[]? output;
     }
 
+    public override RawImageView? PictureArea => generatedImage;
+
     protected override void OnCreated()
     {
         endpoint = World.Settings.StableDiffusionApiBase.TrimEnd('/') + "/api/v4/dreambooth";

@@ -40,6 +40,8 @@ public sealed class MajicMIXAPI : Behaviour
         public string[]? images;
     }
 
+    public override RawImageView? PictureArea => imageDisplay;
+
     protected override void OnCreated()
     {
         API_URL = World.Settings.ModelSharingApiBase.TrimEnd('/') + "/v1/models/" + Model + "/generate";

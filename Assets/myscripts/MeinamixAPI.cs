@@ -24,6 +24,8 @@ public sealed class MeinamixAPI : Behaviour
     /// <summary>Where the screen says what a save did.</summary>
     public SaveReport? Report { get; set; }
 
+    public override RawImageView? PictureArea => imageDisplay;
+
     protected override void OnCreated()
     {
         endpoint = World.Settings.ModelSharingSiteBase.TrimEnd('/') + "/models/7240/meinamix";
@@ -37,9 +39,10 @@ public sealed class MeinamixAPI : Behaviour
     }
 
     // Not awaited by the tap: every await resumes on the main thread, and an error that escapes
-    // goes to the engine's error log.
+    // goes to the engine's error log. The screen counts as waiting until the task ends, however it ends.
     private async void GenerateImage()
     {
+        using var waiting = StartWaiting();
         prompt = promptField.Text;
         // An empty base leaves a bare path, which must never be taken for a file.
         if (WebAddress.Problem(endpoint) is { } notSendable)

@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Easel.Engine.Core;
-using Easel.Engine.Net;
 using Easel.Engine.Ui;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
-/// While an exchange of the screen on show is waiting: a card in the middle of the screen's picture
-/// area (or a free place where the screen has none) with a turning ring and the seconds waited.
+/// While exchanges of the screen on show wait: a card with a turning ring and the seconds waited in
+/// the middle of each picture area they belong to, made smaller where the area is small (or one card
+/// in a free place for exchanges of a screen without a picture area).
 /// </summary>
 internal sealed class BusyMark
 {
@@ -18,66 +18,83 @@ internal sealed class BusyMark
 
     private const float Width = 270;
     private const float Height = 150;
+    // Kept between the card and its area's edges.
+    private const float Inset = 8;
     private static readonly Color Fill = new(28, 28, 34, 255);
     private static readonly Color Ring = new(255, 255, 255, 60);
     private static readonly Color Arc = new(120, 170, 255, 255);
 
-    private readonly Dictionary<WebRequest, double> since = [];
+    // Each waiting exchange with its owner and when the host first saw it.
+    private readonly Dictionary<object, (Behaviour Owner, double Since)> waiting = [];
+    private readonly HashSet<object> seen = [];
 
-    public bool Showing => since.Count > 0;
-
-    /// <summary>When the oldest waiting exchange began, as the host first saw it.</summary>
-    public double WaitingSince => since.Values.Min();
+    public bool Showing => waiting.Count > 0;
 
     public void Update(World world, double now)
     {
-        var waiting = world.Steps.WaitingRequests.ToHashSet();
-        foreach (var request in since.Keys.Where(r => !waiting.Contains(r)).ToList())
-            since.Remove(request);
-        foreach (var request in waiting)
-            since.TryAdd(request, now);
-    }
-
-    /// <summary>Where the card goes: centred on the screen's picture area, else a free place, else the middle.</summary>
-    public static LayoutRect Place(World world)
-    {
-        var picture = world.Scenes.Objects
-            .Where(o => o.IsActive && o.Get<RawImageView>() is { IsDestroyed: false })
-            .Select(o => o.ScreenRect)
-            .OrderByDescending(r => r.Width * r.Height)
-            .FirstOrDefault();
-        if (picture.Width > 0)
+        seen.Clear();
+        foreach (var exchange in world.Steps.Waiting)
         {
-            var centre = picture.Centre;
-            return new LayoutRect(centre.X - Width / 2, centre.Y - Height / 2, Width, Height);
+            seen.Add(exchange.Exchange);
+            waiting.TryAdd(exchange.Exchange, (exchange.Owner, now));
         }
-        var size = ScreenSpace.Size(world);
-        return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, ScreenSpace.Taken(world))
-            ?? new LayoutRect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height);
+        if (waiting.Count > seen.Count)
+        {
+            foreach (var gone in waiting.Keys.Where(key => !seen.Contains(key)).ToList())
+                waiting.Remove(gone);
+        }
     }
 
-    public void Draw(LayoutRect place, DrawContext context)
+    /// <summary>The cards to draw: a place for each picture area that waits, with when its oldest exchange began.</summary>
+    public List<(LayoutRect Place, double Since)> Marks(World world)
     {
-        if (!Showing)
-            return;
+        var marks = new List<(LayoutRect Place, double Since)>();
+        foreach (var area in waiting.Values.GroupBy(wait => PictureAreas.Of(wait.Owner)))
+        {
+            var since = area.Min(wait => wait.Since);
+            marks.Add((area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world), since));
+        }
+        return marks;
+    }
+
+    /// <summary>The card centred in <paramref name="area"/>, at its full size or as large as fits with its shape kept.</summary>
+    public static LayoutRect Inside(LayoutRect area)
+    {
+        var room = new LayoutRect(area.X + Inset, area.Y + Inset, area.Width - 2 * Inset, area.Height - 2 * Inset);
+        return PictureFit.Inside(room, Width, Height, atMostOwnSize: true);
+    }
+
+    public static void Draw(LayoutRect place, double since, DrawContext context)
+    {
         var letterbox = context.Letterbox;
         var box = letterbox.ToWindow(place);
+        // Everything on the card keeps its proportions when the card is made smaller.
+        var unit = letterbox.Scale * place.Width / Width;
         Raylib.DrawRectangleRounded(box, 0.18f, 8, Fill);
-        var centre = new Vector2(box.X + box.Width / 2, box.Y + 52 * letterbox.Scale);
-        float outer = 30 * letterbox.Scale, inner = 23 * letterbox.Scale;
+        var centre = new Vector2(box.X + box.Width / 2, box.Y + 52 * unit);
+        float outer = 30 * unit, inner = 23 * unit;
         Raylib.DrawRing(centre, inner, outer, 0, 360, 48, Ring);
         var start = (int)(context.Time * StepsPerSecond) % StepsPerSecond * (360f / StepsPerSecond);
         Raylib.DrawRing(centre, inner, outer, start, start + 100, 24, Arc);
 
-        var seconds = (int)Math.Max(0, context.Time - WaitingSince);
-        var font = context.Fonts.At(letterbox.Pixels(18));
-        var first = new Rectangle(box.X, box.Y + 92 * letterbox.Scale, box.Width, 24 * letterbox.Scale);
+        var seconds = (int)Math.Max(0, context.Time - since);
+        // Even pixel sizes only, so that small cards add few fonts.
+        var font = context.Fonts.At(Math.Max(2, (int)MathF.Round(18 * unit) & ~1));
+        var first = new Rectangle(box.X, box.Y + 92 * unit, box.Width, 24 * unit);
         TextPainter.DrawIn(font, "Waiting for the answer", first, 0.5f, Color.White);
-        var second = first with { Y = first.Y + 26 * letterbox.Scale };
+        var second = first with { Y = first.Y + 26 * unit };
         TextPainter.DrawIn(font, string.Create(CultureInfo.InvariantCulture, $"{seconds} s"), second, 0.5f, Palette.Disabled);
     }
 
-    /// <summary>When the card looks different next (the ring's step or the counter), or null when it does not show.</summary>
+    /// <summary>When the cards look different next (the ring's step or the counter), or null when none shows.</summary>
     public double? NextChangeAt(double now) =>
         Showing ? (Math.Floor(now * StepsPerSecond) + 1) / StepsPerSecond : null;
+
+    // For a screen without a picture area: a free place, else the middle.
+    private static LayoutRect FreePlace(World world)
+    {
+        var size = ScreenSpace.Size(world);
+        return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, ScreenSpace.Taken(world))
+            ?? new LayoutRect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height);
+    }
 }

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>An image view: its sprite fitted into the rect (aspect kept, centred) and tinted.</summary>
+/// <summary>An image view: its sprite fitted into the rect as every picture is (<see cref="PictureFit"/>), tinted.</summary>
 internal static class ImageViewDrawer
 {
     public static void Draw(ImageView view, DrawContext context)
@@ -14,10 +14,7 @@ internal static class ImageViewDrawer
         var cut = sprite.Rect;
         // The sprite's rect counts rows from the bottom; the GPU copy's from the top.
         var source = new Rectangle(cut.X, gpu.Height - cut.Y - cut.Height, cut.Width, cut.Height);
-        var box = context.Letterbox.ToWindow(view.Object.ScreenRect);
-        var fit = MathF.Min(box.Width / cut.Width, box.Height / cut.Height);
-        var size = new Vector2(cut.Width * fit, cut.Height * fit);
-        var target = new Rectangle(box.X + (box.Width - size.X) / 2, box.Y + (box.Height - size.Y) / 2, size.X, size.Y);
+        var target = context.Letterbox.ToWindow(PictureFit.Inside(view.Object.ScreenRect, cut.Width, cut.Height));
         Raylib.DrawTexturePro(gpu, source, target, Vector2.Zero, 0, DrawContext.ToColor(view.Tint));
     }
 }

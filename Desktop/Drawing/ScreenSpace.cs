@@ -26,25 +26,15 @@ internal static class ScreenSpace
         Banners(arrangement).Where(banner => !IsTop(banner, arrangement)).Min(banner => banner.Y) - Clearance;
 
     /// <summary>The rects of everything the loaded screen shows: buttons, fields, labels with text and pictures.</summary>
-    public static List<LayoutRect> Taken(World world)
+    public static List<LayoutRect> Taken(World world) => RectsOf(world, component => component switch
     {
-        var taken = new List<LayoutRect>();
-        foreach (var sceneObject in world.Scenes.Objects)
-        {
-            if (!sceneObject.IsActive)
-                continue;
-            var shows = sceneObject.Components.Any(component => component switch
-            {
-                { IsDestroyed: true } => false,
-                Label label => label.Text.Length > 0,
-                Button or TextField or RawImageView or ImageView => true,
-                _ => false,
-            });
-            if (shows)
-                taken.Add(sceneObject.ScreenRect);
-        }
-        return taken;
-    }
+        Label label => label.Text.Length > 0,
+        Button or TextField or RawImageView or ImageView => true,
+        _ => false,
+    });
+
+    /// <summary>The rects of what a person operates on the loaded screen: buttons and fields.</summary>
+    public static List<LayoutRect> Controls(World world) => RectsOf(world, component => component is Button or TextField);
 
     /// <summary>
     /// A place for a mark of <paramref name="width"/> x <paramref name="height"/> that touches none of
@@ -77,6 +67,17 @@ internal static class ScreenSpace
 
     /// <summary>True when the rects overlap or come closer than <see cref="Clearance"/>.</summary>
     public static bool Near(LayoutRect a, LayoutRect b) => a.Near(b, Clearance);
+
+    private static List<LayoutRect> RectsOf(World world, Func<Behaviour, bool> counts)
+    {
+        var rects = new List<LayoutRect>();
+        foreach (var sceneObject in world.Scenes.Objects)
+        {
+            if (sceneObject.IsActive && sceneObject.Components.Any(component => !component.IsDestroyed && counts(component)))
+                rects.Add(sceneObject.ScreenRect);
+        }
+        return rects;
+    }
 
     private static IEnumerable<LayoutRect> Banners(Arrangement arrangement) =>
         Enum.GetValues<BannerPosition>().Select(position => BannerView.RectAt(position, arrangement));

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using Easel.Engine.Ui;
 
 namespace Easel.Engine.Core;
 
@@ -21,6 +22,12 @@ public abstract class Behaviour : IExists
 
     /// <inheritdoc />
     public bool IsDestroyed => destroyed || Object is null || Object.IsDestroyed;
+
+    /// <summary>
+    /// The picture area this component's exchanges fill: the host shows their busy mark there, and
+    /// the engine the failure of the last try. Null (the default): the screen's largest picture area.
+    /// </summary>
+    public virtual RawImageView? PictureArea => null;
 
     internal bool destroyed;
     internal bool isSetUp;
@@ -47,6 +54,14 @@ public abstract class Behaviour : IExists
     /// when the component is destroyed.
     /// </summary>
     protected void StartSteps(IEnumerator<StepWait?> steps) => World.Steps.Start(this, steps);
+
+    /// <summary>
+    /// Says that this component waits for an exchange that is no step sequence until the handle is
+    /// disposed: it counts as waiting like a sent request of a sequence, and errors logged in the
+    /// rest of the calling <c>async</c> method (an error escaping it too) are this component's
+    /// failures. Call it on the main thread at the start of that method, with <c>using</c>.
+    /// </summary>
+    protected IDisposable StartWaiting() => World.Steps.StartWaiting(this);
 
     /// <summary>Destroys a scene object (with its components) at the end of the frame.</summary>
     protected void Destroy(SceneObject sceneObject) => World.Destroy(sceneObject);

@@ -2,7 +2,8 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// Steps one frame: input, set-ups, per-frame calls, resumption of step sequences whose wait ended,
-/// main-thread work, then destroys and a pending scene load. Call it from the main thread only.
+/// main-thread work, the failures of exchanges, then destroys and a pending scene load. Call it
+/// from the main thread only.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -29,10 +30,13 @@ public sealed class FrameLoop
                 world.Changes.Mark();
             if (world.MainThread.Pump() > 0)
                 world.Changes.Mark();
+            world.FailedTries.Show();
             world.ApplyEndOfFrame();
         }
         finally
         {
+            // A waiting handle taken outside an async method must not make the next frame speak for its component.
+            world.Log.Speaker = null;
             SynchronizationContext.SetSynchronizationContext(outer);
         }
     }

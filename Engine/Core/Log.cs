@@ -42,6 +42,8 @@ public sealed class Log
     private readonly Queue<LogLine> lines = new();
     private readonly List<ILogSink> sinks = [];
     private readonly List<string> secrets = [];
+    private readonly AsyncLocal<Behaviour?> speaker = new();
+    private Action<Behaviour, string>? failures;
     private long written;
     private long keptChars;
 
@@ -109,6 +111,16 @@ public sealed class Log
         }
     }
 
+    // The component whose exchange code runs on this flow (its step, or an async exchange it marked), if any.
+    internal Behaviour? Speaker
+    {
+        get => speaker.Value;
+        set => speaker.Value = value;
+    }
+
+    // Receives every error line written for a component, masked, on the thread that wrote it.
+    internal void OnFailure(Action<Behaviour, string> receiver) => failures = receiver;
+
     /// <summary><paramref name="text"/> with every secret masked, as a line of the log would show it; for text shown elsewhere.</summary>
     public string Masked(string text)
     {
@@ -134,5 +146,7 @@ public sealed class Log
             foreach (var sink in sinks)
                 sink.Write(line);
         }
+        if (level == LogLevel.Error && speaker.Value is { } owner)
+            failures?.Invoke(owner, text);
     }
 }

@@ -8,13 +8,15 @@ namespace Easel.Engine.Core;
 /// </summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private static readonly ContextCallback RunWork = static work => ((Work)work!).Run();
+
+    private readonly ConcurrentQueue<Work> queue = new();
     private readonly Log log;
 
     internal MainThreadContext(Log log) => this.log = log;
 
     /// <summary>Queues work for the main thread; safe from any thread.</summary>
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue(new Work(this, d, state));
 
     /// <summary>Not supported: the main thread never blocks on another thread.</summary>
     public override void Send(SendOrPostCallback d, object? state) =>
@@ -32,15 +34,29 @@ public sealed class MainThreadContext : SynchronizationContext
         var count = queue.Count;
         for (var i = 0; i < count && queue.TryDequeue(out var work); i++)
         {
+            if (work.Flow is null)
+                work.Run();
+            else
+                ExecutionContext.Run(work.Flow, RunWork, work);
+        }
+        return count;
+    }
+
+    // Runs in the flow that posted it, so that an error escaping a component's exchange is still that component's.
+    private sealed class Work(MainThreadContext context, SendOrPostCallback callback, object? state)
+    {
+        public ExecutionContext? Flow { get; } = ExecutionContext.Capture();
+
+        public void Run()
+        {
             try
             {
-                work.Callback(work.State);
+                callback(state);
             }
             catch (Exception error)
             {
-                log.Error(Failure.Describe(null, "main-thread task", error));
+                context.log.Error(Failure.Describe(null, "main-thread task", error));
             }
         }
-        return count;
     }
 }

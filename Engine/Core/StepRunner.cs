@@ -5,6 +5,7 @@ public sealed class StepRunner
 {
     private readonly List<Sequence> running = [];
     private readonly List<Sequence> snapshot = [];
+    private readonly List<OpenWait> open = [];
     private readonly Log log;
 
     internal StepRunner(Log log) => this.log = log;
@@ -13,15 +14,29 @@ public sealed class StepRunner
     public int Count => running.Count;
 
     /// <summary>
-    /// The web requests that live sequences wait for and that have not ended: the exchanges of the
-    /// components now loaded (a destroyed owner's sequence is dropped, whatever its request does).
+    /// The exchanges that live components wait for and that have not ended: the requests their
+    /// sequences sent and the handles they hold open (a destroyed owner's waits no longer count,
+    /// whatever its exchange does).
     /// </summary>
-    public IEnumerable<Net.WebRequest> WaitingRequests =>
-        running.Where(s => !s.Finished && !s.Owner.IsDestroyed)
-            .Select(s => s.Wait)
-            .OfType<Net.RequestSent>()
-            .Where(wait => !wait.IsDone)
-            .Select(wait => wait.Request);
+    public IEnumerable<WaitingExchange> Waiting
+    {
+        get
+        {
+            foreach (var sequence in running)
+            {
+                if (!sequence.Finished && !sequence.Owner.IsDestroyed && sequence.Wait is Net.RequestSent { IsDone: false } sent)
+                    yield return new WaitingExchange(sent.Request, sequence.Owner);
+            }
+            foreach (var wait in open)
+            {
+                if (!wait.Ended && !wait.Owner.IsDestroyed)
+                    yield return new WaitingExchange(wait, wait.Owner);
+            }
+        }
+    }
+
+    /// <summary>The web requests among <see cref="Waiting"/>.</summary>
+    public IEnumerable<Net.WebRequest> WaitingRequests => Waiting.Select(w => w.Exchange).OfType<Net.WebRequest>();
 
     /// <summary>
     /// Ends the wait for <paramref name="request"/> at once, as a person's Cancel does: every sequence
@@ -52,9 +67,19 @@ public sealed class StepRunner
             running.Add(sequence);
     }
 
+    internal IDisposable StartWaiting(Behaviour owner)
+    {
+        var wait = new OpenWait(owner);
+        open.Add(wait);
+        // The flow that holds the handle speaks for its owner: its errors are the owner's failures.
+        log.Speaker = owner;
+        return wait;
+    }
+
     // Once a frame: each sequence whose wait ended before this frame takes its next step; true when any did.
     internal bool Resume()
     {
+        open.RemoveAll(wait => wait.Ended);
         var any = false;
         snapshot.Clear();
         snapshot.AddRange(running);
@@ -79,6 +104,7 @@ public sealed class StepRunner
 
     internal void DropAllOf(Behaviour owner)
     {
+        open.RemoveAll(wait => ReferenceEquals(wait.Owner, owner));
         for (var i = running.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(running[i].Owner, owner))
@@ -96,6 +122,8 @@ public sealed class StepRunner
     private void Finish(Sequence sequence)
     {
         sequence.Finished = true;
+        var outer = log.Speaker;
+        log.Speaker = sequence.Owner;
         try
         {
             sequence.Steps.Dispose();
@@ -104,11 +132,17 @@ public sealed class StepRunner
         {
             log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
         }
+        finally
+        {
+            log.Speaker = outer;
+        }
     }
 
-    // Takes one step; false when the sequence has ended (normally or by an error).
+    // Takes one step, speaking for its owner; false when the sequence has ended (normally or by an error).
     private bool Advance(Sequence sequence)
     {
+        var outer = log.Speaker;
+        log.Speaker = sequence.Owner;
         try
         {
             if (sequence.Steps.MoveNext())
@@ -121,8 +155,24 @@ public sealed class StepRunner
         {
             log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
         }
+        finally
+        {
+            log.Speaker = outer;
+        }
         Finish(sequence);
         return false;
+    }
+
+    // Ended from whichever thread the exchange finishes on; the list itself is kept on the main thread.
+    private sealed class OpenWait(Behaviour owner) : IDisposable
+    {
+        private volatile bool ended;
+
+        public Behaviour Owner { get; } = owner;
+
+        public bool Ended => ended;
+
+        public void Dispose() => ended = true;
     }
 
     private sealed class Sequence(Behaviour owner, IEnumerator<StepWait?> steps)

@@ -50,6 +50,7 @@ public sealed class World
             Log.Redact(secret);
         MainThread = new MainThreadContext(Log);
         Steps = new StepRunner(Log);
+        FailedTries = new FailedTries(Log);
         foreach (var problem in Settings.Problems())
             Log.Error(problem);
         Web = new Web(MainThread, TimeSpan.FromSeconds(Settings.WebTimeoutSeconds), (long)(Settings.WebMaxResponseMiB * (1 << 20)));
@@ -97,6 +98,9 @@ public sealed class World
 
     /// <summary>The step sequences.</summary>
     public StepRunner Steps { get; }
+
+    // Where the failures of exchanges go to be shown.
+    internal FailedTries FailedTries { get; }
 
     /// <summary>Web requests.</summary>
     public Web Web { get; }

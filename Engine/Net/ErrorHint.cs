@@ -8,6 +8,8 @@ namespace Easel.Engine.Net;
 /// </summary>
 public static class ErrorHint
 {
+    private const string Refused = "connection was refused";
+
     /// <summary>
     /// The hint for <paramref name="line"/>, or null when it is not a failure that has one.
     /// <paramref name="hubTokenSetting"/> names the token's settings key when the line comes from a
@@ -32,11 +34,21 @@ public static class ErrorHint
                 _ => null,
             };
         }
-        if (line.Contains("connection was refused", StringComparison.Ordinal))
+        if (line.Contains(Refused, StringComparison.Ordinal))
             return "Nothing answers at the service's address: check the address in the settings and that the service runs.";
         if (line.Contains("No complete answer within", StringComparison.Ordinal) || line.Contains("it did not answer", StringComparison.Ordinal))
             return "No answer in time: the service may be busy; try again later.";
         return null;
+    }
+
+    /// <summary>
+    /// True when the hint for <paramref name="line"/> sends a person to a setting (a key turned away,
+    /// an address where nothing answers), so that a way to the settings belongs beside it.
+    /// </summary>
+    public static bool PointsToSettings(string line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return Status(line) is { } status ? status is 401 or 403 : line.Contains(Refused, StringComparison.Ordinal);
     }
 
     // The status after the first "HTTP/1.1 404"-like mark, read by hand: hints are made for the start-up
@@ -60,7 +72,17 @@ public static class ErrorHint
                 continue;
             return int.Parse(line.AsSpan(next + 1, 3), CultureInfo.InvariantCulture);
         }
-        return null;
+        return PlatformStatus(line);
+    }
+
+    // The HTTP client's own wording, for the screen that uses it directly (MeinaMix).
+    private static int? PlatformStatus(string line)
+    {
+        const string Mark = "status code does not indicate success: ";
+        var at = line.IndexOf(Mark, StringComparison.Ordinal) + Mark.Length;
+        if (at < Mark.Length || !IsDigitAt(line, at) || !IsDigitAt(line, at + 1) || !IsDigitAt(line, at + 2) || (at + 3 < line.Length && IsWordCharacter(line[at + 3])))
+            return null;
+        return int.Parse(line.AsSpan(at, 3), CultureInfo.InvariantCulture);
     }
 
     private static bool IsDigitAt(string line, int index) => index < line.Length && char.IsAsciiDigit(line[index]);

@@ -69,8 +69,12 @@ public class DreamBoothTests
 
         var expected = ServiceRig.Decode(StableDiffusionApiServer.Version4Picture("meinamix", "a lighthouse", "fog"));
         Assert.Equal(expected.Pixels, rig.Shown!.Pixels);
-        var rect = rig.App.Object("ImageDisplay").Rect;
-        Assert.Equal((14f, 158f, 512f, 512f), (rect.X, rect.Y, rect.Width, rect.Height));
+        // Its own 512 pixels fill the portrait area and stand centred in the larger wide one.
+        var view = rig.App.Image("ImageDisplay");
+        Assert.Equal(new LayoutRect(14, 158, 512, 512), view.PictureRect);
+        rig.App.World.Arrangement = Arrangement.Wide;
+        Assert.Equal(new LayoutRect(94, 153, 512, 512), view.PictureRect);
+        rig.App.World.Arrangement = Arrangement.Portrait;
         Assert.StartsWith("Response: {", rig.App.Infos[0], StringComparison.Ordinal);
         Assert.Equal("GET", rig.Diffusion.Requests[1].Method);
 
@@ -126,7 +130,7 @@ public class DreamBoothTests
 
         Assert.StartsWith(error, Assert.Single(rig.App.Errors), StringComparison.Ordinal);
         Assert.Same(before, rig.Shown);
-        Assert.Equal(512f, rig.App.Object("ImageDisplay").Rect.Width);
+        Assert.Equal(512f, rig.App.Image("ImageDisplay").PictureRect!.Value.Width);
         if (answerKind != "service refuses")
             Assert.Equal("Response: " + body, rig.App.Infos[^1]);
     }

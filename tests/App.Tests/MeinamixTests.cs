@@ -69,6 +69,26 @@ public class MeinamixTests
     }
 
     [Fact]
+    public async Task TheScreenWaitsInItsPictureAreaAndAFailureStaysThereUntilTheNextPicture()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        var area = rig.App.Image("ImageDisplay");
+        rig.Sharing.Override = _ => Reply.Delayed(TimeSpan.FromMilliseconds(300), Reply.Status(404));
+
+        rig.Generate("a storm");
+        rig.App.Step();
+        Assert.Same(area, PictureAreas.Of(Assert.Single(rig.App.World.Steps.Waiting).Owner));
+        rig.App.StepUntil(() => rig.App.Errors.Count > 0);
+        rig.App.Step();
+        Assert.Empty(rig.App.World.Steps.Waiting);
+        Assert.Contains("404 (Not Found)", area.LastFailure, StringComparison.Ordinal);
+
+        rig.Sharing.Override = null;
+        GenerateAndWait(rig, "a boat");
+        Assert.Null(area.LastFailure);
+    }
+
+    [Fact]
     public async Task AnAnswerThatIsNotAPictureIsOneErrorAndNothingNewIsShown()
     {
         await using var rig = await ServiceRig.StartAsync("MeinaMix");

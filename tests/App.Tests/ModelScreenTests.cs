@@ -89,6 +89,29 @@ public class ModelScreenTests
     }
 
     [Fact]
+    public async Task AFailedTryStaysOnThePictureAreaUntilTheNextPictureShowsAndGoesWithTheScreen()
+    {
+        await using var rig = await ScreenRig.StartAsync();
+        var area = rig.App.Image("ImageDisplay");
+        rig.Hub.Override = _ => Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json");
+
+        rig.GenerateAndWait("a storm");
+        rig.App.Step(30);
+        Assert.Equal("Error: HTTP/1.1 401 Unauthorized", area.LastFailure);
+
+        rig.Hub.Override = null;
+        rig.GenerateAndWait("a lighthouse");
+        Assert.Null(area.LastFailure);
+
+        rig.Hub.Override = _ => Reply.Status(503);
+        rig.GenerateAndWait("a storm");
+        Assert.Equal("Error: HTTP/1.1 503 Service Unavailable", area.LastFailure);
+        rig.App.Load("ImageGeneration");
+        rig.App.Step();
+        Assert.Null(rig.App.Image("ImageDisplay").LastFailure);
+    }
+
+    [Fact]
     public async Task AHostThatRefusesConnectionsIsLoggedAsAConnectionError()
     {
         await using var rig = await ScreenRig.StartAsync();

@@ -8,6 +8,8 @@ using Easel.Engine.Graphics;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
+using Easel.LocalServices;
+using Easel.LocalServices.ModelHub;
 
 namespace Easel.App.Tests;
 
@@ -192,6 +194,27 @@ public class ScreenExtrasTests
         Assert.Equal("https://hub.example", app.Get<TextField>("SettingField0").Text);
         Assert.Equal("", app.Get<TextField>("SettingField2").Text);
         Assert.Equal(ServiceTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
+    }
+
+    [Fact]
+    public async Task EveryComparePlaceWaitsInItsOwnAreaAndAFailingPlaceKeepsItsLineToItself()
+    {
+        await using var rig = await ScreenRig.StartAsync("Compare");
+        var places = Enumerable.Range(0, CompareModels.SlotCount).Select(slot => rig.App.Image($"SlotPicture{slot}")).ToList();
+        rig.Hub.Override = request => Reply.Delayed(TimeSpan.FromMilliseconds(300),
+            request.Target.Contains("AbsoluteReality", StringComparison.Ordinal) ? Reply.Status(503) : Reply.Bytes(ModelPicture.Encode("x/y", "a cat", PictureFormat.Png), "image/png"));
+
+        rig.Generate("a cat, red");
+        rig.App.Step();
+        var waitingIn = rig.App.World.Steps.Waiting.Select(wait => PictureAreas.Of(wait.Owner)).OfType<RawImageView>().ToList();
+        Assert.Equal(4, waitingIn.Count);
+        Assert.Equal(places.ToHashSet(), waitingIn.ToHashSet());
+        rig.App.StepUntilIdle();
+
+        Assert.Equal("Error: HTTP/1.1 503 Service Unavailable", places[1].LastFailure);
+        Assert.All(places.Where((_, slot) => slot != 1), place => Assert.Null(place.LastFailure));
+        Assert.Null(places[1].Texture);
+        Assert.Equal(3, places.Count(place => place.Texture is not null));
     }
 
     [Fact]

@@ -25,36 +25,47 @@ public sealed class DreamBoothJourneyTests(Display display, ITestOutputHelper ou
         WaitForScene(app, "DreamBooth");
         person.Click(window, ScenePoints.Centre("DreamBooth", "PromptInputField"));
         person.Type("a castle by the sea");
-        var (x, y, width, height) = ScenePoints.Rect("DreamBooth", "ImageDisplay");
-        // The picture is 512 pixels a side: twice the view's width and height in the scene.
-        var native = (X: x, Y: y, Width: 512, Height: 512);
-        Assert.True(width < native.Width && height < native.Height);
+        // The picture is 512 pixels a side, and the portrait area just as large.
+        var native = Native(ScenePoints.Rect("DreamBooth", "ImageDisplay"));
         using (var before = person.Screenshot(window, app.Home.File("before.png")))
             Assert.True(PaintedShare(before, native) < 0.2, "the picture area is empty before Generate");
         person.Click(window, ScenePoints.Centre("DreamBooth", "GenerateButton"));
 
         app.WaitForLine(line => line.StartsWith("[info] Response: {", StringComparison.Ordinal), "the service's answer");
+        WaitForPictureAt(person, window, app, native);
+
+        // The wide area is larger: the picture keeps its own size there, centred.
+        person.Move(window, 0, 0);
+        person.Resize(window, 1280, 800);
+        WaitForPictureAt(person, window, app, Native(ScenePoints.WideRect("DreamBooth", "ImageDisplay")));
+        Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
+    private static (int X, int Y, int Width, int Height) Native((int X, int Y, int Width, int Height) area) =>
+        (area.X + (area.Width - 512) / 2, area.Y + (area.Height - 512) / 2, 512, 512);
+
+    // Painted across the whole native square, and not beyond its right edge.
+    private static void WaitForPictureAt(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) native)
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
             using var shot = person.Screenshot(window, app.Home.File("after.png"));
-            // Painted across the whole native square, and not beyond its right edge.
             if (PaintedShare(shot, native) > 0.9 && PaintedShare(shot, (native.X + native.Width + 2, native.Y, 10, native.Height)) < 0.1)
-                break;
+                return;
             if (clock.Elapsed > AppProcess.Patience)
                 Assert.Fail($"The picture never filled {native}. Output:\n{string.Join("\n", app.Lines)}");
             Thread.Sleep(100);
         }
-        Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
     }
 
     private static void WaitForScene(AppProcess app, string scene) =>
         app.WaitForLine(line => line == SceneLoaded + scene, $"the scene {scene}");
 
-    // The share of the rect's pixels that differ from the window's background, read left of the fields.
+    // The share of the rect's pixels that differ from the window's background, read at the left edge.
     private static double PaintedShare(SKBitmap shot, (int X, int Y, int Width, int Height) rect)
     {
-        var background = shot.GetPixel(4, 694);
+        var background = shot.GetPixel(4, shot.Height * 3 / 4);
         int painted = 0, all = 0;
         for (var py = rect.Y; py < rect.Y + rect.Height; py += 4)
         {

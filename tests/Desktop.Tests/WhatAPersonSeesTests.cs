@@ -15,8 +15,8 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     private const string Token = "hf_RightTokenRightTokenRightToken1234";
     private const string WrongToken = "hf_WrongTokenWrongTokenWrongToken9876";
 
-    // Inside the lowest notice card, just above the bottom banners; plain background otherwise.
-    private static readonly Vector2 NoticeSpot = new(40, 885);
+    // The busy card's fill.
+    private static readonly SKColor BusyFill = new(28, 28, 34);
 
     // Inside the busy card, clear of the ring and of the picture area's own hint text.
     private static readonly Vector2 BusySpot = new(175, 360);
@@ -34,17 +34,19 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         var window = person.FindWindow();
         app.WaitForFirstFrame();
         using (var before = person.Screenshot(window, app.Home.File("before.png")))
-            AssertLight(Pixel(before, NoticeSpot), "no notice before Generate");
+            Assert.Null(ShotReading.NoticeRows(before));
 
         Generate(person, window, "a cat");
 
         app.WaitForLine(line => line.StartsWith("Easel: notice: Error: Cannot connect to the host: the connection was refused.", StringComparison.Ordinal)
             && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
+        (int Top, int Bottom)? card;
         using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
-            AssertDark(Pixel(shown, NoticeSpot), "the notice card");
-        person.Click(window, NoticeSpot);
+            card = ShotReading.NoticeRows(shown);
+        Assert.True(card is not null, "the notice card");
+        person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Value.Top + card.Value.Bottom) / 2));
         using var closedCard = person.Screenshot(window, app.Home.File("closed.png"));
-        AssertLight(Pixel(closedCard, NoticeSpot), "the notice closed by a click");
+        Assert.Null(ShotReading.NoticeRows(closedCard));
     }
 
     [WindowFact]
@@ -61,7 +63,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 401", StringComparison.Ordinal), "the 401 notice");
         Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
         using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
-            AssertDark(Pixel(shown, NoticeSpot), "the notice card");
+            Assert.NotNull(ShotReading.NoticeRows(shown));
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
     }
 
@@ -86,6 +88,36 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         Thread.Sleep(300);
         using var landed = person.Screenshot(window, app.Home.File("landed.png"));
         AssertLight(Pixel(landed, BusySpot), "the busy mark gone");
+    }
+
+    [WindowFact]
+    public async Task FourSlowComparePlacesShowFourBusyMarksEachInsideItsPlace()
+    {
+        await using var hub = await ModelHubServer.StartAsync(Token);
+        var picture = ShotReading.Picture(64, 64);
+        hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(4), Reply.Bytes(picture, "image/png"));
+        using var run = AppWindow.Start(display, output, Hub(hub, Token), "--scene", "Compare");
+        run.Person.Click(run.Window, ScenePoints.Centre("Compare", "PromptInputField"));
+        run.Person.Type("a slow cat");
+        run.Person.Click(run.Window, ScenePoints.Centre("Compare", "GenerateButton"));
+
+        // As the compare screen lays out its places (CompareModels): two rows of two, each with its model's name just below.
+        (int X, int Y, int Width, int Height)[] places = [(20, 226, 240, 240), (280, 226, 240, 240), (20, 556, 240, 240), (280, 556, 240, 240)];
+        var marks = new (int X, int Y, int Width, int Height)?[places.Length];
+        run.WaitFor(() =>
+        {
+            using var shot = run.Person.Screenshot(run.Window, run.App.Home.File("waiting.png"));
+            for (var i = 0; i < places.Length; i++)
+                marks[i] = ShotReading.Extent(shot, ShotReading.Grown(places[i], 6), BusyFill, 6);
+            return marks.All(mark => mark is { Width: > 100, Height: > 60 });
+        }, "a busy mark in every place");
+
+        for (var i = 0; i < places.Length; i++)
+        {
+            var (mark, place) = (marks[i]!.Value, places[i]);
+            Assert.True(mark.X >= place.X && mark.Y >= place.Y && mark.X + mark.Width <= place.X + place.Width && mark.Y + mark.Height <= place.Y + place.Height,
+                $"the mark {mark} lies inside its place {place}");
+        }
     }
 
     [WindowFact]

@@ -51,3 +51,44 @@ public sealed class Fetcher : Behaviour
         }
     }
 }
+
+/// <summary>
+/// Fills a picture area from an exchange, as a screen does: <see cref="Fill"/> from a step sequence
+/// (posting to <see cref="url"/>), <see cref="FillLater"/> from an async method that ends when
+/// <see cref="Later"/> is given its outcome. Failures are logged as errors.
+/// </summary>
+public sealed class PictureFiller : Behaviour
+{
+    public RawImageView? area;
+    public string url = "";
+
+    public TaskCompletionSource<bool> Later { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public override RawImageView? PictureArea => area;
+
+    public void Fill() => StartSteps(Run());
+
+    public void Complain(string text) => Log.Error(text);
+
+    public async void FillLater()
+    {
+        using var waiting = StartWaiting();
+        if (!await Later.Task)
+            throw new InvalidOperationException("the far side said no");
+        Show();
+    }
+
+    private IEnumerator<StepWait?> Run()
+    {
+        using var request = World.Web.Create("POST", url);
+        yield return request.Send();
+        if (request.Result is not WebResult.Success)
+        {
+            Log.Error("Error: " + request.Error);
+            yield break;
+        }
+        Show();
+    }
+
+    private void Show() => PictureAreas.Of(this)!.Texture = new Graphics.Texture(4, 4);
+}

@@ -272,6 +272,8 @@ public class WebResultTests
     [InlineData("Error: HTTP/ 429", false)]
     [InlineData("Error: HTTP/1.1 404, then HTTP/1.1 429", false)]
     [InlineData("Error: HTTP/1.1 nope, then HTTP/1.1 429", true)]
+    [InlineData("main-thread task: HttpRequestException: Response status code does not indicate success: 429 (Too Many Requests).", true)]
+    [InlineData("Response status code does not indicate success: 4290.", false)]
     public void TheStatusIsReadFromTheFirstWholeHttpMark(string line, bool tooMany) =>
         Assert.Equal(tooMany, ErrorHint.For(line)?.Contains("Too many requests", StringComparison.Ordinal) == true);
 

@@ -1,0 +1,35 @@
+using Easel.Engine.Core;
+
+namespace Easel.Engine.Ui;
+
+/// <summary>Which picture area a component's exchanges belong to.</summary>
+public static class PictureAreas
+{
+    /// <summary>
+    /// The component's own <see cref="Behaviour.PictureArea"/> while it lives and shows, else the
+    /// largest active picture area of the loaded screen; null for a destroyed component or a screen
+    /// without one.
+    /// </summary>
+    public static RawImageView? Of(Behaviour owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsDestroyed)
+            return null;
+        if (owner.PictureArea is { IsDestroyed: false, Object.IsActive: true } own)
+            return own;
+        RawImageView? largest = null;
+        var largestSize = 0f;
+        foreach (var sceneObject in owner.Object.World.Scenes.Objects)
+        {
+            if (!sceneObject.IsActive || sceneObject.Get<RawImageView>() is not { IsDestroyed: false } view)
+                continue;
+            var rect = sceneObject.ScreenRect;
+            if (rect.Width * rect.Height > largestSize)
+            {
+                largest = view;
+                largestSize = rect.Width * rect.Height;
+            }
+        }
+        return largest;
+    }
+}
