@@ -35,7 +35,6 @@ public sealed class CompareModels : Behaviour
 
     private sealed record Slot(string PickName, ModelScreen Screen, TextField Prompt, RawImageView Picture, Button Save, List<SceneObject> Objects);
 
-    /// <summary>The scene of each slot's model, or null for an empty slot.</summary>
     /// <summary>The scene of each slot's model (the model's id for one of "Your models"), or null for an empty slot.</summary>
     public IReadOnlyList<string?> Picks => [.. slots.Select(slot => slot?.PickName)];
 

@@ -62,9 +62,9 @@ public sealed class PictureShapeTests(Display display, ITestOutputHelper output)
     }
 
     // As the compare screen lays out its four places (CompareModels), and the gallery its first thumbnail and its large view (PictureShelf).
-    private static readonly (int X, int Y, int Width, int Height)[] ComparePlaces = [(20, 226, 240, 240), (280, 226, 240, 240), (20, 556, 240, 240), (280, 556, 240, 240)];
+    private static readonly (int X, int Y, int Width, int Height)[] ComparePlaces = [(30, 222, 220, 220), (290, 222, 220, 220), (30, 528, 220, 220), (290, 528, 220, 220)];
     private static readonly (int X, int Y, int Width, int Height) Thumbnail = (34, 154, 142, 142);
-    private static readonly (int X, int Y, int Width, int Height) LargeView = (70, 146, 400, 400);
+    private static readonly (int X, int Y, int Width, int Height) LargeView = (100, 146, 340, 340);
 
     // Waits until a picture at least as large as the fitted one is drawn in the area, then checks its shape and place.
     private static (int X, int Y, int Width, int Height) AssertFitted(AppWindow run, (int X, int Y, int Width, int Height) area, int width, int height, double proportionTolerance = 0.01)
