@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Input;
 using Easel.Desktop.Platform;
@@ -73,9 +74,11 @@ internal sealed class AppWindow : IDisposable
         var alwaysDraw = options.Uncapped || tour is not null;
         var frame = 0;
         var settle = -1;
+        var warmed = false;
         string? shownScene = null;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
         {
+            var tickStart = Stopwatch.GetTimestamp();
             Raylib.PollInputEvents();
             memory.Tick(Raylib.GetTime());
             var resized = Raylib.IsWindowResized();
@@ -123,6 +126,9 @@ internal sealed class AppWindow : IDisposable
             // Every cue is read each tick (no short cut), so that each remembers what was last shown.
             var draw = world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
                 | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | alwaysDraw;
+            // Right after the first frame, a first-use cost paid before anyone can ask for a picture.
+            if (frame == 2 && !warmed)
+                warmed = TextureCache.WarmMipmapSampler();
             if (draw)
             {
                 Raylib.BeginDrawing();
@@ -139,8 +145,10 @@ internal sealed class AppWindow : IDisposable
 
             if (frame == 1)
                 Console.Out.WriteLine("Easel: first frame drawn");
+
             if (settle >= 0 && settle-- == 0)
                 LetGo(fonts, context.Time);
+            tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
             pacer.Wait();
@@ -181,11 +189,12 @@ internal sealed class AppWindow : IDisposable
     }
 
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
+    // The GPU copies are native memory the collector cannot see, so it is asked to find the textures
+    // nobody holds (without it they piled up to 500 MB in a tour). Not aggressive: giving back the
+    // collector's heap only made it commit it again.
     private void LetGo(Fonts inUse, double timeSeconds)
     {
-        // Aggressive: the collector also gives back the memory it keeps committed for later.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
         textures.Sweep(timeSeconds, now: true);
         inUse.Trim(1);
         NativeHeap.GiveBack();

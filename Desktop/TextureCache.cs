@@ -71,6 +71,25 @@ internal sealed class TextureCache : IDisposable
         entries.Clear();
     }
 
+    /// <summary>
+    /// Draws a tiny mipmapped texture into the back buffer, unseen (the next frame clears it), so that
+    /// the renderer compiles its sampler for such textures now and not in the frame that first shows one
+    /// (75-120 ms with llvmpipe). Call once, in a tick that draws nothing; returns true.
+    /// </summary>
+    public static bool WarmMipmapSampler()
+    {
+        var image = Raylib.GenImageColor(4, 4, Color.White);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Drawn smaller than its size, so that the mipmap levels are sampled.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, 4, 4), new Rectangle(0, 0, 1, 1), default, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.UnloadTexture(texture);
+        return true;
+    }
+
     private static unsafe void Upload(EngineTexture texture, Entry entry)
     {
         entry.Version = texture.Version;

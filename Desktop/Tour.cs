@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Easel.Engine.Core;
 
@@ -7,6 +8,9 @@ namespace Easel.Desktop;
 /// The --tour option: loads every scene of the build list in order, and on each model screen types a
 /// prompt, taps Generate and waits for the answer. After each round it goes back to the first scene
 /// and, once the window has let go of the others, prints the resident memory there.
+/// Each tick's work is filed under what the tour was doing (a screen change, pictures landing, Paint,
+/// gallery pages, a resize, a notice), and at the end the worst of the first round and of the later
+/// rounds is printed for each, with the time from Generate to the picture.
 /// The --generate option: the same on the opening screen only, then it stays there. Both tap and
 /// type through the engine's input, as the window's mouse and keyboard do.
 /// </summary>
@@ -16,7 +20,17 @@ internal sealed class Tour
     // Long enough for the window to let go of the scenes left behind.
     private const int RestFrames = AppWindow.SettleTicks + 5;
 
-    private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay }
+    private const string CompareScene = "Compare";
+    private const int PaintTaps = 3;
+    private const int GalleryPages = 3;
+    private const int LargeFrames = 30;
+
+    private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay, Paint, Page, OpenLarge, CloseLarge, Notice }
+
+    private readonly Dictionary<string, (double First, double Later)> worst = new(StringComparer.Ordinal);
+    private string activity = "start";
+    private long generatedAt;
+    private int repeats;
 
     private readonly int rounds;
     private readonly string? prompt;
@@ -31,7 +45,8 @@ internal sealed class Tour
         this.rounds = rounds;
         this.prompt = prompt;
         stage = first;
-        framesLeft = first == Stage.Settle ? SettleFrames : 0;
+        // A few ticks first, so that the start's own work is not filed under the first step.
+        framesLeft = first == Stage.Settle ? SettleFrames : 3;
     }
 
     public bool Finished { get; private set; }
@@ -53,15 +68,60 @@ internal sealed class Tour
             return;
         switch (stage)
         {
+            case Stage.Load when buildIndex == 0 && repeats == 0 && prompt is null:
+                activity = "resize";
+                repeats = 1;
+                var wide = round % 2 == 0;
+                Raylib_cs.Raylib.SetWindowSize(wide ? 900 : 540, wide ? 600 : 960);
+                Next(Stage.Notice, 10);
+                break;
+            case Stage.Notice:
+                activity = "a notice appears";
+                world.Log.Error("Tour: a notice, to measure its frame.");
+                Next(Stage.Load, 20);
+                break;
             case Stage.Load:
-                world.Scenes.Load(buildIndex);
+                repeats = 0;
+                activity = "screen change";
+                // Compare is reached from a menu button, not the build list; the tour visits it last.
+                if (buildIndex < world.Scenes.Count)
+                    world.Scenes.Load(buildIndex);
+                else
+                    world.Scenes.Load(CompareScene);
                 Next(Stage.Settle, SettleFrames);
                 break;
             case Stage.Settle when world.Scenes.FindActive("PromptInputField") is { } field && world.Scenes.FindActive("GenerateButton") is not null:
                 world.Input.Tap(field.ScreenRect.Centre);
                 Next(Stage.Type, 1);
                 break;
+            case Stage.Settle when prompt is null && world.Scenes.FindActive("PaintButton") is { } paint:
+                activity = "Paint";
+                world.Input.Tap(paint.ScreenRect.Centre);
+                Next(++repeats < PaintTaps ? Stage.Settle : Stage.Paint, 20);
+                break;
+            case Stage.Settle when prompt is null && world.Scenes.FindActive("NextPage") is not null && repeats < GalleryPages:
+                activity = "gallery page";
+                repeats++;
+                world.Input.PressKey(Key.PageDown);
+                Next(Stage.Settle, 10);
+                break;
+            case Stage.Settle when prompt is null && world.Scenes.FindActive("Thumbnail0") is { } thumbnail && repeats == GalleryPages:
+                activity = "gallery: open a large picture";
+                repeats++;
+                world.Input.Tap(thumbnail.ScreenRect.Centre);
+                Next(Stage.CloseLarge, LargeFrames);
+                break;
+            case Stage.CloseLarge:
+                activity = "gallery: close the large picture";
+                world.Input.PressKey(Key.Escape);
+                Next(Stage.Paint, 10);
+                break;
+            case Stage.Paint:
+                repeats = 0;
+                Advance(world);
+                break;
             case Stage.Settle:
+                repeats = 0;
                 Advance(world);
                 break;
             case Stage.Type:
@@ -69,20 +129,44 @@ internal sealed class Tour
                 Next(Stage.Generate, 1);
                 break;
             case Stage.Generate:
+                activity = world.Scenes.Current == CompareScene ? "four pictures land (compare)" : "a picture lands";
+                generatedAt = Stopwatch.GetTimestamp();
                 world.Input.Tap(world.Scenes.FindActive("GenerateButton")!.ScreenRect.Centre);
                 Next(Stage.Wait, 2);
                 break;
             case Stage.Wait when world.Web.InFlight == 0:
+                Note(world.Scenes.Current == CompareScene ? "Generate to four pictures (compare)" : "Generate to picture",
+                    Stopwatch.GetElapsedTime(generatedAt).TotalMilliseconds);
                 pictures++;
                 Advance(world);
                 break;
             case Stage.Rest:
+                activity = "rest";
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMegabytes():0.0} MB"));
                 Finished = round == rounds;
+                if (Finished)
+                    PrintWorst();
                 Next(Stage.Load, 1);
                 break;
         }
+    }
+
+    /// <summary>Files one tick's work, in milliseconds, under what the tour was doing.</summary>
+    public void Ticked(double milliseconds) => Note(activity, milliseconds);
+
+    private void Note(string what, double milliseconds)
+    {
+        var (first, later) = worst.GetValueOrDefault(what);
+        worst[what] = round == 0 ? (Math.Max(first, milliseconds), later) : (first, Math.Max(later, milliseconds));
+    }
+
+    private void PrintWorst()
+    {
+        foreach (var (what, (first, later)) in worst.OrderBy(w => w.Key, StringComparer.Ordinal))
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: worst {what}: first round {first:0.0} ms, later rounds {later:0.0} ms"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Tour: {GC.CollectionCount(2)} full collections, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms of collection pauses in all, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB"));
     }
 
     private void Next(Stage next, int frames)
@@ -95,10 +179,11 @@ internal sealed class Tour
     {
         if (prompt is not null)
         {
+            PrintWorst();
             Next(Stage.Stay, 1);
             return;
         }
-        if (++buildIndex < world.Scenes.Count)
+        if (++buildIndex <= world.Scenes.Count)
         {
             Next(Stage.Load, 1);
             return;

@@ -1,18 +1,22 @@
 #!/usr/bin/env bash
 # Measures the desktop app next to a bare Raylib-cs window (bench/BareWindow: one 512 x 512 texture,
 # ten rectangles with text), the two alternating in one run, and prints each figure with its ratio:
-#  1. CPU on the idle main menu over 10 s (the bare window at the 60 Hz cap, and waiting for events);
-#  2. start to first frame drawn, median of several starts;
+#  1. CPU of a still screen over 20 s, for a few screens, next to the bare window polling input at
+#     60 Hz and sleeping (the floor), at the 60 Hz cap and waiting for events;
+#  2. start to first frame drawn, median of 11 alternating starts;
 #  3. resident memory on the idle main menu;
-#  4. resident memory after each of two tours of every scene (a picture on each model screen), back on
-#     the main menu once it has settled;
+#  4. resident memory after rounds 2 and 50 of a tour of every scene (a picture on each model screen,
+#     Paint, gallery pages and a large picture, a resize, a notice), and the worst tick of each of
+#     those, in the first round and in the later ones, with Generate to picture;
 #  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off);
 #  7. frame time on a model screen showing a 512 x 512 picture (frame cap off), median and worst.
 # Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)
 set -euo pipefail
 cd "$(dirname "$0")/.."
-starts="${1:-7}"
-idle_seconds=10
+starts="${1:-11}"
+idle_seconds=20
+tour_rounds=50
+still_screens="Main ImageGeneration7 Compare Pictures"
 
 work="$(mktemp -d)"
 # Both as shipped: published, the app's own code precompiled (ReadyToRun).
@@ -39,6 +43,20 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 # A home of its own (beside the programs, which the clean-up removes too) with no settings file: the app starts its offline stand-ins, as on a first run.
 export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
+# Thirty large pictures in the gallery, for its pages and its large view.
+python3 - "$work/Pictures/My Images" <<'PY'
+import os, random, struct, sys, zlib
+folder, size = sys.argv[1], 1536
+os.makedirs(folder, exist_ok=True)
+def chunk(kind, data):
+    return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xffffffff)
+for n in range(30):
+    row = bytes(random.Random(n).getrandbits(8) for _ in range(size * 3))
+    raw = b"".join(b"\0" + row[i % 7 * 3:] + row[:i % 7 * 3] for i in range(size))
+    header = struct.pack(">IIBBBBB", size, size, 8, 2, 0, 0, 0)
+    with open(os.path.join(folder, f"generated_image ({n + 2}).png"), "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(raw, 1)) + chunk(b"IEND", b""))
+PY
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f x", a / b; else print "-" }'; }
@@ -81,16 +99,18 @@ for _ in $(seq "$starts"); do
   start_ms "$bare" >> "$work/start.bare"
 done
 
-echo "Idle for ${idle_seconds} s each, alternating..."
-: > "$work/idle.easel"; : > "$work/idle.bare"; : > "$work/idle.waiting"
-for _ in 1 2; do
-  idle "$easel" >> "$work/idle.easel"
-  idle "$bare" >> "$work/idle.bare"
-  idle "$bare" --wait-events >> "$work/idle.waiting"
+echo "Still screens for ${idle_seconds} s each, alternating with the bare window polling..."
+: > "$work/idle.easel"; : > "$work/idle.bare"; : > "$work/idle.waiting"; : > "$work/idle.capped"
+for screen in $still_screens; do
+  idle "$easel" --scene "$screen" | sed "s/^/$screen /" >> "$work/idle.easel"
+  idle "$bare" --poll >> "$work/idle.bare"
 done
+idle "$bare" >> "$work/idle.capped"
+idle "$bare" --wait-events >> "$work/idle.waiting"
 
-echo "Two tours of every scene..."
-"$easel" --tour 2 | awk '/^Tour:/ { print $(NF - 1) }' > "$work/tour"
+echo "$tour_rounds tours of every scene..."
+"$easel" --tour "$tour_rounds" | grep '^Tour:' > "$work/tour.log"
+awk '/^Tour: round/ { print $(NF - 1) }' "$work/tour.log" > "$work/tour"
 
 echo "Frames with long prompts in the field..."
 python3 - "$work" <<'PY'
@@ -117,16 +137,30 @@ frame_worst=$(sort -n "$work/frames.picture.last" | tail -1)
 
 col() { awk -v c="$1" '{ print $c }' "$2" | median; }
 s_easel=$(median < "$work/start.easel"); s_bare=$(median < "$work/start.bare")
-c_easel=$(col 1 "$work/idle.easel"); c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting")
-m_easel=$(col 2 "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
-t1=$(sed -n 1p "$work/tour"); t2=$(sed -n 2p "$work/tour")
+c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting"); c_capped=$(col 1 "$work/idle.capped")
+m_easel=$(awk '$1 == "Main" { print $3 }' "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
+t2=$(sed -n 2p "$work/tour"); tn=$(tail -n 1 "$work/tour")
 
 echo
 printf '%-52s | %-16s | %-22s | %s\n' "figure" "Easel" "bare window" "ratio"
-printf '%-52s | %-16s | %-22s | %s\n' "CPU, idle main menu (% of a core)" "$c_easel" "$c_bare (waiting: $c_wait)" "$(ratio "$c_easel" "$c_bare") (goal: at most 2 %)"
-printf '%-52s | %-16s | %-22s | %s\n' "start to first frame (ms, median)" "$s_easel" "$s_bare" "$(ratio "$s_easel" "$s_bare") (goal: at most 1.5 x)"
-printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m_easel" "$m_bare" "$(ratio "$m_easel" "$m_bare") (goal: at most 1.2 x)"
-printf '%-52s | %-16s | %-22s | %s\n' "resident memory after tours 1 and 2 (MB)" "$t1, $t2" "$m_bare" "$(ratio "$t2" "$m_bare") (goal: at most 1.4 x, flat)"
+while read -r screen cpu _; do
+  printf '%-52s | %-16s | %-22s | %s\n' "CPU, still $screen, ${idle_seconds} s (% of a core)" "$cpu" "$c_bare (capped $c_capped, waiting $c_wait)" \
+    "$(awk -v a="$cpu" -v b="$c_bare" 'BEGIN { printf "%+.2f", a - b }') over the floor (goal: at most 0.6 %)"
+done < "$work/idle.easel"
+printf '%-52s | %-16s | %-22s | %s\n' "start to first frame (ms, median of $starts)" "$s_easel" "$s_bare" "$(ratio "$s_easel" "$s_bare") (goal: at most 1.2 x)"
+printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m_easel" "$m_bare" "$(ratio "$m_easel" "$m_bare")"
+printf '%-52s | %-16s | %-22s | %s\n' "resident memory after round 2 and $tour_rounds (MB)" "$t2, $tn" "-" \
+  "$(awk -v a="$tn" -v b="$t2" 'BEGIN { printf "%+.1f MB", a - b }') (goal: within 2 MB)"
+# Ticks are goaled at 33 ms; Generate to picture at twice the warm one.
+sed -n 's/^Tour: worst \(.*\): first round \([0-9.]*\) ms, later rounds \([0-9.]*\) ms$/\1|\2|\3/p' "$work/tour.log" | grep -v '^rest|\|^start|' |
+  while IFS='|' read -r what first later; do
+    case "$what" in
+      Generate*) goal=$(awk -v f="$first" -v l="$later" 'BEGIN { printf "%.2f x warm (goal: at most 2 x)", (l > 0 ? f / l : 0) }') ;;
+      *) goal="(goal: under 33 ms)" ;;
+    esac
+    printf '%-52s | %-16s | %-22s | %s\n' "worst tick: $what (ms, first, later)" "$first, $later" "-" "$goal"
+  done
+grep '^Tour: .* full collections' "$work/tour.log" | sed 's/^Tour: /  /' || true
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms)"
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms)"
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 512 x 512 picture (ms, median, worst)" "$frame_picture, $frame_worst" "-" "-"

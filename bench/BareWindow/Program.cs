@@ -1,7 +1,8 @@
 using Raylib_cs;
 
 // The yardstick for the desktop app: the least a Raylib-cs window showing a similar screen costs.
-// Usage: Easel.BareWindow [--frames N] [--wait-events]
+// Usage: Easel.BareWindow [--frames N] [--wait-events | --poll]
+// --poll: after the first frame, only polls input 60 times a second and sleeps (the floor of a still screen).
 var frames = args.Contains("--frames") ? int.Parse(args[Array.IndexOf(args, "--frames") + 1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.InitWindow(540, 960, "Bare window");
@@ -24,6 +25,15 @@ for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
     Raylib.EndDrawing();
     if (frame == 1)
         Console.Out.WriteLine("Bare window: first frame drawn");
+    if (args.Contains("--poll"))
+    {
+        while (!Raylib.WindowShouldClose())
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(16);
+        }
+        break;
+    }
 }
 Raylib.UnloadTexture(texture);
 Raylib.CloseWindow();
