@@ -38,7 +38,7 @@ public sealed class ServiceSettingsPage : Behaviour
             ControlMaker.Button(World, "NextService", new LayoutRect(Left + Width - 60, 148, 60, 40), "›", () => Show(service + 1));
         }
         ControlMaker.Button(World, "SaveSettings", new LayoutRect(Left, 520, Width, 64), "Save", SaveSettings).MainAction = true;
-        status = ControlMaker.Label(World, "SettingsStatus", new LayoutRect(Left, 592, Width, 120), Standing, 18);
+        status = ControlMaker.Label(World, "SettingsStatus", new LayoutRect(Left, 592, Width, 90), Standing, 18);
         status.Wraps = true;
         Show(0);
     }
