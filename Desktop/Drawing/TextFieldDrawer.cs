@@ -31,7 +31,8 @@ internal static class TextFieldDrawer
         var box = letterbox.ToWindow(rect);
         var focused = field.IsFocused;
         Raylib.DrawRectangleRec(box, Palette.FieldFill);
-        Raylib.DrawRectangleLinesEx(box, focused ? MathF.Max(2, letterbox.Scale * 2) : 1, focused ? Palette.Accent : Palette.FieldEdge);
+        var edge = focused || field.Invalid ? MathF.Max(2, letterbox.Scale * 2) : 1;
+        Raylib.DrawRectangleLinesEx(box, edge, field.Invalid ? Palette.ErrorInk : focused ? Palette.Accent : Palette.FieldEdge);
 
         var size = MathF.Min(TextSize, rect.Height * 0.6f);
         // As many rows as the rect holds at the text's size; another layout may make the field taller.

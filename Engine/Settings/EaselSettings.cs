@@ -26,17 +26,20 @@ public sealed class EaselSettings
     private readonly IConfiguration values;
     private readonly Action? reload;
     private readonly IReadOnlyList<StandInValues> standIns;
+    private readonly IConfiguration own;
 
     /// <summary>
     /// Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its
     /// files again. <paramref name="standIns"/> are the stand-ins whose values the configuration may
-    /// hold, so that <see cref="KeyFor"/> can tell their bases apart.
+    /// hold, so that <see cref="KeyFor"/> can tell their bases apart. <paramref name="own"/> holds only
+    /// what the person gave (files and environment); by default all of <paramref name="values"/>.
     /// </summary>
-    public EaselSettings(IConfiguration values, Action? reload = null, IReadOnlyList<StandInValues>? standIns = null)
+    public EaselSettings(IConfiguration values, Action? reload = null, IReadOnlyList<StandInValues>? standIns = null, IConfiguration? own = null)
     {
         this.values = values;
         this.reload = reload;
         this.standIns = standIns ?? [];
+        this.own = own ?? values;
     }
 
     /// <summary>Reads the settings files again, so that what is read from now on holds their new values.</summary>
@@ -122,7 +125,21 @@ public sealed class EaselSettings
     /// may serve two bases of which only one is the person's; the stand-in checks its own key, and the
     /// person's host never gets it.
     /// </summary>
-    public string KeyFor(string baseKey, string key)
+    public string KeyFor(string baseKey, string key) => MadeUpKey(baseKey, key) ?? this[key];
+
+    /// <summary>
+    /// True when what <see cref="KeyFor"/> sends to the base at <paramref name="baseKey"/> is a key a
+    /// stand-in made up for the run, because the person left that base empty.
+    /// </summary>
+    public bool SendsMadeUpKey(string baseKey, string key) => MadeUpKey(baseKey, key) is not null;
+
+    /// <summary>
+    /// The value the person gave for <paramref name="key"/> in the settings files or the environment,
+    /// without the stand-ins' values; empty when they gave none. Read again on <see cref="Reload"/>.
+    /// </summary>
+    public string Own(string key) => own[key] ?? "";
+
+    private string? MadeUpKey(string baseKey, string key)
     {
         var at = this[baseKey];
         foreach (var standIn in standIns)
@@ -130,7 +147,7 @@ public sealed class EaselSettings
             if (at.Length > 0 && standIn.Values.GetValueOrDefault(baseKey) == at && standIn.Values.TryGetValue(key, out var made))
                 return made ?? "";
         }
-        return this[key];
+        return null;
     }
 
     /// <summary>The secret keys that have no value.</summary>

@@ -53,7 +53,7 @@ public static class SettingsLoader
             builder.Add(new StandInSource(own, standIns));
         if (overrides is not null)
             builder.AddInMemoryCollection(overrides);
-        return new EaselSettings(builder.Build(), reload, standIns);
+        return new EaselSettings(builder.Build(), reload, standIns, own);
     }
 
     /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>

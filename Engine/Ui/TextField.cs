@@ -39,6 +39,13 @@ public sealed class TextField : Control, ITypingTarget
     /// <summary>When true the host draws a dot for each character in place of the text, and copy and cut do nothing (for secrets).</summary>
     public bool Masked { get; set; }
 
+    /// <summary>When true the host outlines the field as holding a value that was refused; the page that refused it clears it.</summary>
+    public bool Invalid
+    {
+        get;
+        set => Show(ref field, value);
+    }
+
     /// <summary>Where the caret stands (a UTF-16 index into <see cref="Text"/>).</summary>
     public int Caret => editing.Caret;
 

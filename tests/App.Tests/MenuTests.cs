@@ -10,7 +10,7 @@ public partial class MenuTests
 {
     // Buttons that act on their own screen rather than lead away from it.
     private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button",
-        "SaveSettings", "PreviousService", "NextService", "PreviousPage", "NextPage", "OpenFolder",
+        "SaveSettings", "PreviousService", "NextService", "SettingClear1", "SettingClear2", "PreviousPage", "NextPage", "OpenFolder",
         "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton",
         "OptionsButton", "LikesButton", "DownloadsButton", "UpdatedButton", "ServedNowButton", "YourModelsButton", "PreviousPageButton", "NextPageButton"];
 

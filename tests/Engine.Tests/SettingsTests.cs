@@ -21,6 +21,28 @@ public class SettingsTests
         Assert.Contains("ModelHub:Token", settings.MissingSecrets());
     }
 
+    // While its bases are empty the stand-in's made-up key is the one in use, yet the person's own
+    // key (from the environment or the user file) stays readable as theirs.
+    [Theory]
+    [InlineData("environment", "hf_env", "hf_env")]
+    [InlineData("user file", "hf_file", "hf_file")]
+    [InlineData("nowhere", null, "")]
+    public void OwnGivesThePersonsKeyAndNeverTheStandInsOne(string source, string? given, string expected)
+    {
+        using var folder = new TempFolder();
+        var environment = source == "environment" ? Environment(folder, ("EASEL_ModelHub__Token", given!)) : Environment(folder);
+        if (source == "user file")
+            SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), $$"""{ "ModelHub": { "Token": "{{given}}" } }""");
+        var hub = new StandInValues(
+            [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
+            new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = "made-up" });
+
+        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub]);
+
+        Assert.Equal(("made-up", expected), (settings.ModelHubToken, settings.Own("ModelHub:Token")));
+        Assert.True(settings.SendsMadeUpKey("ModelHub:InferenceApiBase", "ModelHub:Token"));
+    }
+
     [Fact]
     public void TheWebTimeLimitDefaultsTo120Seconds()
     {

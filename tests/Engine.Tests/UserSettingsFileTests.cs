@@ -76,6 +76,7 @@ public class UserSettingsFileUpdates
         settings.Reload();
 
         Assert.Equal(("https://hub.example", ""), (settings.ModelHubInferenceApiBase, settings.ModelHubInferenceApiToken));
+        Assert.Equal((false, true), (settings.SendsMadeUpKey("ModelHub:InferenceApiBase", "ModelHub:Token"), settings.SendsMadeUpKey("ModelHub:WebAddressBase", "ModelHub:Token")));
         Assert.Equal(("http://127.0.0.1:2", "made-for-the-run"), (settings.ModelHubWebAddressBase, settings.ModelHubWebAddressToken));
         Assert.Equal(("http://127.0.0.1:3", "site-made"), (settings.ModelSharingSiteBase, settings.ModelSharingSiteKey));
         Assert.Equal(("https://api.example", "api-mine"), (settings.ModelSharingApiBase, settings.ModelSharingApiKey));

@@ -1,0 +1,147 @@
+using Easel.Assets.ServiceSettings;
+using Easel.Engine.Settings;
+using Easel.Engine.Ui;
+
+namespace Easel.App.Tests;
+
+// What the Services page says of each key, clearing a key, refusing a bad base, and where "Saved." shows.
+[Collection(ClassWideStateCollection.Name)]
+public class ServicesPageTests
+{
+    private const string MadeUpToken = "made-for-the-run";
+
+    private static readonly StandInValues Hub = new(
+        [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
+        new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = MadeUpToken });
+
+    private static AppHarness Open(IReadOnlyDictionary<string, string?>? own = null, bool standIn = true, string? userFile = null)
+    {
+        var app = ShippedScenes.Harness(own, standIns: standIn ? [Hub] : null);
+        if (userFile is not null)
+            SettingsLoader.WriteUserFile(SettingsLoader.UserFile(app.Environment), userFile);
+        app.Load("Services");
+        app.Step();
+        return app;
+    }
+
+    private static IEnumerable<string> Texts(AppHarness app) =>
+        app.World.Scenes.Objects.SelectMany(o => o.Components).OfType<Label>().Select(l => l.Text);
+
+    [Theory]
+    [InlineData("only the stand-in's key", null, null, true, "Access token: built-in stand-in")]
+    [InlineData("the user file", null, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "Access token: set")]
+    [InlineData("the environment", "hf_from_env", null, true, "Access token: set in the environment")]
+    [InlineData("no key and no stand-in", null, null, false, "Access token: not set")]
+    public void AKeyIsSetOnlyWhenThePersonGaveIt(string source, string? ownToken, string? userFile, bool standIn, string expected)
+    {
+        var own = ownToken is null ? null : new Dictionary<string, string?> { ["ModelHub:Token"] = ownToken };
+        using var app = Open(own, standIn, userFile);
+
+        Assert.True(expected == app.Label("SettingCaption2"), $"{source}: {app.Label("SettingCaption2")}");
+        Assert.DoesNotContain(Texts(app), text => text.Contains("hf_from", StringComparison.Ordinal) || text.Contains(MadeUpToken, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithBothBasesThePersonsTheStandInLendsNoKeyAndNoneIsSet()
+    {
+        using var app = Open(new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "https://a.example", ["ModelHub:WebAddressBase"] = "https://b.example" });
+        Assert.Equal("Access token: not set", app.Label("SettingCaption2"));
+    }
+
+    [Theory]
+    // The inference base is still empty, so its stand-in's own key is what remains.
+    [InlineData(null, "Access token: built-in stand-in", "Saved. Access token removed from your settings file. Screens you open from now on use these settings.")]
+    [InlineData("hf_from_env", "Access token: set in the environment", "Saved. Access token removed from your settings file; the environment still sets one. Screens you open from now on use these settings.")]
+    public void ClearThenSaveRemovesTheKeyFromTheUserFileAndKeepsEveryOtherKey(string? environmentToken, string caption, string status)
+    {
+        var own = environmentToken is null ? null : new Dictionary<string, string?> { ["ModelHub:Token"] = environmentToken };
+        using var app = Open(own, userFile: """
+            { "ModelHub": { "Token": "hf_mine", "WebAddressBase": "https://hub.example" },
+              "StableDiffusionApi": { "Key": "sd_mine" }, "Chat": { "Key": "chat_mine" },
+              "Adverts": { "AdUnit1": "ca-app-pub-0000000000000000/0000000000" } }
+            """);
+        var path = SettingsLoader.UserFile(app.Environment);
+        var before = UserSettingsFile.Values(path);
+        Assert.Equal("Access token: set", app.Label("SettingCaption2"));
+
+        app.Tap("SettingClear2");
+        Assert.Equal("Access token: removed on Save", app.Label("SettingCaption2"));
+        Assert.Equal(before, UserSettingsFile.Values(path));
+        app.Tap("SaveSettings");
+
+        var after = UserSettingsFile.Values(path);
+        Assert.Equal(before.Where(pair => pair.Key != "ModelHub:Token").OrderBy(p => p.Key), after.OrderBy(p => p.Key));
+        Assert.Equal((caption, status), (app.Label("SettingCaption2"), app.Get<ServiceSettingsPage>("ServiceSettings").Status));
+
+        // Clearing a key leaves an empty field meaning "keep it" again.
+        app.Tap("SaveSettings");
+        Assert.Equal(after, UserSettingsFile.Values(path));
+    }
+
+    [Theory]
+    [InlineData(Arrangement.Portrait)]
+    [InlineData(Arrangement.Wide)]
+    public void ABadBaseIsOutlinedAndItsErrorWrapsWithinThePage(Arrangement arrangement)
+    {
+        using var app = ShippedScenes.Harness();
+        app.World.Arrangement = arrangement;
+        app.Load("Services");
+        app.Step();
+        var path = SettingsLoader.UserFile(app.Environment);
+        app.Type("SettingField0", "https://hub.example");
+        app.Type("SettingField1", "ftp://hub.example/a/rather/long/path/that/would/run/past/the/edge");
+        app.Tap("SaveSettings");
+
+        var (good, bad) = (app.Get<TextField>("SettingField0"), app.Get<TextField>("SettingField1"));
+        Assert.Equal((false, true), (good.Invalid, bad.Invalid));
+        Assert.False(File.Exists(path));
+        var status = app.Get<Label>("SettingsStatus");
+        Assert.StartsWith("Web address base (screens 15–45): give an http:// or https:// address", status.Text, StringComparison.Ordinal);
+        Assert.True(status.Wraps);
+        var size = Arrangements.Size(arrangement);
+        var rect = status.Object.ScreenRect;
+        Assert.True(rect.X >= 0 && rect.X + rect.Width <= size.X && rect.Bottom <= size.Y, $"{rect} leaves {size}");
+
+        // Editing the refused field lifts its outline; a good value then saves.
+        bad.Text = "";
+        app.Step();
+        Assert.False(bad.Invalid);
+        app.Type("SettingField1", "https://web.example");
+        app.Tap("SaveSettings");
+        Assert.StartsWith("Saved.", status.Text, StringComparison.Ordinal);
+        Assert.Equal("https://web.example", UserSettingsFile.Values(path)["ModelHub:WebAddressBase"]);
+    }
+
+    [Fact]
+    public void BothBadBasesAreOutlinedAndNamed()
+    {
+        using var app = Open();
+        app.Type("SettingField0", "hub.example");
+        app.Type("SettingField1", "mailto:me@example.com");
+        app.Tap("SaveSettings");
+
+        Assert.True(app.Get<TextField>("SettingField0").Invalid && app.Get<TextField>("SettingField1").Invalid);
+        Assert.StartsWith("Inference API base (screens 1–14) and Web address base (screens 15–45): ", app.Get<ServiceSettingsPage>("ServiceSettings").Status, StringComparison.Ordinal);
+    }
+
+    // Stepping away hides "Saved."; it tells of the act just done, so stepping back does not bring it again.
+    [Fact]
+    public void SavedShowsOnlyOnTheServiceThatWasSaved()
+    {
+        using var app = Open();
+        var page = app.Get<ServiceSettingsPage>("ServiceSettings");
+        app.Tap("NextService");
+        app.Type("SettingField1", "sd_mine");
+        app.Tap("SaveSettings");
+        Assert.StartsWith("Saved.", page.Status, StringComparison.Ordinal);
+
+        var seen = new List<string>();
+        foreach (var step in new[] { "NextService", "PreviousService", "PreviousService" })
+        {
+            app.Tap(step);
+            seen.Add(page.Status);
+        }
+        Assert.Equal(["Empty bases use the built-in stand-in.", "Empty bases use the built-in stand-in.", "Empty bases use the built-in stand-in."], seen);
+        Assert.Equal("sd_mine", UserSettingsFile.Values(SettingsLoader.UserFile(app.Environment))["StableDiffusionApi:Key"]);
+    }
+}
