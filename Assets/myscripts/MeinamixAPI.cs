@@ -54,9 +54,18 @@ public sealed class MeinamixAPI : Behaviour
         request.Headers.Add("x-api-key", apiKey);
         request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        using var response = await client.SendAsync(request);
-        response.EnsureSuccessStatusCode();
-        var bytes = await response.Content.ReadAsByteArrayAsync();
+        byte[] bytes;
+        try
+        {
+            using var response = await client.SendAsync(request, waiting.Cancelled);
+            response.EnsureSuccessStatusCode();
+            bytes = await response.Content.ReadAsByteArrayAsync(waiting.Cancelled);
+        }
+        catch (OperationCanceledException) when (waiting.Cancelled.IsCancellationRequested)
+        {
+            // A person cancelled the wait: nothing is shown, and the log already says so.
+            return;
+        }
 
         var texture = new Texture(2, 2);
         if (!texture.LoadImage(bytes))

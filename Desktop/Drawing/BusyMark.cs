@@ -9,7 +9,8 @@ namespace Easel.Desktop.Drawing;
 /// <summary>
 /// While exchanges of the screen on show wait: a card with a turning ring and the seconds waited in
 /// the middle of each picture area they belong to, made smaller where the area is small (or one card
-/// in a free place for exchanges of a screen without a picture area).
+/// in a free place for exchanges of a screen without a picture area), each with a Cancel button that
+/// ends the exchanges it stands for.
 /// </summary>
 internal sealed class BusyMark
 {
@@ -17,7 +18,10 @@ internal sealed class BusyMark
     public const int StepsPerSecond = 8;
 
     private const float Width = 270;
-    private const float Height = 150;
+    private const float Height = 190;
+    private const float CancelWidth = 120;
+    private const float CancelTop = 146;
+    private const float CancelHeight = 34;
     // Kept between the card and its area's edges.
     private const float Inset = 8;
     private static readonly Color Fill = new(28, 28, 34, 255);
@@ -45,16 +49,38 @@ internal sealed class BusyMark
         }
     }
 
-    /// <summary>The cards to draw: a place for each picture area that waits, with when its oldest exchange began.</summary>
-    public List<(LayoutRect Place, double Since)> Marks(World world)
+    /// <summary>The cards to draw: a place for each picture area that waits, with when its oldest exchange began and the exchanges it stands for.</summary>
+    public List<(LayoutRect Place, double Since, List<object> Exchanges)> Marks(World world)
     {
-        var marks = new List<(LayoutRect Place, double Since)>();
-        foreach (var area in waiting.Values.GroupBy(wait => PictureAreas.Of(wait.Owner)))
+        var marks = new List<(LayoutRect Place, double Since, List<object> Exchanges)>();
+        foreach (var area in waiting.GroupBy(wait => PictureAreas.Of(wait.Value.Owner)))
         {
-            var since = area.Min(wait => wait.Since);
-            marks.Add((area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world), since));
+            var since = area.Min(wait => wait.Value.Since);
+            marks.Add((area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world), since, [.. area.Select(wait => wait.Key)]));
         }
         return marks;
+    }
+
+    /// <summary>A press on a card's Cancel ends its exchanges; true when the press was one.</summary>
+    public bool TakesPress(World world, Vector2 point)
+    {
+        foreach (var (place, _, exchanges) in Marks(world))
+        {
+            if (!CancelButton(place).Contains(point))
+                continue;
+            foreach (var exchange in exchanges)
+                world.Steps.Cancel(exchange);
+            world.Changes.Mark();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Where a card's Cancel button sits, scaled with the card.</summary>
+    public static LayoutRect CancelButton(LayoutRect place)
+    {
+        var unit = place.Width / Width;
+        return new LayoutRect(place.X + (Width - CancelWidth) / 2 * unit, place.Y + CancelTop * unit, CancelWidth * unit, CancelHeight * unit);
     }
 
     /// <summary>The card centred in <paramref name="area"/>, at its full size or as large as fits with its shape kept.</summary>
@@ -84,6 +110,11 @@ internal sealed class BusyMark
         TextPainter.DrawIn(font, "Waiting for the answer", first, 0.5f, Color.White);
         var second = first with { Y = first.Y + 26 * unit };
         TextPainter.DrawIn(font, string.Create(CultureInfo.InvariantCulture, $"{seconds} s"), second, 0.5f, Palette.Disabled);
+
+        var cancel = letterbox.ToWindow(CancelButton(place));
+        var pressed = context.PointerDown && context.Pointer is { } pointer && CancelButton(place).Contains(pointer);
+        Raylib.DrawRectangleRounded(cancel, 0.4f, 6, pressed ? Palette.AccentPressed : Palette.Accent);
+        TextPainter.DrawIn(font, "Cancel", cancel, 0.5f, Color.White);
     }
 
     /// <summary>When the cards look different next (the ring's step or the counter), or null when none shows.</summary>

@@ -28,14 +28,15 @@ internal sealed class Overlays(NoticeBoard notices)
 
     /// <summary>
     /// True when a press at <paramref name="point"/> (reference units) is the host's: it closed a
-    /// notice, or opened the services page from a failed try's line.
+    /// notice, cancelled a wait, or opened the services page from a failed try's line.
     /// </summary>
-    public bool TakesPress(World world, Vector2 point) => notices.DismissAt(point) || failures.TakesPress(world, point);
+    public bool TakesPress(World world, Vector2 point) =>
+        notices.DismissAt(point) || busy.TakesPress(world, point) || failures.TakesPress(world, point);
 
     public void Draw(World world, DrawContext context)
     {
         var marks = failures.Draw(world, TokenSetting(world), context);
-        foreach (var (place, since) in busy.Marks(world))
+        foreach (var (place, since, _) in busy.Marks(world))
         {
             BusyMark.Draw(place, since, context);
             marks.Add(place);

@@ -61,7 +61,7 @@ public abstract class Behaviour : IExists
     /// rest of the calling <c>async</c> method (an error escaping it too) are this component's
     /// failures. Call it on the main thread at the start of that method, with <c>using</c>.
     /// </summary>
-    protected IDisposable StartWaiting() => World.Steps.StartWaiting(this);
+    protected ExchangeWait StartWaiting() => World.Steps.StartWaiting(this);
 
     /// <summary>Destroys a scene object (with its components) at the end of the frame.</summary>
     protected void Destroy(SceneObject sceneObject) => World.Destroy(sceneObject);

@@ -5,7 +5,7 @@ public sealed class StepRunner
 {
     private readonly List<Sequence> running = [];
     private readonly List<Sequence> snapshot = [];
-    private readonly List<OpenWait> open = [];
+    private readonly List<ExchangeWait> open = [];
     private readonly Log log;
 
     internal StepRunner(Log log) => this.log = log;
@@ -39,26 +39,39 @@ public sealed class StepRunner
     public IEnumerable<Net.WebRequest> WaitingRequests => Waiting.Select(w => w.Exchange).OfType<Net.WebRequest>();
 
     /// <summary>
-    /// Ends the wait for <paramref name="request"/> at once, as a person's Cancel does: every sequence
-    /// waiting for it is dropped (its finally blocks run), the exchange is abandoned and its
-    /// connection closed, and one information line says so. True when a sequence was waiting for it.
+    /// Ends the wait for <paramref name="exchange"/> (one of <see cref="Waiting"/>) at once, as a
+    /// person's Cancel does: a sequence waiting for a request is dropped (its finally blocks run) and
+    /// the request abandoned, its connection closed; a component's own exchange is told through its
+    /// <see cref="ExchangeWait.Cancelled"/>. One information line says so. True when something waited.
     /// Main thread only.
     /// </summary>
-    public bool Cancel(Net.WebRequest request)
+    public bool Cancel(object exchange)
     {
         var any = false;
-        for (var i = running.Count - 1; i >= 0; i--)
+        if (exchange is Net.WebRequest request)
         {
-            var sequence = running[i];
-            if (sequence.Finished || sequence.Wait is not Net.RequestSent sent || !ReferenceEquals(sent.Request, request))
-                continue;
-            log.Info($"Cancelled: '{sequence.Owner.Object.Name}' stops waiting for its answer; nothing new is shown.");
-            Drop(sequence);
+            for (var i = running.Count - 1; i >= 0; i--)
+            {
+                var sequence = running[i];
+                if (sequence.Finished || sequence.Wait is not Net.RequestSent sent || !ReferenceEquals(sent.Request, request))
+                    continue;
+                Cancelled(sequence.Owner);
+                Drop(sequence);
+                any = true;
+            }
+            request.Dispose();
+        }
+        else if (exchange is ExchangeWait wait && open.Contains(wait) && !wait.Ended)
+        {
+            Cancelled(wait.Owner);
+            wait.Cancel();
             any = true;
         }
-        request.Dispose();
         return any;
     }
+
+    private void Cancelled(Behaviour owner) =>
+        log.Info($"Cancelled: '{owner.Object.Name}' stops waiting for its answer; nothing new is shown.");
 
     internal void Start(Behaviour owner, IEnumerator<StepWait?> steps)
     {
@@ -67,9 +80,9 @@ public sealed class StepRunner
             running.Add(sequence);
     }
 
-    internal IDisposable StartWaiting(Behaviour owner)
+    internal ExchangeWait StartWaiting(Behaviour owner)
     {
-        var wait = new OpenWait(owner);
+        var wait = new ExchangeWait(owner);
         open.Add(wait);
         // The flow that holds the handle speaks for its owner: its errors are the owner's failures.
         log.Speaker = owner;
@@ -164,17 +177,6 @@ public sealed class StepRunner
     }
 
     // Ended from whichever thread the exchange finishes on; the list itself is kept on the main thread.
-    private sealed class OpenWait(Behaviour owner) : IDisposable
-    {
-        private volatile bool ended;
-
-        public Behaviour Owner { get; } = owner;
-
-        public bool Ended => ended;
-
-        public void Dispose() => ended = true;
-    }
-
     private sealed class Sequence(Behaviour owner, IEnumerator<StepWait?> steps)
     {
         public Behaviour Owner { get; } = owner;

@@ -53,6 +53,23 @@ public class MeinamixTests
         Assert.Empty(rig.App.Log);
     }
 
+    [Fact]
+    public async Task CancelEndsTheWaitQuietlyAndThePictureStaysAsItWas()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        rig.Sharing.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(30), Reply.Status(200));
+        rig.Generate("a slow cat");
+        var wait = Assert.Single(rig.App.World.Steps.Waiting);
+
+        Assert.True(rig.App.World.Steps.Cancel(wait.Exchange));
+        rig.App.StepUntil(() => !rig.App.World.Steps.Waiting.Any());
+        rig.App.Step(3);
+
+        Assert.Null(rig.Shown);
+        Assert.Empty(rig.App.Errors);
+        Assert.Contains(rig.App.Infos, line => line.StartsWith("Cancelled: 'MeinaMixScreen' stops waiting", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(404, "404 (Not Found)")]
     [InlineData(500, "500 (Internal Server Error)")]
