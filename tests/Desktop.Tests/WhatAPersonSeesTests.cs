@@ -40,11 +40,8 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         app.WaitForLine(line => line.StartsWith("Easel: notice: Error: Cannot connect to the host: the connection was refused.", StringComparison.Ordinal)
             && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
-        (int Top, int Bottom)? card;
-        using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
-            card = ShotReading.NoticeRows(shown);
-        Assert.True(card is not null, "the notice card");
-        person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Value.Top + card.Value.Bottom) / 2));
+        var card = WaitForNoticeCard(person, window, app);
+        person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Top + card.Bottom) / 2));
         using var closedCard = person.Screenshot(window, app.Home.File("closed.png"));
         Assert.Null(ShotReading.NoticeRows(closedCard));
     }
@@ -62,8 +59,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 401", StringComparison.Ordinal), "the 401 notice");
         Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
-        using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
-            Assert.NotNull(ShotReading.NoticeRows(shown));
+        WaitForNoticeCard(person, window, app);
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
     }
 
@@ -197,6 +193,21 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
             var band = (0, ball.Item2 - 4, 540, ball.Item4 + 8);
             return ChangedOutside(still, held, band);
         }
+    }
+
+    // The notice's line is written as the notice is taken on, a frame before the card is drawn.
+    private static (int Top, int Bottom) WaitForNoticeCard(Person person, ulong window, AppProcess app)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < AppProcess.Patience)
+        {
+            using var shown = person.Screenshot(window, app.Home.File("notice.png"));
+            if (ShotReading.NoticeRows(shown) is { } card)
+                return card;
+            Thread.Sleep(50);
+        }
+        Assert.Fail("The notice card was not drawn.");
+        return default;
     }
 
     private AppProcess StartScreen(IReadOnlyDictionary<string, string> environment) =>
