@@ -20,6 +20,7 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
             ["EASEL_ModelHub__InferenceApiBase"] = "http://127.0.0.1:9",
             ["EASEL_ModelHub__WebAddressBase"] = "http://127.0.0.1:9",
         };
+        InheritedSignals.RestoreDefault(signal);
         using var app = new AppProcess(display.Name, output, environment, "--scene", "ImageGeneration");
         app.WaitForFirstFrame();
         Assert.Equal(offlineServices, app.Lines.Any(line => line.Contains("No model hub is configured", StringComparison.Ordinal)));
