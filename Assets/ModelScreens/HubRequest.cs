@@ -7,7 +7,7 @@ namespace Easel.Assets.ModelScreens;
 // screen has always sent), else the hub's text-to-image task form in JSON. Either way with the token.
 public static class HubRequest
 {
-    public static WebRequest Build(Web web, string url, string token, string prompt, GenerationOptions options)
+    public static WebRequest Build(Web web, string url, string token, string prompt, GenerationOptions options, bool waitForModel = false)
     {
         WebRequest request;
         if (options.IsEmpty)
@@ -19,6 +19,9 @@ public static class HubRequest
             request.SetHeader("Content-Type", "application/json");
         }
         request.SetHeader("Authorization", "Bearer " + token);
+        // Asks the hub to hold the answer until the model has loaded, rather than answer 503 again.
+        if (waitForModel)
+            request.SetHeader("x-wait-for-model", "true");
         return request;
     }
 

@@ -11,6 +11,8 @@ public abstract class ModelScreen : Behaviour
     public Button generateButton = null!;
     public Button saveButton = null!;
     public GenerationOptionsPanel? options;
+    public Label? loadingLine;
+    public Button? waitButton;
     private string apiUrl;
     private string authToken;
     private Texture? generatedTexture;
@@ -18,6 +20,8 @@ public abstract class ModelScreen : Behaviour
     private GenerationOptions generatedOptions = GenerationOptions.None;
     private bool saveListenerAdded;
     private bool created;
+    // The request that met a loading model, kept for the one try a tap on Wait makes.
+    private (string Prompt, GenerationOptions Options, int Seconds)? loading;
 
     private readonly ModelEndpoint endpoint;
     private string pathAndQuery;
@@ -82,7 +86,17 @@ public abstract class ModelScreen : Behaviour
             }
             chosen = read;
         }
-        StartSteps(QueryAPI(prompt, chosen));
+        ShowLoading(null);
+        StartSteps(QueryAPI(prompt, chosen, false));
+    }
+
+    /// <summary>Waits as long as the hub said the model takes to load, then sends the same request once more.</summary>
+    public void WaitForModel()
+    {
+        if (loading is not { } retry)
+            return;
+        ShowLoading(null);
+        StartSteps(WaitThenRetry(retry.Prompt, retry.Options, retry.Seconds));
     }
 
     public void SaveImage() => GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model), Report);
@@ -93,14 +107,28 @@ public abstract class ModelScreen : Behaviour
             ? generatedOptions
             : generatedOptions with { Width = generatedTexture.Width, Height = generatedTexture.Height };
 
-    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen)
+    private void ShowLoading((string Prompt, GenerationOptions Options, int Seconds)? retry)
     {
-        var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen);
+        loading = retry;
+        if (Exists(loadingLine))
+        {
+            loadingLine.Text = retry is { } shown ? $"This model is loading, about {shown.Seconds} s" : "";
+            loadingLine.Object.SetActive(retry is not null);
+        }
+        if (Exists(waitButton))
+            waitButton.Object.SetActive(retry is not null);
+    }
+
+    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen, bool waitForModel)
+    {
+        var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen, waitForModel);
         yield return request.Send();
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
             Log.Error("Error: " + request.Error);
+            if (HubLoading.Seconds(request) is { } seconds)
+                ShowLoading((prompt, chosen, seconds));
             yield break;
         }
         var bytes = request.ResponseBytes;
@@ -122,5 +150,20 @@ public abstract class ModelScreen : Behaviour
             saveButton.AddClickListener(SaveImage);
             saveListenerAdded = true;
         }
+    }
+
+    // Held open as a wait, so the busy card shows and its Cancel ends the wait before anything is sent.
+    private IEnumerator<StepWait?> WaitThenRetry(string prompt, GenerationOptions chosen, int seconds)
+    {
+        using (var wait = StartWaiting())
+        {
+            for (double left = seconds; left > 0; left -= World.Clock.UnscaledDeltaSeconds)
+            {
+                yield return null;
+                if (wait.Cancelled.IsCancellationRequested)
+                    yield break;
+            }
+        }
+        StartSteps(QueryAPI(prompt, chosen, true));
     }
 }

@@ -142,6 +142,17 @@ public sealed class ModelHubServer : IStandIn
         return pictures.GetOrAdd((model, task, format), key => new Lazy<byte[]>(() => ModelPicture.Encode(key.Model, key.Task, key.Format))).Value;
     }
 
+    /// <summary>
+    /// What the hub answers while a model is loading: 503 with the model's name and
+    /// <paramref name="estimatedSeconds"/> as <c>estimated_time</c>. For <see cref="Override"/>.
+    /// </summary>
+    public static Reply Loading(string model, double estimatedSeconds) =>
+        Reply.Text(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["error"] = $"Model {model} is currently loading",
+            ["estimated_time"] = estimatedSeconds,
+        }), 503, "application/json");
+
     private static Reply JsonError(int status, string message) =>
         Reply.Text(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message }), status, "application/json");
 }
