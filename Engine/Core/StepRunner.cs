@@ -130,7 +130,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
+            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
         }
         finally
         {
@@ -153,7 +153,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error));
+            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
         }
         finally
         {

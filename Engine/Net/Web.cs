@@ -190,7 +190,7 @@ public sealed class Web
         return message;
     }
 
-    private static string Describe(HttpRequestException error)
+    internal static string Describe(HttpRequestException error)
     {
         if (error.InnerException is SocketException socket)
         {
