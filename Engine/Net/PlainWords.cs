@@ -39,7 +39,7 @@ public static class PlainWords
                 continue;
             var rest = text[lead.Length..];
             var words = OfWebError(rest, fromHub) ?? rest;
-            return said.Length == 0 ? words : said + LowerFirst(words);
+            return said.Length == 0 ? UpperFirst(words) : said + LowerFirst(words);
         }
         return OfWebError(text, fromHub) ?? text;
     }
@@ -81,18 +81,21 @@ public static class PlainWords
         };
     }
 
-    // "(57 bytes, text/html)." becomes "(57 bytes of text/html)."; the size alone, or nothing, stays so.
+    // "(57 bytes, text/html; charset=utf-8)." becomes "(57 bytes of text/html)."; the size alone, or nothing, stays so.
     private static string NotAPictureWords(string rest)
     {
         const string Said = "The answer is not a picture";
         var comma = rest.IndexOf(", ", StringComparison.Ordinal);
-        if (!rest.StartsWith(" (", StringComparison.Ordinal) || comma < 0)
+        var close = rest.LastIndexOf(')');
+        if (!rest.StartsWith(" (", StringComparison.Ordinal) || comma < 0 || close < comma)
             return Said + rest;
-        var type = rest[(comma + 2)..];
-        return type.StartsWith("no content type)", StringComparison.Ordinal)
-            ? Said + rest[..comma] + type["no content type".Length..]
-            : Said + rest[..comma] + " of " + type;
+        var type = rest[(comma + 2)..close].Split(';')[0].Trim();
+        return type == "no content type"
+            ? Said + rest[..comma] + rest[close..]
+            : Said + rest[..comma] + " of " + type + rest[close..];
     }
+
+    private static string UpperFirst(string words) => words.Length > 0 ? char.ToUpperInvariant(words[0]) + words[1..] : words;
 
     private static string LowerFirst(string words) =>
         words.Length > 1 && char.IsUpper(words[0]) && !char.IsUpper(words[1]) ? char.ToLowerInvariant(words[0]) + words[1..] : words;
