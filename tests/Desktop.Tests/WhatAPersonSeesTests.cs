@@ -62,8 +62,16 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
         Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
-        using (var shown = person.Screenshot(window, app.Home.File("notice.png")))
-            Assert.NotNull(ShotReading.NoticeRows(shown));
+        // The line is written as the notice is taken on; the frame that draws it may come a moment later.
+        var drawn = false;
+        for (var tries = 0; tries < 20 && !drawn; tries++)
+        {
+            using var shown = person.Screenshot(window, app.Home.File("notice.png"));
+            drawn = ShotReading.NoticeRows(shown) is not null;
+            if (!drawn)
+                Thread.Sleep(100);
+        }
+        Assert.True(drawn, "the notice card");
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
     }
 
