@@ -180,7 +180,7 @@ internal static class AppStart
         }
         catch (Exception error)
         {
-            log.Error($"The built-in stand-in services could not start ({error.GetType().Name}: {error.Message}); their screens have no service to talk to.");
+            log.Error($"The built-in stand-in services could not start ({error.GetType().Name}: {error.Message}); their screens have no service to talk to.", "The built-in stand-in services could not start; their screens have no service to talk to.");
             return null;
         }
     }

@@ -34,13 +34,13 @@ internal sealed class FailureLines
     /// <summary>Draws a band in every failed area; returns the bands, in reference units, for other marks to keep clear of.</summary>
     public List<LayoutRect> Draw(World world, string? tokenSetting, DrawContext context)
     {
-        var failed = new List<(LayoutRect Area, string Line)>();
+        var failed = new List<(LayoutRect Area, LogLine Line)>();
         var key = new HashCode();
         key.Add(context.Letterbox);
         key.Add(tokenSetting);
         foreach (var sceneObject in world.Scenes.Objects)
         {
-            if (sceneObject.IsActive && sceneObject.Get<RawImageView>() is { IsDestroyed: false, LastFailure: { } line })
+            if (sceneObject.IsActive && sceneObject.Get<RawImageView>() is { IsDestroyed: false, LastFailureLine: { } line })
             {
                 failed.Add((sceneObject.ScreenRect, line));
                 key.Add(sceneObject.ScreenRect);
@@ -68,7 +68,7 @@ internal sealed class FailureLines
         return true;
     }
 
-    private static Band LayOut(LayoutRect area, string line, string? tokenSetting, DrawContext context)
+    private static Band LayOut(LayoutRect area, LogLine failure, string? tokenSetting, DrawContext context)
     {
         var letterbox = context.Letterbox;
         var size = Math.Clamp(area.Width / 28, 12, 17);
@@ -77,11 +77,12 @@ internal sealed class FailureLines
         var font = context.Fonts.At(fontPixels);
         var lineHeight = TextPainter.Measure(font, "Ag").Y / letterbox.Scale;
         var textWidth = (area.Width - 2 * Padding) * letterbox.Scale;
+        var line = failure.Text;
         var withButton = ErrorHint.PointsToSettings(line);
         var buttonHeight = size * 1.9f;
         var buttonRow = withButton ? Padding / 2 + buttonHeight : 0;
 
-        var said = Lead + (line.StartsWith("Error: ", StringComparison.Ordinal) ? line["Error: ".Length..] : line);
+        var said = Lead + PlainWords.For(failure, tokenSetting is not null);
         var rows = TextWrap.Lines(font, Capped(said), textWidth).Select(text => (Text: text, Ink: LineInk)).ToList();
         if (ErrorHint.For(line, tokenSetting) is { } hint)
             rows.AddRange(TextWrap.Lines(font, Capped(hint), textWidth).Select(text => (Text: text, Ink: HintInk)));

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Easel.Engine.Core;
+using Easel.Engine.Net;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>One error notice on screen: the log line, its hint, until when it shows, and where it was drawn.</summary>
+/// <summary>One error notice on screen: the person's text of a log line, its hint, until when it shows, and where it was drawn.</summary>
 internal sealed class Notice(string text, string? hint, double until)
 {
     public string Text { get; } = text;
@@ -23,6 +24,7 @@ internal sealed class Notice(string text, string? hint, double until)
 /// Every error line of the log becomes a notice for a person, shown for a few seconds and dismissed
 /// by a click; several stack, the newest at the bottom. A log sink, so lines may come from any
 /// thread; they are taken on during the main thread's frame. Lines reach it masked, like the log.
+/// A notice says what failed in a person's words (<see cref="PlainWords"/>); the log keeps the details.
 /// </summary>
 internal sealed class NoticeBoard : ILogSink
 {
@@ -30,7 +32,7 @@ internal sealed class NoticeBoard : ILogSink
     private const int MostShown = 4;
 
     private readonly Lock gate = new();
-    private readonly Queue<string> arrived = new();
+    private readonly Queue<LogLine> arrived = new();
     private readonly List<Notice> shown = [];
 
     /// <summary>Newest last.</summary>
@@ -41,14 +43,14 @@ internal sealed class NoticeBoard : ILogSink
         if (line.Level != LogLevel.Error)
             return;
         lock (gate)
-            arrived.Enqueue(line.Text);
+            arrived.Enqueue(line);
     }
 
-    /// <summary>Takes on the lines that came in, with the hint for each, and lets the old ones go.</summary>
-    public void Update(double now, Func<string, string?> hint)
+    /// <summary>Takes on the lines that came in, each in a person's words with its hint, and lets the old ones go.</summary>
+    public void Update(double now, Func<string, string?> hint, bool fromHub = false)
     {
         shown.RemoveAll(notice => notice.Until <= now);
-        string[] lines;
+        LogLine[] lines;
         lock (gate)
         {
             lines = [.. arrived];
@@ -56,14 +58,15 @@ internal sealed class NoticeBoard : ILogSink
         }
         foreach (var line in lines)
         {
+            var said = PlainWords.For(line, fromHub);
             // A line that keeps coming (a failing component, say) stays one notice with a count.
-            if (shown.Count > 0 && shown[^1].Text == line)
+            if (shown.Count > 0 && shown[^1].Text == said)
             {
                 shown[^1].Until = now + ShownSeconds;
                 shown[^1].Repeats++;
                 continue;
             }
-            var notice = new Notice(line, hint(line), now + ShownSeconds);
+            var notice = new Notice(said, hint(line.Text), now + ShownSeconds);
             shown.Add(notice);
             // Window tests read what a person sees here; the line itself is already in the log.
             Console.Out.WriteLine($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}");

@@ -22,7 +22,7 @@ internal sealed class Overlays(NoticeBoard notices)
     public void Update(World world, double now)
     {
         var tokenSetting = TokenSetting(world);
-        notices.Update(now, line => ErrorHint.For(line, tokenSetting));
+        notices.Update(now, line => ErrorHint.For(line, tokenSetting), tokenSetting is not null);
         busy.Update(world, now);
     }
 

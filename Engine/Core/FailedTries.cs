@@ -10,7 +10,7 @@ namespace Easel.Engine.Core;
 /// </summary>
 internal sealed class FailedTries
 {
-    private readonly ConcurrentQueue<(Behaviour Owner, string Line)> arrived = new();
+    private readonly ConcurrentQueue<(Behaviour Owner, LogLine Line)> arrived = new();
 
     public FailedTries(Log log) => log.OnFailure((owner, line) => arrived.Enqueue((owner, line)));
 
@@ -20,7 +20,7 @@ internal sealed class FailedTries
         {
             // A screen that has gone shows nothing of its exchanges.
             if (PictureAreas.Of(failed.Owner) is { } area)
-                area.LastFailure = failed.Line;
+                area.LastFailureLine = failed.Line;
         }
     }
 }

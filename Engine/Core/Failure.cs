@@ -1,11 +1,40 @@
+using System.Net.Http;
+using System.Text;
+using Easel.Engine.Net;
+
 namespace Easel.Engine.Core;
 
-// One wording for every error that escapes a piece of work.
+// One wording for every error that escapes a piece of work: the log's, which names where and what,
+// and a person's, which says only what failed.
 internal static class Failure
 {
     public static string Describe(Behaviour? owner, string work, Exception error)
     {
         var where = owner is null ? work : $"{owner.GetType().Name} on '{owner.Object?.Name}', {work}";
         return $"{where}: {error.GetType().Name}: {error.Message}";
+    }
+
+    // Read from what the error is, never from its message, which may quote an answer or a path.
+    public static string Plain(Exception error) => error switch
+    {
+        HttpRequestException { StatusCode: { } status } => PlainWords.TurnedAway((int)status, Spaced(status.ToString())),
+        HttpRequestException web => PlainWords.For(Web.Describe(web)),
+        FormatException or System.Text.Json.JsonException or InvalidDataException => "The answer could not be read.",
+        TimeoutException or OperationCanceledException => "No answer came in time.",
+        IOException or UnauthorizedAccessException => "A file could not be read or written.",
+        _ => "Something went wrong on this screen; the log has the details.",
+    };
+
+    // "InternalServerError" reads "Internal Server Error", as a status line says it.
+    private static string Spaced(string name)
+    {
+        var words = new StringBuilder(name.Length + 4);
+        foreach (var c in name)
+        {
+            if (char.IsUpper(c) && words.Length > 0)
+                words.Append(' ');
+            words.Append(c);
+        }
+        return words.ToString();
     }
 }

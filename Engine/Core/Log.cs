@@ -10,8 +10,11 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One line of the log.</summary>
-public readonly record struct LogLine(LogLevel Level, string Text);
+/// <summary>
+/// One line of the log. <paramref name="Plain"/> is what a person is told of it when its writer put
+/// that in words of its own; null leaves it to <see cref="Net.PlainWords"/>.
+/// </summary>
+public readonly record struct LogLine(LogLevel Level, string Text, string? Plain = null);
 
 /// <summary>Receives every log line as it is written, on the thread that wrote it.</summary>
 public interface ILogSink
@@ -43,7 +46,7 @@ public sealed class Log
     private readonly List<ILogSink> sinks = [];
     private readonly List<string> secrets = [];
     private readonly AsyncLocal<Behaviour?> speaker = new();
-    private Action<Behaviour, string>? failures;
+    private Action<Behaviour, LogLine>? failures;
     private long written;
     private long keptChars;
 
@@ -87,6 +90,9 @@ public sealed class Log
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes an error line, with what a person is told of it (<see cref="LogLine.Plain"/>).</summary>
+    public void Error(string text, string plain) => Write(LogLevel.Error, text, plain);
+
     /// <summary>Adds a sink that receives every later line.</summary>
     public void AddSink(ILogSink sink)
     {
@@ -119,7 +125,7 @@ public sealed class Log
     }
 
     // Receives every error line written for a component, masked, on the thread that wrote it.
-    internal void OnFailure(Action<Behaviour, string> receiver) => failures = receiver;
+    internal void OnFailure(Action<Behaviour, LogLine> receiver) => failures = receiver;
 
     /// <summary><paramref name="text"/> with every secret masked, as a line of the log would show it; for text shown elsewhere.</summary>
     public string Masked(string text)
@@ -132,12 +138,14 @@ public sealed class Log
         }
     }
 
-    private void Write(LogLevel level, string text)
+    private void Write(LogLevel level, string text, string? plain = null)
     {
         text = Masked(text);
+        plain = plain is null ? null : Masked(plain);
+        LogLine line;
         lock (gate)
         {
-            var line = new LogLine(level, BoundedText.Cut(text, MaxLineChars));
+            line = new LogLine(level, BoundedText.Cut(text, MaxLineChars), plain);
             lines.Enqueue(line);
             keptChars += line.Text.Length;
             written++;
@@ -147,6 +155,6 @@ public sealed class Log
                 sink.Write(line);
         }
         if (level == LogLevel.Error && speaker.Value is { } owner)
-            failures?.Invoke(owner, text);
+            failures?.Invoke(owner, line with { Text = text });
     }
 }

@@ -242,7 +242,7 @@ public sealed class World
         }
         catch (Exception error)
         {
-            Log.Error(Failure.Describe(component, work, error));
+            Log.Error(Failure.Describe(component, work, error), Failure.Plain(error));
         }
     }
 

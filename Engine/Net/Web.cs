@@ -130,7 +130,7 @@ public sealed class Web
             {
                 var picture = ImageDecoder.TryDecode(body);
                 return picture is null
-                    ? new Outcome(WebResult.DataProcessingError, "The answer is not a PNG or JPEG picture.", status, body, contentType)
+                    ? new Outcome(WebResult.DataProcessingError, WebRequest.NotAPicture(body.Length, contentType), status, body, contentType)
                     : new Outcome(WebResult.Success, "", status, body, contentType, picture);
             }
             // Decoded here, away from the main thread, so that loading these bytes later is a hand-over.
@@ -190,7 +190,7 @@ public sealed class Web
         return message;
     }
 
-    private static string Describe(HttpRequestException error)
+    internal static string Describe(HttpRequestException error)
     {
         if (error.InnerException is SocketException socket)
         {

@@ -73,8 +73,10 @@ public sealed class WebRequest : IDisposable
     /// Words for an answer that should have been a picture and did not decode: its size and content
     /// type, never its content. For example "The answer is not a PNG or JPEG picture (57 bytes, text/html)."
     /// </summary>
-    public string NotAPictureError =>
-        $"The answer is not a PNG or JPEG picture ({ResponseBytes.Length} bytes, {(ResponseContentType.Length > 0 ? ResponseContentType : "no content type")}).";
+    public string NotAPictureError => NotAPicture(ResponseBytes.Length, ResponseContentType);
+
+    internal static string NotAPicture(int bytes, string contentType) =>
+        $"The answer is not a PNG or JPEG picture ({bytes} bytes, {(contentType.Length > 0 ? contentType : "no content type")}).";
 
     /// <summary>The answer's "Link" header (all its values, joined by ", "), or empty when it sent none or one longer than 8192 characters.</summary>
     public string ResponseLink { get; private set; } = "";

@@ -16,7 +16,7 @@ public sealed class RawImageView : Control
         set
         {
             if (value is not null && !ReferenceEquals(value, field))
-                LastFailure = null;
+                LastFailureLine = null;
             Show(ref field, value);
         }
     }
@@ -32,7 +32,10 @@ public sealed class RawImageView : Control
     /// The error line of the last exchange of this area's component that failed, from the frame it
     /// was logged until a new texture shows; null when the last try did not fail.
     /// </summary>
-    public string? LastFailure
+    public string? LastFailure => LastFailureLine?.Text;
+
+    /// <summary>The whole line of <see cref="LastFailure"/>, with what a person is told of it.</summary>
+    public LogLine? LastFailureLine
     {
         get;
         internal set => Show(ref field, value);

@@ -143,7 +143,7 @@ public class DreamBoothTests
 
         Generate(rig, "text");
 
-        Assert.Equal(["Error downloading image: The answer is not a PNG or JPEG picture."], rig.App.Errors);
+        Assert.Equal(["Error downloading image: The answer is not a PNG or JPEG picture (13 bytes, text/plain; charset=utf-8)."], rig.App.Errors);
         Assert.Null(rig.Shown);
     }
 }

@@ -38,7 +38,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        app.WaitForLine(line => line.StartsWith("Easel: notice: Error: Cannot connect to the host: the connection was refused.", StringComparison.Ordinal)
+        app.WaitForLine(line => line.StartsWith("Easel: notice: Could not reach the service: the connection was refused.", StringComparison.Ordinal)
             && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
         var card = WaitForNoticeCard(person, window, app);
         person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Top + card.Bottom) / 2));
@@ -57,7 +57,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 401", StringComparison.Ordinal), "the 401 notice");
+        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
         Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
         WaitForNoticeCard(person, window, app);
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
@@ -79,7 +79,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
             AssertDark(Pixel(waiting, BusySpot), "the busy mark in the picture area");
         Assert.DoesNotContain(app.Lines, line => line.Contains("Easel: notice:", StringComparison.Ordinal));
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: Error: HTTP/1.1 503", StringComparison.Ordinal), "the 503 notice");
+        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
         Assert.Contains("try again in a minute", notice, StringComparison.Ordinal);
         Thread.Sleep(300);
         using var landed = person.Screenshot(window, app.Home.File("landed.png"));

@@ -1,3 +1,4 @@
+using Easel.Engine.Net;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
 
@@ -66,6 +67,8 @@ public class FailedTryTests
         Assert.Empty(app.World.Steps.Waiting);
         Assert.Equal("main-thread task: InvalidOperationException: the far side said no", Assert.Single(app.Errors));
         Assert.Equal(app.Errors[0], app.Image("Small").LastFailure);
+        // The person hears what failed, not the exception nor the piece of work.
+        Assert.Equal("Something went wrong on this screen; the log has the details.", PlainWords.For(app.Image("Small").LastFailureLine!.Value));
     }
 
     [Fact]
