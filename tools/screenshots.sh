@@ -18,7 +18,7 @@ home="$(mktemp -d)"
 export DISPLAY="$display" HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
 
 scenes=(Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Controls Services Pictures Compare
-  ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy)
+  FindModel ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy)
 shoot() { # scene width height file extra...
   local scene=$1 width=$2 height=$3 file=$4; shift 4
   # The app opens its window at the size and place remembered in its data folder.
