@@ -61,7 +61,7 @@ public class PictureFileTests
     }
 
     [Fact]
-    public async Task APictureOverTheThumbnailCountIsAPlainTileAndIsStillReadLargeWhenOpened()
+    public async Task APictureOverTheThumbnailCountIsAPlainTileAndIsStillReadShrunkWhenOpened()
     {
         using var folder = new TempFolder();
         var path = folder.File("big.png");
