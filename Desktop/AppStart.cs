@@ -81,8 +81,12 @@ internal static class AppStart
         }
         finally
         {
-            // A picture being written is finished, never cut short by the exit.
-            if (!start.Gallery.WaitForSaves(SaveGrace))
+            // A picture being encoded or written is finished, never cut short by the exit.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var lost in start.World.FinishSaves(SaveGrace))
+                Console.Error.WriteLine($"Easel: {lost} was not saved: it was still being made after {SaveGrace.TotalSeconds:0} s.");
+            var left = SaveGrace - clock.Elapsed;
+            if (!start.Gallery.WaitForSaves(left > TimeSpan.Zero ? left : TimeSpan.Zero))
                 log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
             if (!start.World.Prompts.WaitForWrites(SaveGrace))
                 log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");

@@ -302,7 +302,7 @@ public sealed class PictureShelf : Behaviour
 
     private async Task LoadThumbnail((string Path, DateTime Stamp) picture)
     {
-        var file = await PictureFile.LoadAsync(picture.Path, ThumbnailPixels);
+        var file = await PictureFile.LoadAsync(picture.Path, ThumbnailPixels, PictureFile.MaxThumbnailPixels);
         loading.Remove(picture.Path);
         if (IsDestroyed || file is null)
             return;

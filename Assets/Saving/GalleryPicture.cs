@@ -28,7 +28,10 @@ internal static class GalleryPicture
     private static async void Encode(World world, Texture picture, PictureSettings settings, SaveReport? report)
     {
         var log = world.Log;
-        var png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
+        byte[] png;
+        // Until the gallery has the bytes; from then on the gallery's own writes are waited for at quit.
+        using (world.Saves.Begin($"{FileName} for the album {Album}"))
+            png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
         world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
         {
             if (success)

@@ -125,7 +125,7 @@ public sealed class DreamBoothController : Behaviour
         return response.output is { Length: > 0 } output ? output[0] : null;
     }
 
-    // The address comes from the service's answer: only http and https are fetched.
+    // The address comes from the service's answer: only http and https are fetched, and only where the service may send us.
     private IEnumerator<StepWait?> DownloadAndDisplayImage(string? imageUrl, string prompt)
     {
         if (string.IsNullOrEmpty(imageUrl))
@@ -138,7 +138,7 @@ public sealed class DreamBoothController : Behaviour
             Log.Error("Error downloading image: the image address is not an http or https address.");
             yield break;
         }
-        var request = World.Web.GetTexture(imageUrl);
+        var request = World.Web.GetAnsweredTexture(imageUrl, endpoint);
         yield return request.Send();
 
         if (request.Result is not WebResult.Success)

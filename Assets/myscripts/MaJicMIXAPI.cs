@@ -95,7 +95,8 @@ public sealed class MajicMIXAPI : Behaviour
 
     private IEnumerator<StepWait?> DownloadLatest(string address, string prompt)
     {
-        using var request = World.Web.GetTexture(address);
+        // The address comes from the service's answer: fetched only where the service may send us.
+        using var request = World.Web.GetAnsweredTexture(address, API_URL);
         yield return request.Send();
         if (request.Result is WebResult.Success)
             Show(request.Texture!, prompt);

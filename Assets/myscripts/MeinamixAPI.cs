@@ -10,7 +10,8 @@ namespace Easel.Assets;
 // directory.
 public sealed class MeinamixAPI : Behaviour
 {
-    private static readonly HttpClient client = new();
+    // The engine's own limits govern every exchange, so the client's default limit never ends one first.
+    private static readonly HttpClient client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     private string apiKey = "";
     private string prompt = "";
@@ -55,20 +56,37 @@ public sealed class MeinamixAPI : Behaviour
         request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         byte[] bytes;
+        DecodedPicture? decoded;
+        // The same time and size limits as every other exchange; a person's Cancel ends it as well.
+        var timeout = World.Web.Timeout;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(waiting.Cancelled);
+        limit.CancelAfter(timeout);
         try
         {
-            using var response = await client.SendAsync(request, waiting.Cancelled);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
             response.EnsureSuccessStatusCode();
-            bytes = await response.Content.ReadAsByteArrayAsync(waiting.Cancelled);
+            bytes = await BoundedBody.ReadAsync(response.Content, World.Web.MaxResponseBytes, limit.Token);
+            // Decoded on a worker, so that a big picture does not hold up a frame.
+            decoded = await Task.Run(() => DecodedPicture.Decode(bytes), CancellationToken.None);
         }
         catch (OperationCanceledException) when (waiting.Cancelled.IsCancellationRequested)
         {
             // A person cancelled the wait: nothing is shown, and the log already says so.
             return;
         }
+        catch (OperationCanceledException)
+        {
+            Log.Error($"MeinaMix: no complete answer within {timeout.TotalSeconds:0.###} s; nothing new is shown.");
+            return;
+        }
+        catch (BoundedBody.TooLargeException error)
+        {
+            Log.Error($"MeinaMix: {error.Message} Nothing new is shown.");
+            return;
+        }
 
         var texture = new Texture(2, 2);
-        if (!texture.LoadImage(bytes))
+        if (!texture.LoadImage(bytes, decoded))
         {
             Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.");
             return;
@@ -78,24 +96,28 @@ public sealed class MeinamixAPI : Behaviour
         saveButton.Interactable = true;
     }
 
-    private void SaveImage()
+    // Encoded off the main thread, so that a big picture never holds up a frame; quitting waits for it.
+    private async void SaveImage()
     {
         if (!Exists(image))
         {
             Log.Error("No image available to save.");
             return;
         }
-        var path = Path.Combine(AppPaths.CurrentDirectory, "meinamix.png");
+        var folder = AppPaths.CurrentDirectory;
+        var path = Path.Combine(folder, "meinamix.png");
+        using var saving = World.Saves.Begin(path);
+        var png = await image.EncodeToPngAsync();
         try
         {
-            AtomicFile.WriteAllBytes(path, image.EncodeToPng());
+            AtomicFile.WriteAllBytes(path, png);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            // The engine logs the error as it leaves the tap; the report says it where Save was.
-            Report?.ShowProblem($"{AppPaths.CurrentDirectory} cannot be written: {error.Message}");
+            // The engine logs the error as it leaves the task; the report says it where Save was.
+            Report?.ShowProblem($"{folder} cannot be written: {error.Message}");
             throw;
         }
-        Report?.ShowSaved(path, AppPaths.CurrentDirectory, inGallery: false);
+        Report?.ShowSaved(path, folder, inGallery: false);
     }
 }

@@ -123,6 +123,26 @@ public sealed class World
     /// <summary>Work posted here from any thread runs on the main thread during the next frame.</summary>
     public MainThreadContext MainThread { get; }
 
+    /// <summary>The pictures being encoded and written.</summary>
+    public SavesUnderWay Saves { get; } = new();
+
+    /// <summary>
+    /// For quitting, on the main thread once frames have stopped: runs main-thread work until every
+    /// save under way has ended or <paramref name="timeout"/> has passed, and returns the names of
+    /// the saves still not finished.
+    /// </summary>
+    public IReadOnlyList<string> FinishSaves(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Saves.Running.Count > 0 && clock.Elapsed < timeout)
+        {
+            // An encode ends on a worker and resumes here; only the continuations run, not a frame.
+            if (MainThread.Pump() == 0)
+                Thread.Sleep(5);
+        }
+        return Saves.Running;
+    }
+
     /// <summary>Steps frames.</summary>
     public FrameLoop Loop { get; }
 

@@ -17,6 +17,13 @@ public sealed class DecodedPicture
         this.image = image;
     }
 
+    /// <summary>
+    /// Decodes <paramref name="data"/> (PNG or JPEG, at most 8192 pixels a side) for a later load of
+    /// these same bytes; null when they are not such a picture. Safe on any thread; meant for a worker.
+    /// </summary>
+    public static DecodedPicture? Decode(byte[] data) =>
+        ImageDecoder.TryDecode(data) is { } image ? new DecodedPicture(data, image) : null;
+
     // The pixels for a load of exactly these bytes, once; null for any other bytes or once taken.
     internal DecodedImage? TakeFor(byte[] data) =>
         ReferenceEquals(data, source) ? Interlocked.Exchange(ref image, null) : null;

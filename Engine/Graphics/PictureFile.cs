@@ -10,6 +10,18 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
     /// <summary>What was left out of the notes and why, one line each (a note too large to read).</summary>
     public IReadOnlyList<string> Problems { get; init; } = [];
 
+    /// <summary>True when <see cref="Picture"/> is a plain tile in place of a picture too large to decode for this size.</summary>
+    public bool IsTile { get; init; }
+
+    /// <summary>Pictures of more pixels than this get a plain tile as a thumbnail and are decoded only when opened large.</summary>
+    public const long MaxThumbnailPixels = 40_000_000;
+
+    // A codec that can neither scale nor read in bands is decoded whole only up to this many pixels.
+    private const long MaxWholePixels = (long)ImageDecoder.MaxSide * ImageDecoder.MaxSide;
+
+    // One picture is decoded at a time, so that a page of big pictures never holds more than one.
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
+
     // Larger files are not pictures this app saved; reading them would only cost memory.
     private const long MaxFileBytes = 64L * 1024 * 1024;
 
@@ -18,9 +30,27 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
     /// picture (keeping its shape) so that neither side exceeds <paramref name="maxSide"/> pixels.
     /// Null when the file cannot be read or is not a PNG or JPEG picture.
     /// </summary>
-    public static Task<PictureFile?> LoadAsync(string path, int maxSide) => Task.Run(() => Load(path, maxSide));
+    public static Task<PictureFile?> LoadAsync(string path, int maxSide) => LoadAsync(path, maxSide, long.MaxValue);
 
-    private static PictureFile? Load(string path, int maxSide)
+    /// <summary>
+    /// As <see cref="LoadAsync(string, int)"/>, but a picture of more than <paramref name="tileOverPixels"/>
+    /// pixels is not decoded: its <see cref="Picture"/> is a plain tile and <see cref="IsTile"/> is true.
+    /// Pictures are decoded one at a time, each straight to the size wanted where its format allows.
+    /// </summary>
+    public static async Task<PictureFile?> LoadAsync(string path, int maxSide, long tileOverPixels)
+    {
+        await OneAtATime.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            return await Task.Run(() => Load(path, maxSide, tileOverPixels)).ConfigureAwait(false);
+        }
+        finally
+        {
+            OneAtATime.Release();
+        }
+    }
+
+    private static PictureFile? Load(string path, int maxSide, long tileOverPixels)
     {
         byte[] bytes;
         try
@@ -33,29 +63,24 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
         {
             return null;
         }
-        var image = ImageDecoder.TryDecode(bytes);
-        if (image is null)
+        if (ShrinkingDecoder.SizeOf(bytes) is not var (width, height) || width > ImageDecoder.MaxSide || height > ImageDecoder.MaxSide)
             return null;
         var problems = new List<string>();
         var notes = PngText.Read(bytes, problems.Add);
-        return new PictureFile(Texture.FromDecoded(Shrink(image, maxSide)), notes) { FullSize = (image.Width, image.Height), Problems = problems };
+        if ((long)width * height > tileOverPixels)
+            return new PictureFile(Tile(), notes) { FullSize = (width, height), Problems = problems, IsTile = true };
+        var image = ShrinkingDecoder.Decode(bytes, maxSide, MaxWholePixels);
+        if (image is null)
+            return null;
+        return new PictureFile(Texture.FromDecoded(image), notes) { FullSize = (width, height), Problems = problems };
     }
 
-    private static unsafe DecodedImage Shrink(DecodedImage image, int maxSide)
+    // A plain grey tile, the same for every picture too large for a thumbnail.
+    private static Texture Tile()
     {
-        var scale = Math.Min(1.0, (double)maxSide / Math.Max(image.Width, image.Height));
-        if (scale >= 1.0)
-            return image;
-        var width = Math.Max(1, (int)Math.Round(image.Width * scale));
-        var height = Math.Max(1, (int)Math.Round(image.Height * scale));
-        var pixels = new byte[width * height * 4];
-        fixed (byte* source = image.Pixels)
-        fixed (byte* target = pixels)
-        {
-            using var from = new SKPixmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (nint)source);
-            using var to = new SKPixmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul), (nint)target);
-            from.ScalePixels(to, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        }
-        return new DecodedImage(width, height, pixels);
+        var tile = new Texture(2, 2);
+        tile.SetPixels([new Colour(0.35f, 0.35f, 0.38f, 1), new Colour(0.35f, 0.35f, 0.38f, 1), new Colour(0.35f, 0.35f, 0.38f, 1), new Colour(0.35f, 0.35f, 0.38f, 1)]);
+        tile.Apply();
+        return tile;
     }
 }

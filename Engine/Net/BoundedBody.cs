@@ -1,13 +1,20 @@
 namespace Easel.Engine.Net;
 
-// Reads a response body whole, but never more than a limit: a longer answer is refused as soon as
-// it is known to be longer, so memory stays within the limit whatever the peer sends.
-internal static class BoundedBody
+/// <summary>
+/// Reads a response body whole, but never more than a limit: a longer answer is refused as soon as
+/// it is known to be longer, so memory stays within the limit whatever the peer sends. Safe on any thread.
+/// </summary>
+public static class BoundedBody
 {
     private const int ChunkBytes = 1 << 20;
 
+    /// <summary>The answer is longer than the limit; its message is one line that names the limit and its setting.</summary>
     public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting Web:MaxResponseMiB).");
 
+    /// <summary>
+    /// The whole body of <paramref name="content"/>, at most <paramref name="limit"/> bytes; throws
+    /// <see cref="TooLargeException"/> beyond it and <see cref="IOException"/> when the body is cut short.
+    /// </summary>
     public static async Task<byte[]> ReadAsync(HttpContent content, long limit, CancellationToken cancel)
     {
         var declared = content.Headers.ContentLength;

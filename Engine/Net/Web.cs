@@ -24,6 +24,12 @@ public sealed class Web
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    // Addresses that a service's answer gave are fetched apart, each connection checked (see AnsweredAddress).
+    private static readonly HttpClient AnsweredClient = new(AnsweredAddress.Handler())
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
     private readonly MainThreadContext mainThread;
     private int inFlight;
     private int open;
@@ -74,6 +80,15 @@ public sealed class Web
     /// <summary>A GET whose response is decoded into <see cref="WebRequest.Texture"/>.</summary>
     public WebRequest GetTexture(string url) => new(this, "GET", url, null, null, true);
 
+    /// <summary>
+    /// A GET of an address that the service at <paramref name="serviceBase"/> answered with, decoded into
+    /// <see cref="WebRequest.Texture"/>. It is fetched only from the service's own host, or from a host
+    /// that is not on this machine or a private network while the service is not there itself; otherwise
+    /// it ends as a connection error whose one line names the refused host. Redirects are checked the same way.
+    /// </summary>
+    public WebRequest GetAnsweredTexture(string url, string serviceBase) =>
+        new(this, "GET", url, null, null, true) { AnsweredBy = serviceBase };
+
     internal void Opened() => Interlocked.Increment(ref open);
 
     internal void Closed() => Interlocked.Decrement(ref open);
@@ -119,7 +134,15 @@ public sealed class Web
         {
             using var message = BuildMessage(request, uri!);
             BeforeSending?.Invoke(message);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var client = Client;
+            if (request.AnsweredBy is { } serviceBase)
+            {
+                if (!Uri.TryCreate(serviceBase, UriKind.Absolute, out var service) || service.Host.Length == 0)
+                    return Outcome.Failed($"The host {uri!.Host} is refused: the service's own address cannot be read.");
+                message.Options.Set(AnsweredAddress.ServiceHost, service.Host);
+                client = AnsweredClient;
+            }
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
@@ -147,6 +170,10 @@ public sealed class Web
         catch (BoundedBody.TooLargeException error)
         {
             return Outcome.Failed(error.Message);
+        }
+        catch (HttpRequestException error) when (error.InnerException is AnsweredAddress.RefusedException refusedHost)
+        {
+            return Outcome.Failed(refusedHost.Message);
         }
         catch (HttpRequestException error)
         {

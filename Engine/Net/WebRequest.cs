@@ -33,6 +33,9 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP method.</summary>
     public string Method { get; }
 
+    // The base of the service whose answer gave this address; null for an address of our own.
+    internal string? AnsweredBy { get; init; }
+
     /// <summary>The target, sent unchanged (query included).</summary>
     public string Url { get; }
 

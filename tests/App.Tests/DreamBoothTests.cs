@@ -114,6 +114,8 @@ public class DreamBoothTests
     [InlineData("other scheme", "{\"output\":[\"file:///etc/passwd\"]}", "Error downloading image: the image address is not an http or https address.")]
     [InlineData("download fails", "{\"output\":[\"{base}/pictures/gone.png\"]}", "Error downloading image: HTTP/1.1 404 Not Found")]
     [InlineData("not a picture", "{\"output\":[\"{base}/api/v3/dreambooth\"]}", "Error downloading image: HTTP/1.1 405 Method Not Allowed")]
+    [InlineData("another local host", "{\"output\":[\"{otherhost}/pictures/x.png\"]}", "Error downloading image: The host localhost is refused: the service is on this machine or a private network, and sends us only to its own host.")]
+    [InlineData("a private network", "{\"output\":[\"http://10.255.255.1/x.png\"]}", "Error downloading image: The host 10.255.255.1 is refused: ")]
     [InlineData("not json", "<html>busy</html>", "DreamBoothController on 'DreamBoothScreen', step sequence: FormatException: ")]
     [InlineData("service refuses", "", "Error: HTTP/1.1 500 Internal Server Error")]
     public async Task AnAnswerWithoutAPictureLogsOneErrorAndKeepsThePictureShown(string answerKind, string answer, string error)
@@ -121,7 +123,8 @@ public class DreamBoothTests
         await using var rig = await ServiceRig.StartAsync("DreamBooth");
         Generate(rig, "before");
         var before = rig.Shown;
-        var body = answer.Replace("{base}", rig.Diffusion.BaseUrl, StringComparison.Ordinal);
+        var body = answer.Replace("{base}", rig.Diffusion.BaseUrl, StringComparison.Ordinal)
+            .Replace("{otherhost}", rig.Diffusion.BaseUrl.Replace("127.0.0.1", "localhost", StringComparison.Ordinal), StringComparison.Ordinal);
         rig.Diffusion.Override = r => r.Target == "/api/v4/dreambooth"
             ? answerKind == "service refuses" ? Reply.Status(500) : Reply.Text(body, 200, "application/json")
             : null;

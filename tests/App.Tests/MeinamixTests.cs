@@ -27,6 +27,18 @@ public class MeinamixTests
     // Save writes a bare name, so the test runs in a folder of its own; the collection keeps it the only one.
     private static T InCurrentDirectory<T>(string folder, Func<T> work) => CurrentDirectory.During(folder, work);
 
+    // The encode runs on a worker: the save has ended once the world counts none under way.
+    private static void SaveAndWait(ServiceRig rig)
+    {
+        InCurrentDirectory(rig.App.Home, () =>
+        {
+            rig.App.Tap("SaveButton");
+            return 0;
+        });
+        rig.App.StepUntil(() => rig.App.World.Saves.Running.Count == 0);
+        rig.App.Step();
+    }
+
     [Theory]
     [InlineData("a cat", "{\"prompt\": \"a cat\"}")]
     [InlineData("", "{\"prompt\": \"\"}")]
@@ -133,11 +145,8 @@ public class MeinamixTests
         var quick = rig.Shown;
         rig.App.StepUntil(() => !ReferenceEquals(quick, rig.Shown));
 
-        var saved = InCurrentDirectory(rig.App.Home, () =>
-        {
-            rig.App.Tap("SaveButton");
-            return File.ReadAllBytes(Path.Combine(rig.App.Home, "meinamix.png"));
-        });
+        SaveAndWait(rig);
+        var saved = File.ReadAllBytes(Path.Combine(rig.App.Home, "meinamix.png"));
         Assert.Equal(2, rig.Sharing.Requests.Count);
         Assert.Equal(ServiceRig.Decode(Picture("slow")).Pixels, ServiceRig.Decode(saved).Pixels);
         Assert.Empty(rig.App.Log);
@@ -159,23 +168,60 @@ public class MeinamixTests
         Assert.False(File.Exists(file));
 
         GenerateAndWait(rig, "first");
+        SaveAndWait(rig);
+        var earlier = File.ReadAllBytes(file);
+        GenerateAndWait(rig, "second");
+        using (new ReadOnlyFolder(rig.App.Home))
+            SaveAndWait(rig);
+
+        Assert.Equal(earlier, File.ReadAllBytes(file));
+        Assert.Single(rig.App.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task AnAnswerOverTheSizeLimitIsOneErrorAtTheCapAndThePictureStays(bool declareLength)
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix", adjust: s => s["Web:MaxResponseMiB"] = "1");
+        var before = GenerateAndWait(rig, "a boat");
+        rig.Sharing.Override = _ => Reply.Zeros(1L << 30, declareLength);
+
+        GenerateAndWait(rig, "a storm", expectPicture: false);
+
+        Assert.Equal(["MeinaMix: The answer is larger than the limit of 1 MiB (setting Web:MaxResponseMiB). Nothing new is shown."], rig.App.Errors);
+        Assert.Same(before, rig.Shown);
+        Assert.Empty(rig.App.World.Steps.Waiting);
+    }
+
+    [Fact]
+    public async Task AnAnswerSlowerThanTheTimeLimitEndsAtTheLimitWithOneError()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix", adjust: s => s["Web:TimeoutSeconds"] = "1");
+        rig.Sharing.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(8), Reply.Bytes(Picture("late"), "image/png"));
+
+        GenerateAndWait(rig, "a storm", expectPicture: false);
+
+        Assert.Equal(["MeinaMix: no complete answer within 1 s; nothing new is shown."], rig.App.Errors);
+        Assert.Null(rig.Shown);
+        Assert.Empty(rig.App.World.Steps.Waiting);
+    }
+
+    [Fact]
+    public async Task QuittingFinishesASaveUnderWayOrNamesItWhenTimeRunsOut()
+    {
+        await using var rig = await ServiceRig.StartAsync("MeinaMix");
+        GenerateAndWait(rig, "a boat");
+        var file = Path.Combine(rig.App.Home, "meinamix.png");
         InCurrentDirectory(rig.App.Home, () =>
         {
             rig.App.Tap("SaveButton");
             return 0;
         });
-        var earlier = File.ReadAllBytes(file);
-        GenerateAndWait(rig, "second");
-        using (new ReadOnlyFolder(rig.App.Home))
-        {
-            InCurrentDirectory(rig.App.Home, () =>
-            {
-                rig.App.Tap("SaveButton");
-                return 0;
-            });
-        }
 
-        Assert.Equal(earlier, File.ReadAllBytes(file));
-        Assert.StartsWith("Button 'SaveButton', click listener: ", Assert.Single(rig.App.Errors), StringComparison.Ordinal);
+        // No frame runs from here on, as at quit: the encode's end must still be brought to the main thread.
+        Assert.Equal([file], rig.App.World.FinishSaves(TimeSpan.Zero));
+        Assert.Empty(rig.App.World.FinishSaves(TimeSpan.FromSeconds(30)));
+        Assert.Equal(ServiceRig.Decode(Picture("a boat")).Pixels, ServiceRig.Decode(File.ReadAllBytes(file)).Pixels);
     }
 }
