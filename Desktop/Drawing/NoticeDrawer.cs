@@ -19,6 +19,7 @@ internal sealed class NoticeDrawer
     private const float Padding = 12;
     private const float Gap = 8;
     private const float TextSize = 17;
+    private const int MostLines = 4;
     private static readonly Color Fill = new(34, 34, 40, 240);
     private static readonly Color Edge = new(220, 70, 70, 255);
     private static readonly Color HintInk = new(255, 206, 120, 255);
@@ -69,7 +70,8 @@ internal sealed class NoticeDrawer
         {
             var notice = board.Shown[i];
             var text = notice.Repeats > 1 ? $"{notice.Text} (×{notice.Repeats})" : notice.Text;
-            var lines = TextWrap.Lines(font, text, textWidth);
+            // A few lines at most: the whole text stays in the log.
+            var lines = AtMost(TextWrap.Lines(font, text, textWidth), MostLines);
             var hints = notice.Hint is null ? [] : TextWrap.Lines(font, notice.Hint, textWidth);
             var rows = lines.Count + hints.Count;
             var height = (rows * lineHeight + (hints.Count > 0 ? lineHeight * 0.4f : 0)) / letterbox.Scale + 2 * Padding;
@@ -87,6 +89,18 @@ internal sealed class NoticeDrawer
             controls.Add(box.Value);
             cards.Add((box.Value, lines, hints));
         }
+    }
+
+    // The first lines, the last of them ending in an ellipsis when some were left out.
+    private static List<string> AtMost(List<string> lines, int most)
+    {
+        if (lines.Count <= most)
+            return lines;
+        var kept = lines.GetRange(0, most);
+        var last = kept[^1];
+        // Two characters make room for the ellipsis, so the line stays within its width.
+        kept[^1] = (last.Length > 2 ? last[..^2].TrimEnd() : last) + " …";
+        return kept;
     }
 
     private static int Key(NoticeBoard board, Letterbox letterbox, List<LayoutRect> everything, List<LayoutRect> controls)

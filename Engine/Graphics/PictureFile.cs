@@ -55,9 +55,10 @@ public sealed record PictureFile(Texture Picture, IReadOnlyList<KeyValuePair<str
         byte[] bytes;
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes)
+            // Anything but a regular file (a FIFO left in the album, say) is refused at once, never waited on.
+            if (Data.RegularFile.ReadAll(path, MaxFileBytes) is not { } read)
                 return null;
-            bytes = File.ReadAllBytes(path);
+            bytes = read;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

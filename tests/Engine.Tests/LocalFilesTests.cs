@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Easel.Engine.Core;
 using Easel.Engine.Data;
+using Easel.Engine.Graphics;
 using Easel.Engine.Settings;
 
 namespace Easel.Engine.Tests;
@@ -35,6 +36,16 @@ public sealed class LocalFilesTests : IDisposable
 
         Assert.Contains(SettingsPath, Assert.Single(problems), StringComparison.Ordinal);
         Assert.Throws<IOException>(() => UserSettingsFile.Update(SettingsPath, new Dictionary<string, string?> { ["Chat:Key"] = "k" }));
+    }
+
+    [Theory]
+    [MemberData(nameof(NotRegular))]
+    public async Task AnAlbumEntryThatIsNotARegularFileIsNoPictureAtOnce(string kind)
+    {
+        var path = folder.File(Path.Combine("album", "generated_image.png"));
+        Put(kind, path);
+
+        Assert.Null(await PictureFile.LoadAsync(path, 192).WaitAsync(TimeSpan.FromSeconds(5)));
     }
 
     [Theory]
