@@ -20,6 +20,10 @@ public sealed class CompareModels : Behaviour
     private const float ButtonsTop = 254;
     private const float ButtonHeight = 44;
     private const float PlacePitch = 306;
+    private const float WideLeft = 40;
+    private const float WideTop = 190;
+    private const float WidePitch = 310;
+    private const float WideScale = 290f / 240;
 
     public TextField promptInputField = null!;
     public Button generateButton = null!;
@@ -44,7 +48,8 @@ public sealed class CompareModels : Behaviour
         {
             var index = i;
             var (x, y) = Corner(i);
-            ControlMaker.Button(World, $"Change{i}", new LayoutRect(x, y + ButtonsTop, 116, ButtonHeight), "Change", () => OpenPicker(index));
+            var change = ControlMaker.Button(World, $"Change{i}", new LayoutRect(x, y + ButtonsTop, 116, ButtonHeight), "Change", () => OpenPicker(index));
+            InWidePlace(i, change.Object);
             Pick(i, FirstPicks[i]);
         }
     }
@@ -67,6 +72,7 @@ public sealed class CompareModels : Behaviour
         if (scene is null || model is null)
         {
             var empty = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), "(no model)", 16, TextAlignment.Centre);
+            InWidePlace(slot, empty.Object);
             slots[slot] = null;
             emptyNames[slot] = empty.Object;
             return;
@@ -78,6 +84,8 @@ public sealed class CompareModels : Behaviour
         var name = ControlMaker.Label(World, $"SlotName{slot}", new LayoutRect(x, y + NameTop, 240, 28), model.Number > 0 ? $"{model.Number} · {model.Model}" : "★ " + model.Model, 16, TextAlignment.Centre);
         var save = ControlMaker.Button(World, $"SlotSave{slot}", new LayoutRect(x + 124, y + ButtonsTop, 116, ButtonHeight), "Save", () => { });
         save.Interactable = false;
+        foreach (var part in new[] { picture.Object, name.Object, save.Object })
+            InWidePlace(slot, part);
         var promptObject = World.CreateObject($"SlotPrompt{slot}", active: false);
         var prompt = promptObject.Add<TextField>();
         var screenObject = World.CreateObject($"SlotScreen{slot}");
@@ -163,4 +171,13 @@ public sealed class CompareModels : Behaviour
     }
 
     private static (float X, float Y) Corner(int slot) => (20 + slot % 2 * 260, 222 + slot / 2 * PlacePitch);
+
+    // A wide window shows the four places in one row, each a larger copy of its portrait place.
+    private static void InWidePlace(int slot, SceneObject part)
+    {
+        var (x, y) = Corner(slot);
+        var (left, top) = (WideLeft + slot * WidePitch, WideTop);
+        var rect = part.Rect;
+        part.WideRect = new LayoutRect(left + (rect.X - x) * WideScale, top + (rect.Y - y) * WideScale, rect.Width * WideScale, rect.Height * WideScale);
+    }
 }
