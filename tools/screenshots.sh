@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Screenshots of the shipped scenes in both arrangements (portrait 540 x 960, wide 1280 x 800) into
 # docs/screens/, drawn by the app itself under a private Xvfb. One model screen stands for all
-# forty-five: they share one template. Needs Xvfb; run from anywhere.
+# forty-five: they share one template. ONLY="Main Compare" shoots only those. Needs Xvfb; run from anywhere.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/docs/screens"
@@ -17,8 +17,8 @@ sleep 1
 home="$(mktemp -d)"
 export DISPLAY="$display" HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
 
-scenes=(Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Controls Services Pictures Compare
-  FindModel ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy)
+scenes=(${ONLY:-Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Controls Services Pictures Compare
+  FindModel ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy})
 shoot() { # scene width height file extra...
   local scene=$1 width=$2 height=$3 file=$4; shift 4
   # The app opens its window at the size and place remembered in its data folder.
