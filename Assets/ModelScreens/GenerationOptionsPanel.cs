@@ -4,8 +4,8 @@ namespace Easel.Assets.ModelScreens;
 
 /// <summary>
 /// The "Options" of a model screen: a panel over the picture area with the negative prompt, width,
-/// height, steps, guidance and seed (blank: not set, so the seed is the hub's random one) and its
-/// own Close. What was typed stays when the panel closes. Settings handed to the scene (a saved
+/// height, steps, guidance and seed (blank: not set, so the seed is the hub's random one), how
+/// many pictures one Generate asks for (1 to 4, blank: 1) and its own Close. What was typed stays when the panel closes. Settings handed to the scene (a saved
 /// picture's "parameters" note) fill it when the screen opens.
 /// </summary>
 public sealed class GenerationOptionsPanel : Behaviour
@@ -24,7 +24,10 @@ public sealed class GenerationOptionsPanel : Behaviour
         ("StepsField", "Steps (1–150)", new(16, 156, 206, 56)),
         ("GuidanceField", "Guidance (0–50)", new(238, 156, 206, 56)),
         ("SeedField", "Seed (blank: random)", new(16, 224, 206, 56)),
+        ("CountField", "Pictures (1–4)", new(16, 292, 206, 56)),
     ];
+
+    public const int MaxCount = 4;
 
     private readonly string[] texts = new string[Fields.Length];
     private readonly List<SceneObject> shown = [];
@@ -32,6 +35,9 @@ public sealed class GenerationOptionsPanel : Behaviour
     private Label? note;
 
     public bool IsOpen => shown.Count > 0;
+
+    /// <summary>How many pictures one Generate asks for, as last read (1 to <see cref="MaxCount"/>).</summary>
+    public int Count { get; private set; } = 1;
 
     protected override void OnCreated()
     {
@@ -45,16 +51,25 @@ public sealed class GenerationOptionsPanel : Behaviour
     public GenerationOptions? Read(out string problem)
     {
         Keep();
-        return GenerationOptions.Parse(texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], out problem);
+        var options = GenerationOptions.Parse(texts[0], texts[1], texts[2], texts[3], texts[4], texts[5], out problem);
+        if (options is null)
+            return null;
+        if (!GenerationOptions.Whole(texts[6], 1, MaxCount, out var count))
+        {
+            problem = $"Pictures takes a whole number from 1 to {MaxCount}.";
+            return null;
+        }
+        Count = (int)(count ?? 1);
+        return options;
     }
 
-    /// <summary>Puts <paramref name="options"/> in the fields, replacing what was there.</summary>
+    /// <summary>Puts <paramref name="options"/> in the fields, replacing what was there; the count goes back to blank (one picture).</summary>
     public void Fill(GenerationOptions options)
     {
         string[] given =
         [
             options.NegativePrompt, Text(options.Width), Text(options.Height), Text(options.Steps),
-            options.Guidance?.ToString("R", System.Globalization.CultureInfo.InvariantCulture) ?? "", Text(options.Seed),
+            options.Guidance?.ToString("R", System.Globalization.CultureInfo.InvariantCulture) ?? "", Text(options.Seed), "",
         ];
         given.CopyTo(texts, 0);
         for (var i = 0; i < fields.Count; i++)

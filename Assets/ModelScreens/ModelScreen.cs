@@ -20,8 +20,14 @@ public abstract class ModelScreen : Behaviour
     private GenerationOptions generatedOptions = GenerationOptions.None;
     private bool saveListenerAdded;
     private bool created;
-    // The request that met a loading model, kept for the one try a tap on Wait makes.
-    private (string Prompt, GenerationOptions Options, int Seconds)? loading;
+    // The request that met a loading model, kept for the one try a tap on Wait makes (with a count
+    // above one, the options hold the first seed of the set).
+    private (string Prompt, GenerationOptions Options, int Count, int Seconds)? loading;
+    // Several pictures of one Generate: their thumbnails, and which set is the latest so that a
+    // late answer of an earlier set is dropped.
+    private VariationStrip? strip;
+    private int set;
+    private string setPrompt = "";
 
     private readonly ModelEndpoint endpoint;
     private string pathAndQuery;
@@ -76,6 +82,7 @@ public abstract class ModelScreen : Behaviour
             return;
         }
         var chosen = GenerationOptions.None;
+        var count = 1;
         if (Exists(options))
         {
             if (options.Read(out var problem) is not { } read)
@@ -85,9 +92,10 @@ public abstract class ModelScreen : Behaviour
                 return;
             }
             chosen = read;
+            count = options.Count;
         }
         ShowLoading(null);
-        StartSteps(QueryAPI(prompt, chosen, false));
+        Ask(prompt, chosen, count, false);
     }
 
     /// <summary>Waits as long as the hub said the model takes to load, then sends the same request once more.</summary>
@@ -96,7 +104,14 @@ public abstract class ModelScreen : Behaviour
         if (loading is not { } retry)
             return;
         ShowLoading(null);
-        StartSteps(WaitThenRetry(retry.Prompt, retry.Options, retry.Seconds));
+        StartSteps(WaitThenRetry(retry.Prompt, retry.Options, retry.Count, retry.Seconds));
+    }
+
+    /// <summary>Shows variation <paramref name="index"/> of the latest set large; Save then saves it.</summary>
+    public void ShowVariation(int index)
+    {
+        if (strip?[index] is { } variation)
+            Show(variation.Picture, setPrompt, variation.Options);
     }
 
     public void SaveImage() => GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model), Report);
@@ -107,38 +122,28 @@ public abstract class ModelScreen : Behaviour
             ? generatedOptions
             : generatedOptions with { Width = generatedTexture.Width, Height = generatedTexture.Height };
 
-    private void ShowLoading((string Prompt, GenerationOptions Options, int Seconds)? retry)
+    // One picture is today's request as it was; several are the same request with seeds S, S+1, ...
+    // (S drawn when no seed is set), each answer in its place of the strip.
+    private void Ask(string prompt, GenerationOptions chosen, int count, bool waitForModel)
     {
-        loading = retry;
-        if (Exists(loadingLine))
+        set++;
+        setPrompt = prompt;
+        strip?.Clear();
+        if (count <= 1)
         {
-            loadingLine.Text = retry is { } shown ? $"This model is loading, about {shown.Seconds} s" : "";
-            loadingLine.Object.SetActive(retry is not null);
+            StartSteps(QueryAPI(prompt, chosen, waitForModel, null));
+            return;
         }
-        if (Exists(waitButton))
-            waitButton.Object.SetActive(retry is not null);
+        var first = chosen with { Seed = chosen.Seed ?? World.Rng.Range(0, int.MaxValue) };
+        for (var i = 0; i < count; i++)
+        {
+            var seed = (first.Seed!.Value + i) % (GenerationOptions.MaxSeed + 1);
+            StartSteps(QueryAPI(prompt, chosen with { Seed = seed }, waitForModel, new Variation(set, i, first, count)));
+        }
     }
 
-    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen, bool waitForModel)
+    private void Show(Texture texture, string prompt, GenerationOptions chosen)
     {
-        var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen, waitForModel);
-        yield return request.Send();
-
-        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
-        {
-            Log.Error("Error: " + request.Error);
-            if (HubLoading.Seconds(request) is { } seconds)
-                ShowLoading((prompt, chosen, seconds));
-            yield break;
-        }
-        var bytes = request.ResponseBytes;
-        var texture = new Texture(2, 2);
-        // An answer that is not a picture is a failure: the screen stays as it was.
-        if (!texture.LoadImage(bytes, request.ResponsePicture))
-        {
-            Log.Error("Error: " + request.NotAPictureError);
-            yield break;
-        }
         imageDisplay.Texture = texture;
         generatedTexture = texture;
         generatedPrompt = prompt;
@@ -152,8 +157,55 @@ public abstract class ModelScreen : Behaviour
         }
     }
 
+    private void ShowLoading((string Prompt, GenerationOptions Options, int Count, int Seconds)? retry)
+    {
+        loading = retry;
+        if (Exists(loadingLine))
+        {
+            loadingLine.Text = retry is { } shown ? $"This model is loading, about {shown.Seconds} s" : "";
+            loadingLine.Object.SetActive(retry is not null);
+        }
+        if (Exists(waitButton))
+            waitButton.Object.SetActive(retry is not null);
+    }
+
+    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen, bool waitForModel, Variation? variation)
+    {
+        var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen, waitForModel);
+        yield return request.Send();
+
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+        {
+            Log.Error("Error: " + request.Error);
+            if (HubLoading.Seconds(request) is { } seconds && (variation is null || variation.Set == set))
+                ShowLoading(variation is null ? (prompt, chosen, 1, seconds) : (prompt, variation.First, variation.Count, seconds));
+            yield break;
+        }
+        var bytes = request.ResponseBytes;
+        var texture = new Texture(2, 2);
+        // An answer that is not a picture is a failure: the screen stays as it was.
+        if (!texture.LoadImage(bytes, request.ResponsePicture))
+        {
+            Log.Error("Error: " + request.NotAPictureError);
+            yield break;
+        }
+        if (variation is null)
+        {
+            Show(texture, prompt, chosen);
+            yield break;
+        }
+        if (variation.Set != set)
+            yield break;
+        strip ??= new VariationStrip(World, ShowVariation);
+        // The first of a set to arrive shows large; the rest wait in the strip for a tap.
+        var firstToArrive = Enumerable.Range(0, variation.Count).All(i => strip[i] is null);
+        strip.Put(variation.Index, texture, chosen);
+        if (firstToArrive)
+            Show(texture, prompt, chosen);
+    }
+
     // Held open as a wait, so the busy card shows and its Cancel ends the wait before anything is sent.
-    private IEnumerator<StepWait?> WaitThenRetry(string prompt, GenerationOptions chosen, int seconds)
+    private IEnumerator<StepWait?> WaitThenRetry(string prompt, GenerationOptions chosen, int count, int seconds)
     {
         using (var wait = StartWaiting())
         {
@@ -164,6 +216,8 @@ public abstract class ModelScreen : Behaviour
                     yield break;
             }
         }
-        StartSteps(QueryAPI(prompt, chosen, true));
+        Ask(prompt, chosen, count, true);
     }
+
+    private sealed record Variation(int Set, int Index, GenerationOptions First, int Count);
 }
