@@ -85,7 +85,7 @@ public sealed class ChatGPTScript : Behaviour
         }
         // A long answer is read away from the main thread, straight from its bytes; its frames go on.
         var answerBytes = webRequest.ResponseBytes;
-        var reading = Task.Run(() => Json.Read<ResponseData>(answerBytes));
+        var reading = World.Web.ReadAway(() => Json.Read<ResponseData>(answerBytes));
         yield return StepWait.For(reading);
         var answer = reading.GetAwaiter().GetResult();
         if (answer.choices is not [var first, ..])

@@ -118,7 +118,7 @@ public sealed class DreamBoothController : Behaviour
         // one costs the frames nothing and is never made into text whole.
         var body = request.ResponseBytes;
         var log = Log;
-        var reading = Task.Run(() =>
+        var reading = World.Web.ReadAway(() =>
         {
             log.Info("Response: ", body);
             return ParseImageUrlFromResponse(body);
