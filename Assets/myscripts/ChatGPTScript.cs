@@ -44,7 +44,7 @@ public sealed class ChatGPTScript : Behaviour
 
     private void ProcessResponse(string response)
     {
-        Log.Info("Generated Response: " + response);
+        Log.Info("Generated Response: ", response);
         currentPrompt = "";
         Answered?.Invoke(response);
     }
@@ -83,7 +83,11 @@ public sealed class ChatGPTScript : Behaviour
             Failed?.Invoke(webRequest.Error);
             yield break;
         }
-        var answer = Json.Read<ResponseData>(webRequest.ResponseText);
+        // A long answer is read away from the main thread, straight from its bytes; its frames go on.
+        var answerBytes = webRequest.ResponseBytes;
+        var reading = World.Web.ReadAway(() => Json.Read<ResponseData>(answerBytes));
+        yield return StepWait.For(reading);
+        var answer = reading.GetAwaiter().GetResult();
         if (answer.choices is not [var first, ..])
             throw new FormatException("The answer has no choices.");
         if (first.message is null)

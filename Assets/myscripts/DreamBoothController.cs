@@ -114,12 +114,20 @@ public sealed class DreamBoothController : Behaviour
             Log.Error("Error: " + request.Error);
             yield break;
         }
-        Log.Info("Response: " + request.ResponseText);
-        var imageUrl = ParseImageUrlFromResponse(request.ResponseText);
-        StartSteps(DownloadAndDisplayImage(imageUrl, prompt));
+        // The answer is logged and read away from the main thread, straight from its bytes: a long
+        // one costs the frames nothing and is never made into text whole.
+        var body = request.ResponseBytes;
+        var log = Log;
+        var reading = World.Web.ReadAway(() =>
+        {
+            log.Info("Response: ", body);
+            return ParseImageUrlFromResponse(body);
+        });
+        yield return StepWait.For(reading);
+        StartSteps(DownloadAndDisplayImage(reading.GetAwaiter().GetResult(), prompt));
     }
 
-    private static string? ParseImageUrlFromResponse(string jsonResponse)
+    private static string? ParseImageUrlFromResponse(byte[] jsonResponse)
     {
         var response = Json.Read<DreamBoothResponseData>(jsonResponse);
         return response.output is { Length: > 0 } output ? output[0] : null;

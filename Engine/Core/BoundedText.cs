@@ -9,15 +9,22 @@ public static class BoundedText
     /// The first <paramref name="maxChars"/> characters of <paramref name="text"/> followed by
     /// "… (N more characters)"; the text itself when it is short enough. A surrogate pair is never split.
     /// </summary>
-    public static string Cut(string text, int maxChars)
+    public static string Cut(string text, int maxChars) => Cut(text, maxChars, text.Length);
+
+    /// <summary>
+    /// As <see cref="Cut(string, int)"/> for a text of <paramref name="wholeLength"/> characters of
+    /// which <paramref name="start"/> holds at least the first <paramref name="maxChars"/> (all of it
+    /// when it is that short).
+    /// </summary>
+    public static string Cut(string start, int maxChars, long wholeLength)
     {
-        if (text.Length <= maxChars)
-            return text;
-        var length = KeptLength(text, maxChars);
-        return string.Concat(text.AsSpan(0, length), string.Create(CultureInfo.InvariantCulture, $"… ({text.Length - length} more characters)"));
+        if (wholeLength <= maxChars)
+            return start;
+        var length = KeptLength(start, maxChars);
+        return string.Concat(start.AsSpan(0, length), string.Create(CultureInfo.InvariantCulture, $"… ({wholeLength - length} more characters)"));
     }
 
-    /// <summary>As <see cref="Cut"/>, marking the cut with "…" alone (for short texts such as a status line).</summary>
+    /// <summary>As <see cref="Cut(string, int)"/>, marking the cut with "…" alone (for short texts such as a status line).</summary>
     public static string Shorten(string text, int maxChars) =>
         text.Length <= maxChars ? text : string.Concat(text.AsSpan(0, KeptLength(text, maxChars)), "…");
 

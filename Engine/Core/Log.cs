@@ -87,6 +87,70 @@ public sealed class Log
     /// <summary>Writes an information line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
 
+    /// <summary>
+    /// Writes an information line of <paramref name="head"/> followed by <paramref name="rest"/>, as
+    /// <see cref="Info(string)"/> of the two together would; of a long rest only the part the line
+    /// keeps is read (so a line of any length costs about the same), and the characters it leaves
+    /// out are counted as they came, a secret among them unmasked.
+    /// </summary>
+    public void Info(string head, string rest)
+    {
+        var whole = (long)head.Length + rest.Length;
+        var reach = Reach();
+        if (whole <= reach || head.Length >= reach)
+        {
+            Write(LogLevel.Info, head + rest);
+            return;
+        }
+        var start = reach - head.Length;
+        if (char.IsHighSurrogate(rest[start - 1]))
+            start--;
+        WriteLong(string.Concat(head, rest.AsSpan(0, start)), whole, () => head + rest);
+    }
+
+    /// <summary>As <see cref="Info(string, string)"/> with a rest given as UTF-8 bytes, read as <c>Encoding.UTF8.GetString</c> reads them.</summary>
+    public void Info(string head, byte[] utf8Rest)
+    {
+        var whole = (long)head.Length + System.Text.Encoding.UTF8.GetCharCount(utf8Rest);
+        var reach = Reach();
+        if (whole <= reach || head.Length >= reach)
+        {
+            Write(LogLevel.Info, head + System.Text.Encoding.UTF8.GetString(utf8Rest));
+            return;
+        }
+        // A character takes at most four bytes: these hold at least the reach, a damaged last one beyond it.
+        var bytes = (int)Math.Min(utf8Rest.Length, 4L * reach + 4);
+        var decoded = System.Text.Encoding.UTF8.GetString(utf8Rest, 0, bytes);
+        var start = Math.Min(decoded.Length, reach - head.Length);
+        if (char.IsHighSurrogate(decoded[start - 1]))
+            start--;
+        WriteLong(string.Concat(head, decoded.AsSpan(0, start)), whole, () => head + System.Text.Encoding.UTF8.GetString(utf8Rest));
+    }
+
+    // How much of a line's start is masked when a long line is cut: the kept part, and room for
+    // every secret to reach past it (a mask made at the end can change what an earlier one finds).
+    private int Reach()
+    {
+        lock (gate)
+            return MaxLineChars + Math.Max(4096, (secrets.Count + 1) * (secrets.Count > 0 ? secrets[0].Length : 0));
+    }
+
+    // An information line from the start of a longer text; the whole text is made only when so much
+    // of the start was masked that the kept part may differ from the whole text's.
+    private void WriteLong(string start, long wholeLength, Func<string> whole)
+    {
+        var masked = Masked(start);
+        int unsure;
+        lock (gate)
+            unsure = secrets.Count * (secrets.Count > 0 ? secrets[0].Length : 0);
+        if (masked.Length - unsure < MaxLineChars)
+        {
+            Write(LogLevel.Info, whole());
+            return;
+        }
+        Keep(LogLevel.Info, new LogLine(LogLevel.Info, BoundedText.Cut(masked, MaxLineChars, wholeLength - start.Length + masked.Length)), masked);
+    }
+
     /// <summary>Writes an error line.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
@@ -142,10 +206,13 @@ public sealed class Log
     {
         text = Masked(text);
         plain = plain is null ? null : Masked(plain);
-        LogLine line;
+        Keep(level, new LogLine(level, BoundedText.Cut(text, MaxLineChars), plain), text);
+    }
+
+    private void Keep(LogLevel level, LogLine line, string text)
+    {
         lock (gate)
         {
-            line = new LogLine(level, BoundedText.Cut(text, MaxLineChars), plain);
             lines.Enqueue(line);
             keptChars += line.Text.Length;
             written++;

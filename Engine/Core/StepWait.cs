@@ -2,7 +2,8 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// What a step sequence waits for. The set is closed: a sent web request (see
-/// <c>WebRequest.Send</c>). Yielding null waits for the next frame.
+/// <c>WebRequest.Send</c>) and work running away from the main thread (<see cref="For"/>). Yielding
+/// null waits for the next frame.
 /// </summary>
 public abstract class StepWait
 {
@@ -10,4 +11,15 @@ public abstract class StepWait
 
     /// <summary>True once the wait has ended; the sequence resumes on the next frame.</summary>
     public abstract bool IsDone { get; }
+
+    /// <summary>
+    /// Waits until <paramref name="work"/> has ended, however it ended; the sequence reads its result
+    /// (which throws on what the work threw) once resumed.
+    /// </summary>
+    public static StepWait For(Task work) => new WorkDone(work);
+
+    private sealed class WorkDone(Task work) : StepWait
+    {
+        public override bool IsDone => work.IsCompleted;
+    }
 }

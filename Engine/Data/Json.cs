@@ -37,6 +37,26 @@ public static class Json
         }
     }
 
+    /// <summary>
+    /// Reads a record from UTF-8 bytes, as <see cref="Read{T}(string)"/> reads their text, without
+    /// making the text; throws <see cref="FormatException"/> when they are not JSON of that shape.
+    /// </summary>
+    public static T Read<T>(ReadOnlySpan<byte> utf8)
+    {
+        // Bytes that are not UTF-8 read as their text does, with replacement characters.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+            return Read<T>(System.Text.Encoding.UTF8.GetString(utf8));
+        try
+        {
+            return JsonSerializer.Deserialize<T>(utf8, Options)
+                ?? throw new FormatException($"Expected a JSON object for {typeof(T).Name}, got null.");
+        }
+        catch (JsonException error)
+        {
+            throw new FormatException($"The text is not JSON of the shape {typeof(T).Name}: {error.Message}", error);
+        }
+    }
+
     private sealed class AbsentTextAsEmpty : JsonConverter<string>
     {
         public override bool HandleNull => true;

@@ -93,6 +93,26 @@ public sealed class Web
 
     internal void Closed() => Interlocked.Decrement(ref open);
 
+    /// <summary>
+    /// Reads (parses, logs) an answer away from the main thread; counted in <see cref="InFlight"/>
+    /// until the main thread has heard that it ended. Wait for it with <see cref="StepWait.For"/>.
+    /// </summary>
+    public Task<T> ReadAway<T>(Func<T> read)
+    {
+        Interlocked.Increment(ref inFlight);
+        // It ends on the main thread, as an exchange does, so that a sequence resumes the frame after.
+        var ended = new TaskCompletionSource<T>();
+        _ = Task.Run(read).ContinueWith(reading => mainThread.Post(_ =>
+        {
+            Interlocked.Decrement(ref inFlight);
+            if (reading.Exception is { } error)
+                ended.SetException(error.InnerExceptions);
+            else
+                ended.SetResult(reading.Result);
+        }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return ended.Task;
+    }
+
     internal void Start(WebRequest request, CancellationToken abandon)
     {
         Interlocked.Increment(ref inFlight);

@@ -56,7 +56,9 @@ public class ScreenKeysTests
 
         Assert.Equal("a knight portrait", app.Get<TextField>("PromptInputField").Text);
         Assert.Equal("blurry", app.Get<TextField>("NegativePromptInputField").Text);
-        var sent = Assert.Single(offline.Running<Easel.LocalServices.StableDiffusionApi.StableDiffusionApiServer>()!.Requests);
+        // The picture's download may follow once the answer is read; the generation request is the one sent.
+        var sent = Assert.Single(offline.Running<Easel.LocalServices.StableDiffusionApi.StableDiffusionApiServer>()!.Requests,
+            request => request.Target == "/api/v4/dreambooth");
         Assert.Contains("\"negative_prompt\":\"blurry\"", System.Text.Encoding.UTF8.GetString(sent.Body), StringComparison.Ordinal);
     }
 

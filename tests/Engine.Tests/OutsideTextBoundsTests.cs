@@ -26,6 +26,47 @@ public class OutsideTextBoundsTests
         Assert.True(kept.Length < Log.MaxLineChars + 40);
     }
 
+    // A line written from a head and a long rest (text or UTF-8 bytes) reads only the rest's start,
+    // yet keeps what the whole text would: a secret across the cut, a character split by it, masks
+    // so many that the start no longer fills the line.
+    public static TheoryData<string> LongRests =>
+        new("short", "plain long", "secret across the cut", "pair across the cut", "many secrets in the start", "not UTF-8");
+
+    [Theory]
+    [MemberData(nameof(LongRests))]
+    public void ALineOfAHeadAndALongRestKeepsWhatTheWholeTextWould(string shape)
+    {
+        const string secret = "Key0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUV";
+        var head = "Response: ";
+        var cut = Log.MaxLineChars - head.Length;
+        var rest = shape switch
+        {
+            "short" => "a short answer " + secret,
+            "secret across the cut" => new string('x', cut - 20) + secret + new string('y', 300_000),
+            "pair across the cut" => new string('x', cut - 1) + "\U0001F98A" + new string('y', 300_000),
+            "many secrets in the start" => string.Concat(Enumerable.Repeat(secret, 2_000)) + new string('y', 300_000),
+            _ => new string('x', 300_000),
+        };
+        var bytes = shape == "not UTF-8" ? [.. Encoding.UTF8.GetBytes(new string('x', cut - 1)), 0xE2, 0x82, .. new byte[300_000]] : Encoding.UTF8.GetBytes(rest);
+        Log Fresh()
+        {
+            var log = new Log();
+            log.Redact(secret);
+            return log;
+        }
+        var whole = Fresh();
+        whole.Info(head + Encoding.UTF8.GetString(bytes));
+        var fromText = Fresh();
+        fromText.Info(head, Encoding.UTF8.GetString(bytes));
+        var fromBytes = Fresh();
+        fromBytes.Info(head, bytes);
+
+        var expected = Assert.Single(whole.Lines).Text;
+        Assert.Equal(expected, Assert.Single(fromText.Lines).Text);
+        Assert.Equal(expected, Assert.Single(fromBytes.Lines).Text);
+        Assert.DoesNotContain(secret, expected, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheOldestLinesGoWhenTheKeptTextPassesItsBudgetAndTheNewestStays()
     {

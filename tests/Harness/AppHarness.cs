@@ -162,8 +162,13 @@ public sealed class AppHarness : IDisposable
     /// <summary>Steps until no web request is in flight, then one frame more so that waiting sequences resume.</summary>
     public void StepUntilIdle(double timeoutSeconds = 15)
     {
-        StepUntil(() => World.Web.InFlight == 0, timeoutSeconds);
-        Step(2);
+        // A resumed sequence may read its answer away from the main thread, which counts as in flight too.
+        do
+        {
+            StepUntil(() => World.Web.InFlight == 0, timeoutSeconds);
+            Step(2);
+        }
+        while (World.Web.InFlight > 0);
     }
 
     /// <summary>The live object of that name; fails when there is none.</summary>
