@@ -34,6 +34,9 @@ internal sealed class BusyMark
 
     public bool Showing => waiting.Count > 0;
 
+    /// <summary>How many cards show: one per picture area that waits, without working out where they go.</summary>
+    public int CardCount => waiting.Values.Select(wait => PictureAreas.Of(wait.Owner)).Distinct().Count();
+
     public void Update(World world, double now)
     {
         seen.Clear();

@@ -69,7 +69,7 @@ internal sealed class NoticeBoard : ILogSink
             var notice = new Notice(said, hint(line.Text), now + ShownSeconds);
             shown.Add(notice);
             // Window tests read what a person sees here; the line itself is already in the log.
-            Console.Out.WriteLine($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}");
+            Console.Out.WriteLine(TerminalText.Safe($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}"));
         }
         if (shown.Count > MostShown)
             shown.RemoveRange(0, shown.Count - MostShown);

@@ -58,7 +58,7 @@ internal sealed class Overlays(NoticeBoard notices)
 
     /// <summary>What the overlays show, reduced to one value: a change means they must be drawn again.</summary>
     public int State(World world) => HashCode.Combine(
-        notices.Shown.Count, notices.Shown.Sum(notice => notice.Repeats), busy.Showing ? busy.Marks(world).Count : 0, pausescript.Status, TiltReadout.Shows(world));
+        notices.Shown.Count, notices.Shown.Sum(notice => notice.Repeats), busy.CardCount, pausescript.Status, TiltReadout.Shows(world));
 
     /// <summary>When the overlays next look different without any input, or null when they stay as they are.</summary>
     public double? NextChangeAt(double now)

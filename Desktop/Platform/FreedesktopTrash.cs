@@ -6,7 +6,7 @@ using Easel.Engine.Settings;
 namespace Easel.Desktop.Platform;
 
 /// <summary>
-/// The home trash of the freedesktop.org trash specification: <c>$XDG_DATA_HOME/Trash</c>, else
+/// The home trash as freedesktop.org desktops lay it out: <c>$XDG_DATA_HOME/Trash</c>, else
 /// <c>~/.local/share/Trash</c>. A file goes to <c>files/</c> under a free name, after its
 /// <c>info/NAME.trashinfo</c> (original path percent-encoded, local deletion time) has been created,
 /// so a file manager can always put it back. Limits: only the home trash is used, so a file on another

@@ -152,10 +152,10 @@ public sealed class ControlInput
     {
         Vector2? direction = key switch
         {
-            Key.Up => -Vector2.UnitY,
-            Key.Down => Vector2.UnitY,
-            Key.Left => -Vector2.UnitX,
-            Key.Right => Vector2.UnitX,
+            Key.Up => new Vector2(0, -1),
+            Key.Down => new Vector2(0, 1),
+            Key.Left => new Vector2(-1, 0),
+            Key.Right => new Vector2(1, 0),
             _ => null,
         };
         if (direction is not { } toward)

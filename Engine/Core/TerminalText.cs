@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Easel.Engine.Core;
@@ -15,25 +14,18 @@ public static class TerminalText
     /// <summary>The text as it may be written to a terminal; unchanged when it is already safe.</summary>
     public static string Safe(string text)
     {
-        var length = Math.Min(text.Length, MaxChars);
-        // A surrogate pair is not split at the cut.
-        if (length < text.Length && length > 0 && char.IsHighSurrogate(text[length - 1]))
-            length--;
-        if (length == text.Length && !text.Any(NeedsReplacing))
-            return text;
-        var safe = new StringBuilder(length + 40);
-        for (var i = 0; i < length; i++)
+        var kept = BoundedText.Cut(text, MaxChars);
+        if (!kept.Any(NeedsReplacing))
+            return kept;
+        var safe = new StringBuilder(kept.Length);
+        for (var i = 0; i < kept.Length; i++)
         {
-            var c = text[i];
-            if (char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < length && char.IsLowSurrogate(text[i + 1])))
-                safe.Append('\uFFFD');
-            else if (char.IsSurrogate(c))
-                safe.Append(c).Append(text[++i]);
+            var c = kept[i];
+            if (char.IsHighSurrogate(c) && i + 1 < kept.Length && char.IsLowSurrogate(kept[i + 1]))
+                safe.Append(c).Append(kept[++i]);
             else
                 safe.Append(NeedsReplacing(c) ? Picture(c) : c);
         }
-        if (length < text.Length)
-            safe.Append(CultureInfo.InvariantCulture, $"… ({text.Length - length} more characters)");
         return safe.ToString();
     }
 
