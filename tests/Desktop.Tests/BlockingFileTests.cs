@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>
+/// Files the real executable reads that something else holds: a FIFO in place of one is refused with
+/// one line and the window goes on answering (a quit signal ends it), and two executables on one data
+/// folder keep each other's prompts.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
+{
+    public static TheoryData<string, string[], string?> Fifos => new()
+    {
+        { Path.Combine("config", "easel", "settings.json"), ["--scene", "About"], null },
+        { Path.Combine("data", "easel", "prompt-history.json"), ["--scene", "ImageGeneration7", "--generate", "a fox"], null },
+        { Path.Combine("data", "easel", "playerInfo.dat"), ["--scene", "Storage"], "LoadButton" },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Fifos))]
+    public void AFifoInPlaceOfAFileIsRefusedWithOneLineAndTheWindowGoesOn(string file, string[] arguments, string? button)
+    {
+        using var home = new TempFolder();
+        var fifo = home.File(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(fifo)!);
+        MakeFifo(fifo);
+
+        using var app = new AppProcess(display.Name, output, HomeAt(home), arguments);
+        app.WaitForFirstFrame();
+        var clock = Stopwatch.StartNew();
+        if (button is not null)
+        {
+            var person = new Person(display.Name, app);
+            person.Click(person.FindWindow(), ScenePoints.Centre(arguments[1], button));
+        }
+        var line = app.WaitForLine(line => line.Contains(fifo, StringComparison.Ordinal) && line.Contains("not a regular file", StringComparison.Ordinal), "the refusal");
+        output.WriteLine($"refused after {clock.ElapsedMilliseconds} ms: {line}");
+
+        Assert.Single(app.Lines, line => line.StartsWith("[error] ", StringComparison.Ordinal) && line.Contains(fifo, StringComparison.Ordinal));
+        Signal(app, "TERM");
+        Assert.Equal(0, app.WaitForExit());
+    }
+
+    [WindowFact]
+    public void TwoExecutablesOnOneDataFolderKeepBothPrompts()
+    {
+        using var home = new TempFolder();
+        using var first = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a fox in snow");
+        using var second = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a heron at dawn");
+        foreach (var app in new[] { first, second })
+            app.WaitForLine(line => line.StartsWith("Tour: worst Generate to picture", StringComparison.Ordinal), "the picture");
+
+        foreach (var app in new[] { first, second })
+        {
+            Signal(app, "TERM");
+            Assert.Equal(0, app.WaitForExit());
+        }
+        var history = File.ReadAllText(home.File(Path.Combine("data", "easel", "prompt-history.json")));
+        Assert.Contains("a fox in snow", history, StringComparison.Ordinal);
+        Assert.Contains("a heron at dawn", history, StringComparison.Ordinal);
+    }
+
+    // Every folder the app reads lies under the one temporary home.
+    private static Dictionary<string, string> HomeAt(TempFolder home) => new()
+    {
+        ["HOME"] = home.Path,
+        ["XDG_CONFIG_HOME"] = home.File("config"),
+        ["XDG_DATA_HOME"] = home.File("data"),
+    };
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    private static void Signal(AppProcess app, string signal)
+    {
+        using var kill = Process.Start("kill", ["-s", signal, app.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+}
