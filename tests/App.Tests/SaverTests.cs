@@ -95,6 +95,7 @@ public class SaverTests
         return new()
         {
             { "another class", new Gameobject().ToNrbf(FifteenCharacters), "holds a Gameobject, not a PlayerData" },
+            { "a class of the same name in another namespace", ReferenceSerializer.Write(new PlayerData { Int = 5, visibility = true }, FifteenCharacters, "Other.Ns.PlayerData"), "holds a Other.Ns.PlayerData, not a PlayerData" },
             { "a truncated file", good[..^7], "ends early" },
             { "random bytes", random, "not an MS-NRBF stream" },
             { "an empty file", [], "empty" },

@@ -18,6 +18,7 @@ public sealed partial class Display : IDisposable
 
     private static readonly Lock NumberGate = new();
     private readonly Process? xvfb;
+    private readonly IDisposable? held;
 
     /// <summary>The shared display.</summary>
     public Display()
@@ -29,7 +30,9 @@ public sealed partial class Display : IDisposable
         }
         if (Tools.ExistingDisplay is { } existing)
         {
+            // A display of the machine's may reset between the apps the tests start; held, it never does.
             Name = existing;
+            held = X11.Hold(existing, AppProcess.Patience);
             return;
         }
         (Name, xvfb) = StartXvfb(SharedWidth, SharedHeight);
@@ -45,6 +48,7 @@ public sealed partial class Display : IDisposable
 
     public void Dispose()
     {
+        held?.Dispose();
         if (xvfb is null)
             return;
         // A terminated server removes its lock file and socket; a killed one leaves them behind.

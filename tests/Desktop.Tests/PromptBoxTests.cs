@@ -112,6 +112,28 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
         Assert.Equal("a red fox in snow", Prompt(Assert.Single(hub.Requests).BodyText));
     }
 
+    // The window draws only when something changes, and the caret's blink is such a change: at a blink
+    // each half second eight changes come in about four seconds, where a box drawn again only at the
+    // window's refresh every few seconds would change no more than five times in all the patience allowed.
+    [WindowFact]
+    public void TheCaretKeepsBlinkingInAFocusedBoxWhileNothingElseHappens()
+    {
+        using var run = AppWindow.Start(display, output, null, "--scene", Screen);
+        run.Person.Click(run.Window, Middle);
+        var ((x, y), _) = run.Person.Geometry(run.Window);
+
+        var (changes, last) = (0, (byte[]?)null);
+        run.WaitFor(() =>
+        {
+            using var box = X11.Capture(display.Name, x + Field.X, y + Field.Y, Field.Width, Field.Height);
+            var pixels = box.Bytes;
+            if (last is not null && !pixels.AsSpan().SequenceEqual(last))
+                changes++;
+            last = pixels;
+            return changes >= 8;
+        }, "eight blinks of the caret");
+    }
+
     private static Dictionary<string, string> Hub(ModelHubServer hub) => new()
     {
         ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,

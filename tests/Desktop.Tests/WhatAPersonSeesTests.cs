@@ -42,8 +42,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
             && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
         var card = WaitForNoticeCard(person, window, app);
         person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Top + card.Bottom) / 2));
-        using var closedCard = person.Screenshot(window, app.Home.File("closed.png"));
-        Assert.Null(ShotReading.NoticeRows(closedCard));
+        WaitForShot(person, window, app, shot => ShotReading.NoticeRows(shot) is null, "the notice closed");
     }
 
     [WindowFact]
@@ -74,16 +73,12 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         app.WaitForFirstFrame();
 
         Generate(person, window, "a slow cat");
-        Thread.Sleep(1200);
-        using (var waiting = person.Screenshot(window, app.Home.File("waiting.png")))
-            AssertDark(Pixel(waiting, BusySpot), "the busy mark in the picture area");
+        WaitForShot(person, window, app, shot => IsDark(Pixel(shot, BusySpot)), "the busy mark in the picture area");
         Assert.DoesNotContain(app.Lines, line => line.Contains("Easel: notice:", StringComparison.Ordinal));
 
         var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
         Assert.Contains("try again in a minute", notice, StringComparison.Ordinal);
-        Thread.Sleep(300);
-        using var landed = person.Screenshot(window, app.Home.File("landed.png"));
-        AssertLight(Pixel(landed, BusySpot), "the busy mark gone");
+        WaitForShot(person, window, app, shot => IsLight(Pixel(shot, BusySpot)), "the busy mark gone");
     }
 
     [WindowFact]
@@ -198,16 +193,23 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     // The notice's line is written as the notice is taken on, a frame before the card is drawn.
     private static (int Top, int Bottom) WaitForNoticeCard(Person person, ulong window, AppProcess app)
     {
+        (int Top, int Bottom)? card = null;
+        WaitForShot(person, window, app, shot => (card = ShotReading.NoticeRows(shot)) is not null, "the notice card");
+        return card!.Value;
+    }
+
+    // What a line or a click sets going shows a frame or more later: screenshots are taken until it does.
+    private static void WaitForShot(Person person, ulong window, AppProcess app, Func<SKBitmap, bool> shows, string what)
+    {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < AppProcess.Patience)
         {
-            using var shown = person.Screenshot(window, app.Home.File("notice.png"));
-            if (ShotReading.NoticeRows(shown) is { } card)
-                return card;
+            using var shot = person.Screenshot(window, app.Home.File("shot.png"));
+            if (shows(shot))
+                return;
             Thread.Sleep(50);
         }
-        Assert.Fail("The notice card was not drawn.");
-        return default;
+        Assert.Fail($"The window did not show {what}.");
     }
 
     private AppProcess StartScreen(IReadOnlyDictionary<string, string> environment) =>
@@ -252,9 +254,9 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
     private static SKColor Pixel(SKBitmap shot, Vector2 at) => shot.GetPixel((int)at.X, (int)at.Y);
 
-    private static void AssertDark(SKColor pixel, string where) =>
-        Assert.True(pixel.Red < 90 && pixel.Green < 90 && pixel.Blue < 90, $"{where}: {pixel}");
+    private static bool IsDark(SKColor pixel) => pixel.Red < 90 && pixel.Green < 90 && pixel.Blue < 90;
 
-    private static void AssertLight(SKColor pixel, string where) =>
-        Assert.True(pixel.Red > 220 && pixel.Green > 220 && pixel.Blue > 210, $"{where}: {pixel}");
+    private static bool IsLight(SKColor pixel) => pixel.Red > 220 && pixel.Green > 220 && pixel.Blue > 210;
+
+    private static void AssertLight(SKColor pixel, string where) => Assert.True(IsLight(pixel), $"{where}: {pixel}");
 }

@@ -27,6 +27,30 @@ internal static partial class X11
         }
     }
 
+    /// <summary>
+    /// A connection to <paramref name="display"/>, once it accepts one, held until disposed: a server
+    /// started without -noreset resets whenever its last client leaves, and turns away whoever connects
+    /// during the reset, such as the next test's app.
+    /// </summary>
+    public static IDisposable Hold(string display, TimeSpan patience)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var connection = XOpenDisplay(display);
+            if (connection != 0)
+                return new HeldConnection(connection);
+            if (clock.Elapsed > patience)
+                throw new InvalidOperationException($"The X display {display} accepted no connection within {patience.TotalSeconds} s.");
+            Thread.Sleep(50);
+        }
+    }
+
+    private sealed class HeldConnection(nint connection) : IDisposable
+    {
+        public void Dispose() => XCloseDisplay(connection);
+    }
+
     /// <summary>Sends WM_DELETE_WINDOW, as the window's close button does.</summary>
     public static unsafe void SendClose(string display, ulong window)
     {

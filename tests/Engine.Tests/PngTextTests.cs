@@ -65,13 +65,21 @@ public class PngTextNotes
         Assert.Equal([Several[0]], PngText.Read(noted));
     }
 
+    public static TheoryData<string> KeywordsOutsideTheFormat() => ["", new string('k', 80), " parameters", "two  spaces", "ключ"];
+
     [Theory]
-    [InlineData("")]
-    [InlineData(" parameters")]
-    [InlineData("two  spaces")]
-    [InlineData("ключ")]
+    [MemberData(nameof(KeywordsOutsideTheFormat))]
     public void KeywordsOutsideTheFormatAreRefused(string keyword) =>
         Assert.Throws<ArgumentException>(() => PngText.Insert(Pictures.Png(2, 2), [new(keyword, "x")]));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(79)]
+    public void KeywordsOfOneTo79CharactersAreKept(int length)
+    {
+        var keyword = new string('k', length);
+        Assert.Equal("x", PngText.Find(ChunkReader.TextNotes(PngText.Insert(Pictures.Png(2, 2), [new(keyword, "x")])), keyword));
+    }
 
     [Fact]
     public void BytesThatAreNotAPngAreRefused() =>

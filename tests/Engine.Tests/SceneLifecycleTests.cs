@@ -149,9 +149,13 @@ public class SceneLifecycleTests
     [InlineData("${a-b}", "${a-b}")]
     [InlineData("{a} $a ${ a}", "{a} $a ${ a}")]
     [InlineData("${a_2} and ${n}", "A_2 and 7")]
+    [InlineData("${é}", "${é}")]
+    [InlineData("x ${café} y", "x ${café} y")]
+    [InlineData("${٣}", "${٣}")]
     public void OnlyWholeMarksInATextAreFilledIn(string text, string shown)
     {
-        var library = Scenes.Library(("Page", """{ "template": "Card", "values": { "a": "A", "b": "B", "a_2": "A_2", "n": 7 } }"""));
+        // Names of other letters are given values too, so that a scanner taking them in would fill them.
+        var library = Scenes.Library(("Page", """{ "template": "Card", "values": { "a": "A", "b": "B", "a_2": "A_2", "n": 7, "é": "E", "café": "C", "٣": 3 } }"""));
         library.AddTemplate("Card", $$"""{ "objects": [ { "name": "Title", "components": [ { "type": "Label", "fields": { "Text": {{System.Text.Json.JsonSerializer.Serialize(text)}} } } ] } ] }""");
         using var app = new AppHarness(library, null, typeof(Scenes).Assembly);
 

@@ -91,6 +91,24 @@ public class WebExchangeLimitsTests
         Assert.Equal("application/octet-stream", small.ResponseContentType);
     }
 
+    // Without a declared length the limit must hold while reading: a reader that checked only at the end
+    // would take in everything the peer sends before it refused.
+    [Fact]
+    public async Task AChunkedAnswerFarPastTheSizeLimitIsRefusedWhileItIsRead()
+    {
+        const long Streamed = 256L << 20;
+        using var peer = new ChunkedPeer(Streamed);
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:MaxResponseMiB"] = "2" });
+
+        var request = Run(app, app.World.Web.Create("GET", peer.BaseUrl + "/endless"));
+        var sent = await peer.Sent.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(WebResult.ConnectionError, request.Result);
+        Assert.Equal("The answer is larger than the limit of 2 MiB (setting Web:MaxResponseMiB).", request.Error);
+        // Past the limit, only what the sockets' buffers hold gets through before the exchange hangs up.
+        Assert.True(sent < 64L << 20, $"the peer sent {sent >> 20} MiB of {Streamed >> 20} MiB before the exchange stopped reading");
+    }
+
     [Fact]
     public void TheSizeLimitIs64MiBByDefault()
     {
@@ -103,6 +121,60 @@ public class WebExchangeLimitsTests
         request.Send();
         app.StepUntil(() => request.IsDone);
         return request;
+    }
+
+    // One connection answered with a chunked 200 of zeros up to a length, counting what it could send
+    // until the client hung up.
+    private sealed class ChunkedPeer : IDisposable
+    {
+        private const int ChunkBytes = 64 * 1024;
+        private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+
+        public ChunkedPeer(long length)
+        {
+            listener.Start();
+            Sent = ServeAsync(length);
+        }
+
+        public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
+        /// <summary>The body bytes written before the client hung up (or all of them).</summary>
+        public Task<long> Sent { get; }
+
+        private async Task<long> ServeAsync(long length)
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            await using var stream = client.GetStream();
+            await ReadHeadAsync(stream);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nTransfer-Encoding: chunked\r\n\r\n"u8.ToArray());
+            byte[] chunk = [.. System.Text.Encoding.ASCII.GetBytes($"{ChunkBytes:x}\r\n"), .. new byte[ChunkBytes], .. "\r\n"u8];
+            long sent = 0;
+            try
+            {
+                for (; sent < length; sent += ChunkBytes)
+                    await stream.WriteAsync(chunk);
+                await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+            }
+            catch (IOException)
+            {
+                // The client hung up.
+            }
+            return sent;
+        }
+
+        private static async Task ReadHeadAsync(NetworkStream stream)
+        {
+            var head = new List<byte>();
+            var one = new byte[1];
+            while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
+            {
+                if (await stream.ReadAsync(one) == 0)
+                    throw new IOException("The request ended before its head did.");
+                head.Add(one[0]);
+            }
+        }
+
+        public void Dispose() => listener.Dispose();
     }
 
     // A behaviour whose step sequence waits for one request, as every screen's exchange does.

@@ -244,7 +244,9 @@ public class WebResultTests
     [InlineData(404, "ModelHub:Token", "does not serve this model")]
     [InlineData(410, null, "nothing at that address")]
     [InlineData(429, null, "wait a little")]
-    [InlineData(503, "ModelHub:Token", "try again in a minute")]
+    [InlineData(503, "ModelHub:Token", "The model is loading on the hub")]
+    [InlineData(503, null, "The service is busy or starting")]
+    [InlineData(502, "ModelHub:Token", null)]
     [InlineData(500, null, null)]
     public async Task AFailedStatusGetsItsPlainHint(int status, string? tokenSetting, string? hint)
     {

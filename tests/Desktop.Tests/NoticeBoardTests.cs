@@ -1,0 +1,29 @@
+using Easel.Desktop.Drawing;
+using Easel.Engine.Core;
+
+namespace Easel.Desktop.Tests;
+
+// The notices a person sees stack up to four: a newer error always shows, and the oldest gives way.
+public sealed class NoticeBoardTests
+{
+    private static readonly string[] Said = ["First", "Second", "Third", "Fourth", "Fifth"];
+
+    // How many of the five errors come in the first frame; the rest come one a frame.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void AFifthErrorPushesOutTheOldestNotice(int inFirstFrame)
+    {
+        var board = new NoticeBoard();
+        var frame = 0;
+        for (var i = 0; i < Said.Length; i++)
+        {
+            board.Write(new LogLine(LogLevel.Error, "Error: " + Said[i], Said[i]));
+            if (i + 1 >= inFirstFrame)
+                board.Update(frame++ * 0.1, _ => null);
+        }
+
+        Assert.Equal(Said[1..], board.Shown.Select(notice => notice.Text));
+    }
+}
