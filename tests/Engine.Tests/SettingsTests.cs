@@ -10,7 +10,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "https://shipped", "WebAddressBase": "https://shipped-web" }, "Web": { "TimeoutSeconds": 30 } }""");
         var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
-        SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "WebAddressBase": "https://user-web" } }""");
+        SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "WebAddressBase": "https://user-web" } }""");
 
         var settings = SettingsLoader.Load(folder.Path, environment);
 
@@ -32,7 +32,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         var environment = source == "environment" ? Environment(folder, ("EASEL_ModelHub__Token", given!)) : Environment(folder);
         if (source == "user file")
-            SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), $$"""{ "ModelHub": { "Token": "{{given}}" } }""");
+            SettingsFileWriter.Write(SettingsLoader.UserFile(environment), $$"""{ "ModelHub": { "Token": "{{given}}" } }""");
         var hub = new StandInValues(
             [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
             new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = "made-up" });
@@ -57,7 +57,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         var environment = Environment(folder);
         var userFile = SettingsLoader.UserFile(environment);
-        SettingsLoader.WriteUserFile(userFile, "{}");
+        SettingsFileWriter.Write(userFile, "{}");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(userFile));
 
         File.SetUnixFileMode(userFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -84,7 +84,7 @@ public class SettingsTests
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "https://shipped", "Token": "" }, "Web": { "TimeoutSeconds": 30 } }""");
         var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
         var userFile = SettingsLoader.UserFile(environment);
-        SettingsLoader.WriteUserFile(userFile, content);
+        SettingsFileWriter.Write(userFile, content);
         var before = File.ReadAllBytes(userFile);
         var problems = new List<string>();
 
@@ -106,7 +106,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "", "Token": "" } }""");
         var environment = Environment(folder);
-        SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
+        SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
         var problems = new List<string>();
 
         var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
