@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using Microsoft.AspNetCore.Http;
 using Easel.Engine.Settings;
+using Microsoft.AspNetCore.Http;
 
 namespace Easel.LocalServices.ModelHub;
 

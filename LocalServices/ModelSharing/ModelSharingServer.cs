@@ -1,7 +1,7 @@
 using System.Text.Json;
+using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
-using Easel.Engine.Settings;
 
 namespace Easel.LocalServices.ModelSharing;
 

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
-using Easel.Engine.Settings;
 
 namespace Easel.LocalServices.StableDiffusionApi;
 

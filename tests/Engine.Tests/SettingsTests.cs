@@ -116,6 +116,48 @@ public class SettingsTests
         Assert.Equal("hf_x", settings.ModelHubToken);
     }
 
+    // As the app reads them: once, then served by its stand-ins; Save on the Services page reloads them.
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("a value of the wrong kind")]
+    [InlineData("readable by others")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ReloadReportsWhatItFindsAsTheFirstLoadDidAndBeingServedByStandInsReadsNothingAgain(string state)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "", "Token": "" } }""");
+        var environment = Environment(folder);
+        var userFile = SettingsLoader.UserFile(environment);
+        var lines = new List<string>();
+        var hub = new StandInValues(
+            [new("ModelHub:InferenceApiBase", "ModelHub:Token")],
+            new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:Token"] = "made-up" });
+
+        Spoil(userFile, state);
+        var settings = SettingsLoader.Load(folder.Path, environment, line => lines.Add("notice: " + line), problem: line => lines.Add("problem: " + line)).ServedBy([hub]);
+        var atStart = lines.ToList();
+        Spoil(userFile, state);
+        lines.Clear();
+        settings.Reload();
+
+        Assert.Contains(userFile, Assert.Single(atStart), StringComparison.Ordinal);
+        Assert.Equal(atStart, lines);
+        Assert.Equal("made-up", settings.ModelHubToken);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Spoil(string userFile, string state)
+    {
+        SettingsFileWriter.Write(userFile, state switch
+        {
+            "not JSON" => """{ "ModelHub": """,
+            "a value of the wrong kind" => """{ "ModelHub": "flat" }""",
+            _ => """{ "ModelHub": { "Token": "" } }""",
+        });
+        if (state == "readable by others")
+            File.SetUnixFileMode(userFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+    }
+
     [Theory]
     [InlineData("1", 1, false)]
     [InlineData("86400", 86400, false)]
