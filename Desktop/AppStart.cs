@@ -114,8 +114,8 @@ internal static class AppStart
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
-            // With the stand-ins' bases and keys in place.
-            settings = SettingsLoader.Load(AppContext.BaseDirectory, environment, standIns: offline.Values);
+            // With the stand-ins' bases and keys in place, over the values already read.
+            settings = settings.ServedBy(offline.Values);
             foreach (var notice in offline.Notices)
                 log.Info(notice);
             foreach (var failure in offline.Problems)

@@ -4,7 +4,7 @@ using Easel.Engine.Settings;
 namespace Easel.Assets.ServiceSettings;
 
 /// <summary>
-/// The Services page: one service of <see cref="ServiceTable"/> at a time, a field for each of its
+/// The Services page: one service of <see cref="SettingsTable.Services"/> at a time, a field for each of its
 /// settings, and Save, which writes them into the user's settings file. Keys are typed masked and
 /// only said to be set or not; an empty key field leaves the key as it was, and Clear removes it.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class ServiceSettingsPage : Behaviour
     protected override void OnCreated()
     {
         heading = ControlMaker.Label(World, "ServiceName", new LayoutRect(Left + 70, 150, Width - 140, 36), "", 24, TextAlignment.Centre);
-        if (ServiceTable.Services.Count > 1)
+        if (SettingsTable.Services.Count > 1)
         {
             ControlMaker.Button(World, "PreviousService", new LayoutRect(Left, 148, 60, 40), "‹", () => Show(service - 1));
             ControlMaker.Button(World, "NextService", new LayoutRect(Left + Width - 60, 148, 60, 40), "›", () => Show(service + 1));
@@ -58,14 +58,14 @@ public sealed class ServiceSettingsPage : Behaviour
 
     public void Show(int index)
     {
-        var count = ServiceTable.Services.Count;
+        var count = SettingsTable.Services.Count;
         service = ((index % count) + count) % count;
         foreach (var sceneObject in shown)
             Destroy(sceneObject);
         shown.Clear();
         rows.Clear();
         clearing.Clear();
-        var entry = ServiceTable.Services[service];
+        var entry = SettingsTable.Services[service];
         heading.Text = count > 1 ? $"{entry.Name} ({service + 1} of {count})" : entry.Name;
         var saved = SavedValues(out var problem);
         shownValues = saved;
@@ -73,7 +73,7 @@ public sealed class ServiceSettingsPage : Behaviour
         for (var i = 0; i < entry.Settings.Count; i++)
         {
             var setting = entry.Settings[i];
-            var secret = IsSecret(setting);
+            var secret = setting.IsSecret;
             var caption = ControlMaker.Label(World, $"SettingCaption{i}", new LayoutRect(Left, y, Width, 28), "", 18);
             var field = ControlMaker.Field(World, $"SettingField{i}", new LayoutRect(Left, y + 30, secret ? Width - ClearWidth - 10 : Width, 52),
                 secret ? "type a new key to replace it" : "empty: the built-in stand-in");
@@ -96,13 +96,13 @@ public sealed class ServiceSettingsPage : Behaviour
     public void SaveSettings()
     {
         var changes = new Dictionary<string, string?>(StringComparer.Ordinal);
-        var cleared = new List<ServiceSetting>();
+        var cleared = new List<Setting>();
         var refused = new List<Row>();
         foreach (var row in rows)
         {
             var (setting, field) = (row.Setting, row.Field);
             var value = field.Text.Trim();
-            if (IsSecret(setting))
+            if (setting.IsSecret)
             {
                 if (value.Length > 0)
                     changes[setting.Key] = value;
@@ -113,7 +113,7 @@ public sealed class ServiceSettingsPage : Behaviour
                 }
                 continue;
             }
-            field.Invalid = setting.Kind == SettingKind.Base && !ServiceTable.IsBase(value);
+            field.Invalid = setting.Kind == SettingKind.Address && !ServiceTable.IsBase(value);
             if (field.Invalid)
             {
                 row.Refused = field.Text;
@@ -139,7 +139,7 @@ public sealed class ServiceSettingsPage : Behaviour
             Log.Error($"The settings could not be saved to {path}: {error.Message}");
             return;
         }
-        foreach (var row in rows.Where(r => IsSecret(r.Setting)))
+        foreach (var row in rows.Where(r => r.Setting.IsSecret))
         {
             if (row.Field.Text.Trim() is { Length: > 0 } secret)
                 Log.Redact(secret);
@@ -160,7 +160,7 @@ public sealed class ServiceSettingsPage : Behaviour
         UpdateCaptions();
     }
 
-    private string Removed(ServiceSetting setting) =>
+    private string Removed(Setting setting) =>
         World.Settings.Own(setting.Key).Length > 0
             ? $"{setting.Caption} removed from your settings file; the environment still sets one. "
             : $"{setting.Caption} removed from your settings file. ";
@@ -168,11 +168,11 @@ public sealed class ServiceSettingsPage : Behaviour
     private void UpdateCaptions()
     {
         foreach (var row in rows)
-            row.Caption.Text = IsSecret(row.Setting) ? $"{row.Setting.Caption}: {KeyState(row.Setting)}" : row.Setting.Caption;
+            row.Caption.Text = row.Setting.IsSecret ? $"{row.Setting.Caption}: {KeyState(row.Setting)}" : row.Setting.Caption!;
     }
 
     // "set" only for a key the person gave; a stand-in's made-up key is named as the stand-in's.
-    private string KeyState(ServiceSetting key)
+    private string KeyState(Setting key)
     {
         if (clearing.Contains(key.Key))
             return "removed on Save";
@@ -180,12 +180,9 @@ public sealed class ServiceSettingsPage : Behaviour
             return "set";
         if (World.Settings.Own(key.Key).Length > 0)
             return "set in the environment";
-        var bases = ServiceTable.Services[service].Settings.Where(s => s.Kind == SettingKind.Base);
+        var bases = SettingsTable.Services[service].Settings.Where(s => s.Kind == SettingKind.Address);
         return bases.Any(b => World.Settings.SendsMadeUpKey(b.Key, key.Key)) ? "built-in stand-in" : "not set";
     }
-
-    private static bool IsSecret(ServiceSetting setting) =>
-        setting.Kind == SettingKind.Key || EaselSettings.SecretKeys.Contains(setting.Key);
 
     // The values the person wrote into the user's file, not those of the stand-ins or the environment.
     private IReadOnlyDictionary<string, string> SavedValues(out string? problem)
@@ -203,9 +200,9 @@ public sealed class ServiceSettingsPage : Behaviour
         }
     }
 
-    private sealed class Row(ServiceSetting setting, TextField field, Label caption)
+    private sealed class Row(Setting setting, TextField field, Label caption)
     {
-        public ServiceSetting Setting { get; } = setting;
+        public Setting Setting { get; } = setting;
 
         public TextField Field { get; } = field;
 

@@ -3,6 +3,7 @@ using Easel.Assets;
 using Easel.Assets.ModelScreens;
 using Easel.Engine.Core;
 using Easel.Engine.Net;
+using Easel.Engine.Settings;
 
 namespace Easel.Desktop.Drawing;
 
@@ -74,5 +75,5 @@ internal sealed class Overlays(NoticeBoard notices)
 
     // On a model screen (or one that runs model screens) the hints name the hub token's setting.
     private static string? TokenSetting(World world) =>
-        world.Scenes.Objects.Any(o => o.Components.Any(c => c is ModelScreen { IsDestroyed: false })) ? "ModelHub:Token" : null;
+        world.Scenes.Objects.Any(o => o.Components.Any(c => c is ModelScreen { IsDestroyed: false })) ? SettingsTable.ModelHubToken.Key : null;
 }

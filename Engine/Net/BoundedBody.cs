@@ -1,3 +1,5 @@
+using Easel.Engine.Settings;
+
 namespace Easel.Engine.Net;
 
 /// <summary>
@@ -9,7 +11,7 @@ public static class BoundedBody
     private const int ChunkBytes = 1 << 20;
 
     /// <summary>The answer is longer than the limit; its message is one line that names the limit and its setting.</summary>
-    public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting Web:MaxResponseMiB).");
+    public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting {SettingsTable.WebMaxResponseMiB.Key}).");
 
     /// <summary>
     /// The whole body of <paramref name="content"/>, at most <paramref name="limit"/> bytes; throws

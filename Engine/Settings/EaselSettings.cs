@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
 namespace Easel.Engine.Settings;
@@ -14,14 +15,7 @@ public sealed class EaselSettings
     public const string EnvironmentPrefix = "EASEL_";
 
     /// <summary>The keys whose values are secrets: never logged, shown or written into scene data.</summary>
-    public static readonly IReadOnlyList<string> SecretKeys =
-    [
-        "ModelHub:Token",
-        "StableDiffusionApi:Key",
-        "ModelSharing:SiteKey",
-        "ModelSharing:ApiKey",
-        "Chat:Key",
-    ];
+    public static readonly IReadOnlyList<string> SecretKeys = [.. SettingsTable.Secrets.Select(setting => setting.Key)];
 
     private readonly IConfiguration values;
     private readonly Action? reload;
@@ -31,7 +25,7 @@ public sealed class EaselSettings
     /// <summary>
     /// Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its
     /// files again. <paramref name="standIns"/> are the stand-ins whose values the configuration may
-    /// hold, so that <see cref="KeyFor"/> can tell their bases apart. <paramref name="own"/> holds only
+    /// hold, so that <see cref="KeyFor(string, string)"/> can tell their bases apart. <paramref name="own"/> holds only
     /// what the person gave (files and environment); by default all of <paramref name="values"/>.
     /// </summary>
     public EaselSettings(IConfiguration values, Action? reload = null, IReadOnlyList<StandInValues>? standIns = null, IConfiguration? own = null)
@@ -42,7 +36,10 @@ public sealed class EaselSettings
         this.own = own ?? values;
     }
 
-    /// <summary>Reads the settings files again, so that what is read from now on holds their new values.</summary>
+    /// <summary>
+    /// Reads the settings files again, so that what is read from now on holds their new values; what
+    /// the read finds wrong is reported as when the settings were first loaded.
+    /// </summary>
     public void Reload()
     {
         if (reload is not null)
@@ -51,70 +48,76 @@ public sealed class EaselSettings
             (values as IConfigurationRoot)?.Reload();
     }
 
+    /// <summary>
+    /// These settings with <paramref name="standIns"/> serving the bases the person left empty, over the
+    /// same values already read: nothing is read again, and <see cref="Reload"/> reads the same files.
+    /// </summary>
+    public EaselSettings ServedBy(IReadOnlyList<StandInValues> standIns) => SettingsLoader.Over(own, standIns, Reload);
+
     /// <summary>Base (scheme and host) of the model hub's hosted inference API.</summary>
-    public string ModelHubInferenceApiBase => this["ModelHub:InferenceApiBase"];
+    public string ModelHubInferenceApiBase => this[SettingsTable.ModelHubInferenceApiBase];
 
     /// <summary>Base (scheme and host) of the model hub's web addresses for models.</summary>
-    public string ModelHubWebAddressBase => this["ModelHub:WebAddressBase"];
+    public string ModelHubWebAddressBase => this[SettingsTable.ModelHubWebAddressBase];
 
     /// <summary>The model hub access token (secret).</summary>
-    public string ModelHubToken => this["ModelHub:Token"];
+    public string ModelHubToken => this[SettingsTable.ModelHubToken];
 
-    /// <summary>The token to send to the inference API base (secret); see <see cref="KeyFor"/>.</summary>
-    public string ModelHubInferenceApiToken => KeyFor("ModelHub:InferenceApiBase", "ModelHub:Token");
+    /// <summary>The token to send to the inference API base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
+    public string ModelHubInferenceApiToken => KeyFor(SettingsTable.ModelHubInferenceApiBase);
 
-    /// <summary>The token to send to the web address base (secret); see <see cref="KeyFor"/>.</summary>
-    public string ModelHubWebAddressToken => KeyFor("ModelHub:WebAddressBase", "ModelHub:Token");
+    /// <summary>The token to send to the web address base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
+    public string ModelHubWebAddressToken => KeyFor(SettingsTable.ModelHubWebAddressBase);
 
     /// <summary>Base (scheme and host) of the Stable Diffusion API service.</summary>
-    public string StableDiffusionApiBase => this["StableDiffusionApi:Base"];
+    public string StableDiffusionApiBase => this[SettingsTable.StableDiffusionApiBase];
 
     /// <summary>The key the Stable Diffusion API service issued to the app (secret).</summary>
-    public string StableDiffusionApiKey => this["StableDiffusionApi:Key"];
+    public string StableDiffusionApiKey => this[SettingsTable.StableDiffusionApiKey];
 
     /// <summary>Base (scheme and host) of the model-sharing site.</summary>
-    public string ModelSharingSiteBase => this["ModelSharing:SiteBase"];
+    public string ModelSharingSiteBase => this[SettingsTable.ModelSharingSiteBase];
 
     /// <summary>The model-sharing site's API key, sent as "x-api-key" (secret).</summary>
-    public string ModelSharingSiteKey => this["ModelSharing:SiteKey"];
+    public string ModelSharingSiteKey => this[SettingsTable.ModelSharingSiteKey];
 
     /// <summary>Base (scheme and host) of the model-sharing site's API.</summary>
-    public string ModelSharingApiBase => this["ModelSharing:ApiBase"];
+    public string ModelSharingApiBase => this[SettingsTable.ModelSharingApiBase];
 
     /// <summary>The model-sharing site's API service key, sent as "key" (secret).</summary>
-    public string ModelSharingApiKey => this["ModelSharing:ApiKey"];
+    public string ModelSharingApiKey => this[SettingsTable.ModelSharingApiKey];
+
     /// <summary>Base (scheme and host) of the chat completion service.</summary>
-    public string ChatBase => this["Chat:Base"];
+    public string ChatBase => this[SettingsTable.ChatBase];
 
     /// <summary>The chat completion service's secret key, sent as a bearer token (secret).</summary>
-    public string ChatKey => this["Chat:Key"];
+    public string ChatKey => this[SettingsTable.ChatKey];
 
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
-    public string ScriptLibrary => this["Scripts:Library"];
+    public string ScriptLibrary => this[SettingsTable.ScriptLibrary];
 
     /// <summary>Time limit of one web exchange, in seconds: 1 to 86400, default 120.</summary>
-    public double WebTimeoutSeconds => WebTimeout.Read(this, out _);
+    public double WebTimeoutSeconds => Number(SettingsTable.WebTimeoutSeconds, out _);
 
     /// <summary>The largest answer a web exchange accepts, in MiB: 1 to 2047, default 64.</summary>
-    public double WebMaxResponseMiB => WebMaxResponse.Read(this, out _);
-
-    private static NumberSetting WebTimeout => new("Web:TimeoutSeconds", 1, 86400, 120, "seconds");
-
-    private static NumberSetting WebMaxResponse => new("Web:MaxResponseMiB", 1, 2047, 64, "MiB");
+    public double WebMaxResponseMiB => Number(SettingsTable.WebMaxResponseMiB, out _);
 
     /// <summary>One line for each number setting whose value cannot be used, saying which default is used instead.</summary>
     public IEnumerable<string> Problems()
     {
-        foreach (var setting in new[] { WebTimeout, WebMaxResponse })
+        foreach (var setting in SettingsTable.All.Where(setting => setting.Range is not null))
         {
-            setting.Read(this, out var problem);
+            Number(setting, out var problem);
             if (problem is not null)
                 yield return problem;
         }
     }
 
-    /// <summary>Ad unit identifier number <paramref name="unit"/> (1 to 6).</summary>
-    public string AdUnit(int unit) => this[$"Adverts:AdUnit{unit}"];
+    /// <summary>Ad unit identifier number <paramref name="unit"/> (1 to 6); empty for any other number.</summary>
+    public string AdUnit(int unit) => unit >= 1 && unit <= SettingsTable.AdUnits.Count ? this[SettingsTable.AdUnits[unit - 1]] : "";
+
+    /// <summary>The value of <paramref name="setting"/>; empty when unset.</summary>
+    public string this[Setting setting] => this[setting.Key];
 
     /// <summary>Any value by its key ("Section:Name"); empty when unset.</summary>
     public string this[string key] => values[key] ?? "";
@@ -128,7 +131,7 @@ public sealed class EaselSettings
     public string KeyFor(string baseKey, string key) => MadeUpKey(baseKey, key) ?? this[key];
 
     /// <summary>
-    /// True when what <see cref="KeyFor"/> sends to the base at <paramref name="baseKey"/> is a key a
+    /// True when what <see cref="KeyFor(string, string)"/> sends to the base at <paramref name="baseKey"/> is a key a
     /// stand-in made up for the run, because the person left that base empty.
     /// </summary>
     public bool SendsMadeUpKey(string baseKey, string key) => MadeUpKey(baseKey, key) is not null;
@@ -138,6 +141,8 @@ public sealed class EaselSettings
     /// without the stand-ins' values; empty when they gave none. Read again on <see cref="Reload"/>.
     /// </summary>
     public string Own(string key) => own[key] ?? "";
+
+    private string KeyFor(Setting address) => KeyFor(address.Key, address.SentWith!.Key);
 
     private string? MadeUpKey(string baseKey, string key)
     {
@@ -159,21 +164,18 @@ public sealed class EaselSettings
             .Concat(standIns.SelectMany(standIn => SecretKeys.Select(key => standIn.Values.GetValueOrDefault(key) ?? "")))
             .Where(value => value.Length > 0)
             .Distinct(StringComparer.Ordinal);
-}
 
-// A number setting with its range; a value outside it, or not a number, gives way to the default.
-internal sealed record NumberSetting(string Key, double Min, double Max, double Default, string Unit)
-{
-    public double Read(EaselSettings settings, out string? problem)
+    // A value outside the setting's range, or not a number, gives way to its default.
+    private double Number(Setting setting, out string? problem)
     {
+        var range = setting.Range ?? throw new ArgumentException($"{setting.Key} is not a number.", nameof(setting));
         problem = null;
-        var text = settings[Key];
+        var text = this[setting];
         if (text.Length == 0)
-            return Default;
-        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
-            && value >= Min && value <= Max)
+            return range.Default;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= range.Min && value <= range.Max)
             return value;
-        problem = $"The setting {Key} is '{text}', which is not a number of {Unit} from {Min} to {Max}; the default {Default} is used instead.";
-        return Default;
+        problem = $"The setting {setting.Key} is '{text}', which is not a number of {range.Unit} from {range.Min} to {range.Max}; the default {range.Default} is used instead.";
+        return range.Default;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Easel.Engine.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -16,9 +17,9 @@ public sealed class ChatServer : RecordingStandIn
 {
     /// <summary>The chat service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
+        StandInService.Chat,
         "the chat completion service",
-        [new("Chat:Base", "Chat:Key")],
-        "No chat completion service is configured (Chat:Base is empty): the assistant chat talks to the built-in stand-in on this computer.",
+        $"No chat completion service is configured ({SettingsTable.ChatBase.Key} is empty): the assistant chat talks to the built-in stand-in on this computer.",
         () => new ChatServer(ChatKey.Create()));
 
     /// <summary>The path of the one endpoint.</summary>
@@ -31,8 +32,8 @@ public sealed class ChatServer : RecordingStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        ["Chat:Base"] = BaseUrl,
-        ["Chat:Key"] = key,
+        [SettingsTable.ChatBase.Key] = BaseUrl,
+        [SettingsTable.ChatKey.Key] = key,
     };
 
     /// <summary>Starts the service on a free loopback port; requests must carry <paramref name="key"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
+using Easel.Engine.Settings;
 using Microsoft.AspNetCore.Http;
 
 namespace Easel.LocalServices.ModelHub;
@@ -17,9 +18,9 @@ public sealed class ModelHubServer : IStandIn
 {
     /// <summary>The model hub as a kind of offline stand-in, made with a token for the run.</summary>
     public static readonly StandInKind Kind = new(
+        StandInService.ModelHub,
         "the model hub",
-        [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
-        "No model hub is configured (ModelHub:InferenceApiBase and ModelHub:WebAddressBase are empty): " +
+        $"No model hub is configured ({SettingsTable.ModelHubInferenceApiBase.Key} and {SettingsTable.ModelHubWebAddressBase.Key} are empty): " +
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
         () => new ModelHubServer(HubToken.Create()));
 
@@ -43,9 +44,9 @@ public sealed class ModelHubServer : IStandIn
     /// <inheritdoc />
     public IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        ["ModelHub:InferenceApiBase"] = InferenceApiBase,
-        ["ModelHub:WebAddressBase"] = WebAddressBase,
-        ["ModelHub:Token"] = token,
+        [SettingsTable.ModelHubInferenceApiBase.Key] = InferenceApiBase,
+        [SettingsTable.ModelHubWebAddressBase.Key] = WebAddressBase,
+        [SettingsTable.ModelHubToken.Key] = token,
     };
 
     /// <summary>Scheme, address and port of the inference API, for example "http://127.0.0.1:40123".</summary>

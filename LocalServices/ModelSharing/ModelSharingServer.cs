@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
 
@@ -14,9 +15,9 @@ public sealed class ModelSharingServer : RecordingStandIn
 {
     /// <summary>The site and its API as a kind of offline stand-in, made with keys for the run.</summary>
     public static readonly StandInKind Kind = new(
+        StandInService.ModelSharing,
         "the model-sharing site",
-        [new("ModelSharing:SiteBase", "ModelSharing:SiteKey"), new("ModelSharing:ApiBase", "ModelSharing:ApiKey")],
-        "No model-sharing site is configured (ModelSharing:SiteBase and ModelSharing:ApiBase are empty): " +
+        $"No model-sharing site is configured ({SettingsTable.ModelSharingSiteBase.Key} and {SettingsTable.ModelSharingApiBase.Key} are empty): " +
         "the MeinaMix and MajicMIX screens get their pictures from the built-in stand-in on this computer.",
         () => new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));
 
@@ -44,10 +45,10 @@ public sealed class ModelSharingServer : RecordingStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        ["ModelSharing:SiteBase"] = BaseUrl,
-        ["ModelSharing:SiteKey"] = SiteKey,
-        ["ModelSharing:ApiBase"] = BaseUrl,
-        ["ModelSharing:ApiKey"] = ApiKey,
+        [SettingsTable.ModelSharingSiteBase.Key] = BaseUrl,
+        [SettingsTable.ModelSharingSiteKey.Key] = SiteKey,
+        [SettingsTable.ModelSharingApiBase.Key] = BaseUrl,
+        [SettingsTable.ModelSharingApiKey.Key] = ApiKey,
     };
 
     /// <summary>Starts on a free loopback port; requests must carry the keys given.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
 
@@ -16,9 +17,9 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
 {
     /// <summary>The service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
+        StandInService.StableDiffusionApi,
         "the Stable Diffusion API service",
-        [new("StableDiffusionApi:Base", "StableDiffusionApi:Key")],
-        "No Stable Diffusion API service is configured (StableDiffusionApi:Base is empty): " +
+        $"No Stable Diffusion API service is configured ({SettingsTable.StableDiffusionApiBase.Key} is empty): " +
         "the Stable Diffusion and DreamBooth screens get their pictures from the built-in stand-in on this computer.",
         () => new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));
 
@@ -39,8 +40,8 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        ["StableDiffusionApi:Base"] = BaseUrl,
-        ["StableDiffusionApi:Key"] = Key,
+        [SettingsTable.StableDiffusionApiBase.Key] = BaseUrl,
+        [SettingsTable.StableDiffusionApiKey.Key] = Key,
     };
 
     /// <summary>Starts on a free loopback port; requests must carry <paramref name="key"/>.</summary>

@@ -162,7 +162,7 @@ public class ScreenExtrasTests
     {
         using var app = ShippedScenes.Harness();
         var path = SettingsLoader.UserFile(app.Environment);
-        SettingsLoader.WriteUserFile(path, """{ "Adverts": { "AdUnit1": "ca-app-pub-0000000000000000/0000000000" } }""");
+        SettingsFileWriter.Write(path, """{ "Adverts": { "AdUnit1": "ca-app-pub-0000000000000000/0000000000" } }""");
         app.Load("Services");
         app.Step();
         var page = app.Get<ServiceSettingsPage>("ServiceSettings");
@@ -193,7 +193,7 @@ public class ScreenExtrasTests
         app.Step();
         Assert.Equal("https://hub.example", app.Get<TextField>("SettingField0").Text);
         Assert.Equal("", app.Get<TextField>("SettingField2").Text);
-        Assert.Equal(ServiceTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
+        Assert.Equal(SettingsTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
     }
 
     [Fact]

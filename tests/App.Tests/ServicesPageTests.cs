@@ -18,7 +18,7 @@ public class ServicesPageTests
     {
         var app = ShippedScenes.Harness(own, standIns: standIn ? [Hub] : null);
         if (userFile is not null)
-            SettingsLoader.WriteUserFile(SettingsLoader.UserFile(app.Environment), userFile);
+            SettingsFileWriter.Write(SettingsLoader.UserFile(app.Environment), userFile);
         app.Load("Services");
         app.Step();
         return app;

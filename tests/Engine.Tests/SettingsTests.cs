@@ -10,7 +10,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "https://shipped", "WebAddressBase": "https://shipped-web" }, "Web": { "TimeoutSeconds": 30 } }""");
         var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
-        SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "WebAddressBase": "https://user-web" } }""");
+        SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "WebAddressBase": "https://user-web" } }""");
 
         var settings = SettingsLoader.Load(folder.Path, environment);
 
@@ -32,7 +32,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         var environment = source == "environment" ? Environment(folder, ("EASEL_ModelHub__Token", given!)) : Environment(folder);
         if (source == "user file")
-            SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), $$"""{ "ModelHub": { "Token": "{{given}}" } }""");
+            SettingsFileWriter.Write(SettingsLoader.UserFile(environment), $$"""{ "ModelHub": { "Token": "{{given}}" } }""");
         var hub = new StandInValues(
             [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
             new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = "made-up" });
@@ -57,7 +57,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         var environment = Environment(folder);
         var userFile = SettingsLoader.UserFile(environment);
-        SettingsLoader.WriteUserFile(userFile, "{}");
+        SettingsFileWriter.Write(userFile, "{}");
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(userFile));
 
         File.SetUnixFileMode(userFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -84,7 +84,7 @@ public class SettingsTests
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "https://shipped", "Token": "" }, "Web": { "TimeoutSeconds": 30 } }""");
         var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
         var userFile = SettingsLoader.UserFile(environment);
-        SettingsLoader.WriteUserFile(userFile, content);
+        SettingsFileWriter.Write(userFile, content);
         var before = File.ReadAllBytes(userFile);
         var problems = new List<string>();
 
@@ -106,7 +106,7 @@ public class SettingsTests
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "", "Token": "" } }""");
         var environment = Environment(folder);
-        SettingsLoader.WriteUserFile(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
+        SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
         var problems = new List<string>();
 
         var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
@@ -114,6 +114,48 @@ public class SettingsTests
         Assert.Contains("ModelHub:InferenceApiBase an array", Assert.Single(problems), StringComparison.Ordinal);
         Assert.Equal("", settings.ModelHubInferenceApiBase);
         Assert.Equal("hf_x", settings.ModelHubToken);
+    }
+
+    // As the app reads them: once, then served by its stand-ins; Save on the Services page reloads them.
+    [Theory]
+    [InlineData("not JSON")]
+    [InlineData("a value of the wrong kind")]
+    [InlineData("readable by others")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void ReloadReportsWhatItFindsAsTheFirstLoadDidAndBeingServedByStandInsReadsNothingAgain(string state)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("appsettings.json"), """{ "ModelHub": { "InferenceApiBase": "", "Token": "" } }""");
+        var environment = Environment(folder);
+        var userFile = SettingsLoader.UserFile(environment);
+        var lines = new List<string>();
+        var hub = new StandInValues(
+            [new("ModelHub:InferenceApiBase", "ModelHub:Token")],
+            new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:Token"] = "made-up" });
+
+        Spoil(userFile, state);
+        var settings = SettingsLoader.Load(folder.Path, environment, line => lines.Add("notice: " + line), problem: line => lines.Add("problem: " + line)).ServedBy([hub]);
+        var atStart = lines.ToList();
+        Spoil(userFile, state);
+        lines.Clear();
+        settings.Reload();
+
+        Assert.Contains(userFile, Assert.Single(atStart), StringComparison.Ordinal);
+        Assert.Equal(atStart, lines);
+        Assert.Equal("made-up", settings.ModelHubToken);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void Spoil(string userFile, string state)
+    {
+        SettingsFileWriter.Write(userFile, state switch
+        {
+            "not JSON" => """{ "ModelHub": """,
+            "a value of the wrong kind" => """{ "ModelHub": "flat" }""",
+            _ => """{ "ModelHub": { "Token": "" } }""",
+        });
+        if (state == "readable by others")
+            File.SetUnixFileMode(userFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
     }
 
     [Theory]
