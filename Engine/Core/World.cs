@@ -30,10 +30,10 @@ public sealed class WorldSetup
 
 /// <summary>
 /// One running app: its scenes and components and every engine service they use. Everything but
-/// <see cref="MainThread"/>, <see cref="Log"/>, <see cref="Changes"/>, <see cref="Web"/>,
-/// <see cref="Saves"/> and <see cref="Prompts"/> is for the main thread (see
-/// <see cref="MainThreadContext.Install"/>); debug builds check that for the scenes, input, focus,
-/// steps, time, random numbers, sprites and the arrangement, and for every control and texture.
+/// <see cref="MainThread"/>, <see cref="Log"/>, <see cref="Changes"/> and <see cref="Saves"/> is for
+/// the main thread (see <see cref="MainThreadContext.Install"/>); debug builds check that for the
+/// scenes, input, focus, steps, time, random numbers, sprites and the arrangement, and for every
+/// control and texture.
 /// </summary>
 public sealed class World
 {

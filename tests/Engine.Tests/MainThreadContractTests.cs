@@ -16,24 +16,6 @@ public sealed class MainThreadContractTests
         ] }
         """;
 
-    // What a touch reaches, found on the main thread beforehand, so that only the touch itself runs off it.
-    public sealed record Things(AppHarness App, Label Caption, TextField Field, Button Go, RawImageView Picture, Texture Texture);
-
-    public static TheoryData<string, Action<Things>> Touches => new()
-    {
-        { "a label's text", things => things.Caption.Text = "off" },
-        { "a text field's text", things => things.Field.Text = "off" },
-        { "a button's listeners", things => things.Go.AddClickListener(() => { }) },
-        { "a button's click", things => things.Go.Click() },
-        { "a picture area's texture", things => things.Picture.Texture = things.Texture },
-        { "a texture's pixels", things => things.Texture.SetPixels(new Colour[4]) },
-        { "a texture's upload mark", things => things.Texture.Apply() },
-        { "the scene loader", things => things.App.World.Scenes.Load("S") },
-        { "the input", things => things.App.World.Input.PressKey(Key.Enter) },
-        { "the clock", things => things.App.World.Clock.TimeScale = 0 },
-        { "a frame step", things => things.App.World.Loop.Step(0) },
-    };
-
     [Fact]
     public void AsyncCodeStartedBetweenFramesResumesOnTheMainThreadDuringTheNextFrame()
     {
@@ -60,27 +42,6 @@ public sealed class MainThreadContractTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Touches))]
-    public void TouchingOffTheMainThreadThrowsInTheDebugBuild(string what, Action<Things> touch)
-    {
-        using var app = Scenes.Harness(("S", Screen));
-        app.Load("S");
-        app.Step();
-
-        using (app.World.MainThread.Install())
-        {
-            var things = new Things(app, app.Get<Label>("Caption"), app.Get<TextField>("Field"), app.Get<Button>("Go"), app.Image("Picture"), new Texture(2, 2));
-            var error = OnAnotherThread(() => touch(things));
-
-            var refused = Assert.IsType<InvalidOperationException>(error, exactMatch: false);
-            Assert.Contains("main thread", refused.Message, StringComparison.Ordinal);
-            Assert.NotEmpty(what);
-            // On the main thread itself the same touch is fine.
-            touch(things);
-        }
-    }
-
     [Fact]
     public void WithNoMainThreadInstalledAnotherThreadMayStepTheWorld()
     {
@@ -97,6 +58,47 @@ public sealed class MainThreadContractTests
         Assert.Null(error);
         Assert.Equal("from a worker", app.Get<Label>("Caption").Text);
     }
+
+    // The check is compiled into debug builds only, as the tests are built.
+#if DEBUG
+    // What a touch reaches, found on the main thread beforehand, so that only the touch itself runs off it.
+    public sealed record Things(AppHarness App, Label Caption, TextField Field, Button Go, RawImageView Picture, Texture Texture);
+
+    public static TheoryData<string, Action<Things>> Touches => new()
+    {
+        { "a label's text", things => things.Caption.Text = "off" },
+        { "a text field's text", things => things.Field.Text = "off" },
+        { "a button's listeners", things => things.Go.AddClickListener(() => { }) },
+        { "a button's click", things => things.Go.Click() },
+        { "a picture area's texture", things => things.Picture.Texture = things.Texture },
+        { "a texture's pixels", things => things.Texture.SetPixels(new Colour[4]) },
+        { "a texture's upload mark", things => things.Texture.Apply() },
+        { "the scene loader", things => things.App.World.Scenes.Load("S") },
+        { "the input", things => things.App.World.Input.PressKey(Key.Enter) },
+        { "the clock", things => things.App.World.Clock.TimeScale = 0 },
+        { "a frame step", things => things.App.World.Loop.Step(0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void TouchingOffTheMainThreadThrowsInTheDebugBuild(string what, Action<Things> touch)
+    {
+        using var app = Scenes.Harness(("S", Screen));
+        app.Load("S");
+        app.Step();
+
+        using (app.World.MainThread.Install())
+        {
+            var things = new Things(app, app.Get<Label>("Caption"), app.Get<TextField>("Field"), app.Get<Button>("Go"), app.Image("Picture"), new Texture(2, 2));
+            var error = OnAnotherThread(() => touch(things));
+
+            Assert.True(error is InvalidOperationException { Message: var message } && message.Contains("main thread", StringComparison.Ordinal),
+                $"{what}: {error?.ToString() ?? "no error"}");
+            // On the main thread itself the same touch is fine.
+            touch(things);
+        }
+    }
+#endif
 
     private static Exception? OnAnotherThread(Action work)
     {
