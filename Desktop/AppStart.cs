@@ -143,7 +143,8 @@ internal static class AppStart
         });
         AppArt.Install(world);
         world.Scenes.Load(firstScene);
-        // The frame loop runs wherever it is stepped; from here on that is the window's thread.
+        // This worker is the main thread for this one step only; the window's thread takes it over
+        // for the rest of the run, once this has returned.
         world.Loop.Step(0);
         return (new Start(world, gallery, offline), null);
     }

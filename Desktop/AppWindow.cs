@@ -64,9 +64,14 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
-    /// <summary>Runs the window until it closes. The world comes with its first frame stepped; the first tick draws it.</summary>
+    /// <summary>
+    /// Runs the window until it closes. The world comes with its first frame stepped; the first tick
+    /// draws it. This thread is the world's main thread from here to the end of the run, between
+    /// frames too, so that async work the window starts resumes here.
+    /// </summary>
     public void Run(World world)
     {
+        using var mainThread = world.MainThread.Install();
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 
 namespace Easel.Desktop;
@@ -143,7 +144,7 @@ internal sealed class Tour
             case Stage.Rest:
                 activity = "rest";
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMegabytes():0.0} MB"));
+                    $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMemory.Megabytes():0.0} MB"));
                 Finished = round == rounds;
                 if (Finished)
                     PrintWorst();
@@ -192,16 +193,5 @@ internal sealed class Tour
         buildIndex = 0;
         world.Scenes.Load(buildIndex);
         Next(Stage.Rest, RestFrames);
-    }
-
-    // VmRSS of /proc/self/status, in megabytes; 0 where there is no such file.
-    private static double ResidentMegabytes()
-    {
-        const string path = "/proc/self/status";
-        if (!File.Exists(path))
-            return 0;
-        var line = File.ReadLines(path).FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        var kilobytes = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(1);
-        return double.TryParse(kilobytes, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value / 1024 : 0;
     }
 }

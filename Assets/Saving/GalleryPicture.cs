@@ -20,28 +20,35 @@ internal static class GalleryPicture
             world.Log.Error("No image available to save.");
             return;
         }
-        Encode(world, picture, settings, report);
+        _ = Encode(world, picture, settings, report);
     }
 
     // Encoded off the main thread, so that a big picture never holds up a frame; an error that
-    // escapes reaches the log through the main thread. The gallery may say why a save failed.
-    private static async void Encode(World world, Texture picture, PictureSettings settings, SaveReport? report)
+    // escapes is raised again on the main thread, for the log. The gallery may say why a save failed.
+    private static async Task Encode(World world, Texture picture, PictureSettings settings, SaveReport? report)
     {
-        var log = world.Log;
-        byte[] png;
-        // Until the gallery has the bytes; from then on the gallery's own writes are waited for at quit.
-        using (world.Saves.Begin($"{FileName} for the album {Album}"))
-            png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
-        world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
+        try
         {
-            if (success)
+            var log = world.Log;
+            byte[] png;
+            // Until the gallery has the bytes; from then on the gallery's own writes are waited for at quit.
+            using (world.Saves.Begin($"{FileName} for the album {Album}"))
+                png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
+            world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
             {
-                log.Info("Image saved to photo album: " + pathOrReason);
-                report?.ShowSaved(pathOrReason, world.Platform.Gallery.FolderOf(Album), inGallery: true);
-                return;
-            }
-            log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
-            report?.ShowProblem(pathOrReason);
-        });
+                if (success)
+                {
+                    log.Info("Image saved to photo album: " + pathOrReason);
+                    report?.ShowSaved(pathOrReason, world.Platform.Gallery.FolderOf(Album), inGallery: true);
+                    return;
+                }
+                log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
+                report?.ShowProblem(pathOrReason);
+            });
+        }
+        catch (Exception error)
+        {
+            world.MainThread.Raise(error);
+        }
     }
 }

@@ -39,85 +39,105 @@ public sealed class MeinamixAPI : Behaviour
         saveButton.AddClickListener(SaveImage);
     }
 
-    // Not awaited by the tap: every await resumes on the main thread, and an error that escapes
-    // goes to the engine's error log. The screen counts as waiting until the task ends, however it ends.
-    private async void GenerateImage()
+    // Not awaited by the tap, which gets no task: every await resumes on the main thread, and an
+    // error that escapes is raised there again for the engine's error log. The screen counts as
+    // waiting until the task ends, however it ends.
+    private void GenerateImage() => _ = Generate();
+
+    private async Task Generate()
     {
-        using var waiting = StartWaiting();
-        prompt = promptField.Text;
-        // An empty base leaves a bare path, which must never be taken for a file.
-        if (WebAddress.Problem(endpoint) is { } notSendable)
-        {
-            Log.Error("MeinaMix: " + notSendable);
-            return;
-        }
-        using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
-        request.Headers.Add("x-api-key", apiKey);
-        request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
-        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        byte[] bytes;
-        DecodedPicture? decoded;
-        // The same time and size limits as every other exchange; a person's Cancel ends it as well.
-        var timeout = World.Web.Timeout;
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(waiting.Cancelled);
-        limit.CancelAfter(timeout);
         try
         {
-            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
-            response.EnsureSuccessStatusCode();
-            bytes = await BoundedBody.ReadAsync(response.Content, World.Web.MaxResponseBytes, limit.Token);
-            // Decoded on a worker, so that a big picture does not hold up a frame.
-            decoded = await Task.Run(() => DecodedPicture.Decode(bytes), CancellationToken.None);
-        }
-        catch (OperationCanceledException) when (waiting.Cancelled.IsCancellationRequested)
-        {
-            // A person cancelled the wait: nothing is shown, and the log already says so.
-            return;
-        }
-        catch (OperationCanceledException)
-        {
-            Log.Error($"MeinaMix: no complete answer within {timeout.TotalSeconds:0.###} s; nothing new is shown.");
-            return;
-        }
-        catch (BoundedBody.TooLargeException error)
-        {
-            Log.Error($"MeinaMix: {error.Message} Nothing new is shown.");
-            return;
-        }
+            using var waiting = StartWaiting();
+            prompt = promptField.Text;
+            // An empty base leaves a bare path, which must never be taken for a file.
+            if (WebAddress.Problem(endpoint) is { } notSendable)
+            {
+                Log.Error("MeinaMix: " + notSendable);
+                return;
+            }
+            using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
+            request.Headers.Add("x-api-key", apiKey);
+            request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            byte[] bytes;
+            DecodedPicture? decoded;
+            // The same time and size limits as every other exchange; a person's Cancel ends it as well.
+            var timeout = World.Web.Timeout;
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(waiting.Cancelled);
+            limit.CancelAfter(timeout);
+            try
+            {
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                response.EnsureSuccessStatusCode();
+                bytes = await BoundedBody.ReadAsync(response.Content, World.Web.MaxResponseBytes, limit.Token);
+                // Decoded on a worker, so that a big picture does not hold up a frame.
+                decoded = await Task.Run(() => DecodedPicture.Decode(bytes), CancellationToken.None);
+            }
+            catch (OperationCanceledException) when (waiting.Cancelled.IsCancellationRequested)
+            {
+                // A person cancelled the wait: nothing is shown, and the log already says so.
+                return;
+            }
+            catch (OperationCanceledException)
+            {
+                Log.Error($"MeinaMix: no complete answer within {timeout.TotalSeconds:0.###} s; nothing new is shown.");
+                return;
+            }
+            catch (BoundedBody.TooLargeException error)
+            {
+                Log.Error($"MeinaMix: {error.Message} Nothing new is shown.");
+                return;
+            }
 
-        var texture = new Texture(2, 2);
-        if (!texture.LoadImage(bytes, decoded))
-        {
-            Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.");
-            return;
+            var texture = new Texture(2, 2);
+            if (!texture.LoadImage(bytes, decoded))
+            {
+                Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.");
+                return;
+            }
+            image = texture;
+            imageDisplay.Texture = texture;
+            saveButton.Interactable = true;
         }
-        image = texture;
-        imageDisplay.Texture = texture;
-        saveButton.Interactable = true;
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
     // Encoded off the main thread, so that a big picture never holds up a frame; quitting waits for it.
-    private async void SaveImage()
+    // As with Generate, what escapes is raised again on the main thread.
+    private void SaveImage() => _ = Save();
+
+    private async Task Save()
     {
-        if (!Exists(image))
-        {
-            Log.Error("No image available to save.");
-            return;
-        }
-        var folder = AppPaths.CurrentDirectory;
-        var path = Path.Combine(folder, "meinamix.png");
-        using var saving = World.Saves.Begin(path);
-        var png = await image.EncodeToPngAsync();
         try
         {
-            AtomicFile.WriteAllBytes(path, png);
+            if (!Exists(image))
+            {
+                Log.Error("No image available to save.");
+                return;
+            }
+            var folder = AppPaths.CurrentDirectory;
+            var path = Path.Combine(folder, "meinamix.png");
+            using var saving = World.Saves.Begin(path);
+            var png = await image.EncodeToPngAsync();
+            try
+            {
+                AtomicFile.WriteAllBytes(path, png);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                // The engine logs the error as it leaves the task; the report says it where Save was.
+                Report?.ShowProblem($"{folder} cannot be written: {error.Message}");
+                throw;
+            }
+            Report?.ShowSaved(path, folder, inGallery: false);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error)
         {
-            // The engine logs the error as it leaves the task; the report says it where Save was.
-            Report?.ShowProblem($"{folder} cannot be written: {error.Message}");
-            throw;
+            World.MainThread.Raise(error);
         }
-        Report?.ShowSaved(path, folder, inGallery: false);
     }
 }

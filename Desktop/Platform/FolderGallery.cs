@@ -1,17 +1,17 @@
+// The desktop's photo gallery: an album is a folder in the user's pictures folder (XDG_PICTURES_DIR
+// from user-dirs.dirs, else ~/Pictures). A picture never replaces one already there: a taken name
+// gets a number, as in "generated_image (2).png". It is written under a hidden temporary name in the
+// album and then moved to its free final name, so an interrupted save never leaves a cut-short
+// picture under a real name. The writing runs on a worker thread; the callback runs on the
+// synchronization context that called Save (the main thread), or on the worker when there is none.
+// Limits: at most 10 000 numbered copies of one name; no desktop's picture index is told of the file.
+// Depends on the file system only (the XDG user-dirs file is read, not the xdg-user-dirs program);
+// nothing is logged here.
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>
-/// The desktop's photo gallery: an album is a folder in the user's pictures folder
-/// (<c>XDG_PICTURES_DIR</c> from <c>user-dirs.dirs</c>, else <c>~/Pictures</c>). A picture never
-/// replaces one already there: a taken name gets a number, as in "generated_image (2).png". It is
-/// written under a hidden temporary name in the album and then moved to its free final name, so an
-/// interrupted save never leaves a cut-short picture under a real name. The writing runs on a worker
-/// thread; the callback runs on the synchronization context that called <see cref="Save"/> (the main
-/// thread), or on the worker when there is none. Nothing is logged here.
-/// </summary>
 internal sealed class FolderGallery : IGallery
 {
     // Beyond this many pictures of one name the album counts as unwritable rather than looping on.

@@ -1,3 +1,10 @@
+// The home trash as freedesktop.org desktops lay it out: $XDG_DATA_HOME/Trash, else
+// ~/.local/share/Trash. A file goes to files/ under a free name, after its info/NAME.trashinfo
+// (original path percent-encoded, local deletion time) has been created, so a file manager can
+// always put it back. Nothing is ever deleted outright.
+// Limits: only the home trash is used, so a file on another mount is copied across (as File.Move
+// does) rather than going to that mount's own trash; the folder size cache is not kept.
+// Depends on the file system only; nothing is logged here.
 using System.Globalization;
 using System.Text;
 using Easel.Engine.Services;
@@ -5,15 +12,6 @@ using Easel.Engine.Settings;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>
-/// The home trash as freedesktop.org desktops lay it out: <c>$XDG_DATA_HOME/Trash</c>, else
-/// <c>~/.local/share/Trash</c>. A file goes to <c>files/</c> under a free name, after its
-/// <c>info/NAME.trashinfo</c> (original path percent-encoded, local deletion time) has been created,
-/// so a file manager can always put it back. Limits: only the home trash is used, so a file on another
-/// mount is copied across (as <see cref="File.Move(string, string, bool)"/> does) rather than going
-/// to that mount's own trash; the folder size cache is not kept. Nothing is ever deleted outright.
-/// Dependencies: the file system only; nothing is logged here.
-/// </summary>
 internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITrash
 {
     // Beyond this many files of one name the trash counts as full rather than looping on.

@@ -1,8 +1,11 @@
+// The C heap's habits, tuned for a long-running window: what native code (the window library, the
+// picture codecs) frees is handed back to the system rather than kept.
+// Limits: glibc only (mallopt, malloc_trim); with another C library every call here does nothing.
+// Depends on libc.so.6 (Debian package libc6).
 using System.Runtime.InteropServices;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>The C heap's habits, tuned for a long-running window (glibc; elsewhere these do nothing).</summary>
 internal static partial class NativeHeap
 {
     private const int MapThresholdOption = -3;

@@ -3,7 +3,8 @@
 // selection first, and waits for its owner to answer (a program that owns the clipboard and never
 // answers would stall the window); the clipboard of X is served only while the window polls its
 // events, and what was copied is gone when the app quits. Main thread, after the window opened.
-// Depends on raylib's GetClipboardText and SetClipboardText.
+// Depends on raylib's GetClipboardText and SetClipboardText (the libraylib.so that the Raylib-cs
+// package ships), and through it on libX11.so.6 (Debian package libx11-6).
 using System.Text;
 using Easel.Engine.Services;
 using Raylib_cs;

@@ -1,14 +1,14 @@
+// The part of the screen a window manager leaves to windows (the screen without its panels and
+// docks): the root window's _NET_WORKAREA for the current desktop (_NET_CURRENT_DESKTOP, else the
+// first). Reads over a connection the caller holds open, on the thread that uses it.
+// Limits: one rectangle for the whole X screen, as the property gives it, which the caller cuts to
+// each monitor; null where no window manager sets it (a bare Xvfb) or the numbers make no sense;
+// at most 64 desktops are read.
+// Depends on libX11.so.6 (Debian package libx11-6).
 using System.Runtime.InteropServices;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>
-/// The part of the screen a window manager leaves to windows (the screen without its panels and
-/// docks): the root window's _NET_WORKAREA for the current desktop (_NET_CURRENT_DESKTOP, else the
-/// first). One rectangle for the whole X screen, as the property gives it; the caller cuts it to each
-/// monitor. Null where no window manager sets it (a bare Xvfb) or the numbers make no sense.
-/// Reads over a connection the caller holds open, on the thread that uses it. Depends on libX11.so.6.
-/// </summary>
 internal static partial class X11WorkArea
 {
     private const string Library = "libX11.so.6";

@@ -1,3 +1,8 @@
+// Opens web links and local folders with the desktop's handler through xdg-open; other schemes,
+// and file links to anything but an existing folder, have none here.
+// Limits: whether the handler then opens anything is not known (xdg-open is not waited for), and
+// the URL is passed as one argument, never through a shell.
+// Depends on xdg-open (Debian package xdg-utils); without it the log says the link cannot be opened.
 using System.ComponentModel;
 using System.Diagnostics;
 using Easel.Engine.Core;
@@ -5,10 +10,6 @@ using Easel.Engine.Services;
 
 namespace Easel.Desktop.Platform;
 
-/// <summary>
-/// Opens web links and local folders with the desktop's handler through xdg-open; other schemes,
-/// and file links to anything but an existing folder, have none here.
-/// </summary>
 internal sealed class XdgUrlOpener(Log log) : IUrlOpener
 {
     public bool CanOpen(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (IsWebLink(uri) || IsFolder(uri));

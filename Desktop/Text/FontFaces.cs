@@ -1,6 +1,4 @@
-using System.ComponentModel;
-using System.Diagnostics;
-using System.Globalization;
+using Easel.Desktop.Platform;
 
 namespace Easel.Desktop.Text;
 
@@ -25,7 +23,7 @@ internal sealed class FontFaces : IDisposable
     /// <summary>Finds the main face (a few tens of milliseconds: worth starting early, on any thread).</summary>
     public static FontFaces Find()
     {
-        var main = Match(Family) is { } file ? FontFace.Open(file) : null;
+        var main = Fontconfig.FileFor(Family) is { } file ? FontFace.Open(file) : null;
         var faces = new FontFaces(main ?? FontFace.BuiltIn);
         if (main is not null)
             faces.triedFiles.Add(main.Path!);
@@ -61,35 +59,12 @@ internal sealed class FontFaces : IDisposable
     {
         if (Main == FontFace.BuiltIn)
             return null;
-        var file = Match(string.Create(CultureInfo.InvariantCulture, $":charset={codepoint:x}"), firstFaceOnly: true);
+        var file = Fontconfig.FileWith(codepoint);
         if (file is null || !triedFiles.Add(file))
             return null;
         if (FontFace.Open(file) is not { } face)
             return null;
         fallbacks.Add(face);
         return face.Has(codepoint) ? face : null;
-    }
-
-    // The file fontconfig picks for a pattern. raylib reads the first face of a file only, so a later face of a collection does not count.
-    private static string? Match(string pattern, bool firstFaceOnly = false)
-    {
-        var start = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add("-f");
-        start.ArgumentList.Add("%{file}\n%{index}");
-        start.ArgumentList.Add(pattern);
-        try
-        {
-            using var process = Process.Start(start);
-            if (process is null)
-                return null;
-            var lines = process.StandardOutput.ReadToEnd().Split('\n');
-            if (!process.WaitForExit(5000) || process.ExitCode != 0 || lines[0].Length == 0 || !File.Exists(lines[0]))
-                return null;
-            return firstFaceOnly && lines.Length > 1 && lines[1].Trim() is { Length: > 0 } index && index != "0" ? null : lines[0];
-        }
-        catch (Win32Exception)
-        {
-            return null;
-        }
     }
 }

@@ -2,8 +2,9 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// Steps one frame: input, set-ups, per-frame calls, resumption of step sequences whose wait ended,
-/// main-thread work, the failures of exchanges, then destroys and a pending scene load. Call it
-/// from the main thread only.
+/// main-thread work, the failures of exchanges, then destroys and a pending scene load. The thread
+/// that steps is the main thread for the step (see <see cref="MainThreadContext.Install"/>); while a
+/// host holds the main thread, step from that thread only.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -14,8 +15,7 @@ public sealed class FrameLoop
     /// <summary>Steps one frame that lasted <paramref name="seconds"/> (before the time scale).</summary>
     public void Step(double seconds)
     {
-        var outer = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(world.MainThread);
+        using var mainThread = world.MainThread.Install();
         try
         {
             world.Clock.Advance(seconds);
@@ -37,7 +37,6 @@ public sealed class FrameLoop
         {
             // A waiting handle taken outside an async method must not make the next frame speak for its component.
             world.Log.Speaker = null;
-            SynchronizationContext.SetSynchronizationContext(outer);
         }
     }
 }

@@ -30,8 +30,10 @@ public sealed class WorldSetup
 
 /// <summary>
 /// One running app: its scenes and components and every engine service they use. Everything but
-/// <see cref="MainThread"/> and <see cref="Log"/> is for the main thread, the one that steps
-/// <see cref="Loop"/>.
+/// <see cref="MainThread"/>, <see cref="Log"/>, <see cref="Changes"/> and <see cref="Saves"/> is for
+/// the main thread (see <see cref="MainThreadContext.Install"/>); debug builds check that for the
+/// scenes, input, focus, steps, time, random numbers, sprites and the arrangement, and for every
+/// control and texture.
 /// </summary>
 public sealed class World
 {
@@ -69,10 +71,24 @@ public sealed class World
     public ScreenChanges Changes { get; } = new();
 
     /// <summary>Frame time and the global time scale.</summary>
-    public Clock Clock { get; } = new();
+    public Clock Clock
+    {
+        get
+        {
+            MainThread.CheckAccess("The clock");
+            return field;
+        }
+    } = new();
 
     /// <summary>The app's one random number generator.</summary>
-    public Rng Rng { get; } = new();
+    public Rng Rng
+    {
+        get
+        {
+            MainThread.CheckAccess("The random numbers");
+            return field;
+        }
+    } = new();
 
     /// <summary>The layout the host shows, chosen from its window's shape; objects report the rect of this one.</summary>
     public Arrangement Arrangement
@@ -80,6 +96,7 @@ public sealed class World
         get;
         set
         {
+            MainThread.CheckAccess("The arrangement");
             if (field == value)
                 return;
             field = value;
@@ -88,16 +105,44 @@ public sealed class World
     }
 
     /// <summary>This frame's input.</summary>
-    public Input Input { get; } = new();
+    public Input Input
+    {
+        get
+        {
+            MainThread.CheckAccess("The input");
+            return field;
+        }
+    } = new();
 
     /// <summary>Focus and hit-testing.</summary>
-    public ControlInput Controls { get; }
+    public ControlInput Controls
+    {
+        get
+        {
+            MainThread.CheckAccess("Focus and hit-testing");
+            return field;
+        }
+    }
 
     /// <summary>Scene loading and the loaded objects.</summary>
-    public SceneLoader Scenes { get; }
+    public SceneLoader Scenes
+    {
+        get
+        {
+            MainThread.CheckAccess("The scene loader");
+            return field;
+        }
+    }
 
     /// <summary>The step sequences.</summary>
-    public StepRunner Steps { get; }
+    public StepRunner Steps
+    {
+        get
+        {
+            MainThread.CheckAccess("The step sequences");
+            return field;
+        }
+    }
 
     // Where the failures of exchanges go to be shown.
     internal FailedTries FailedTries { get; }
@@ -118,7 +163,14 @@ public sealed class World
     public PromptHistory Prompts { get; }
 
     /// <summary>Sprites that scene data names.</summary>
-    public SpriteLibrary Sprites { get; } = new();
+    public SpriteLibrary Sprites
+    {
+        get
+        {
+            MainThread.CheckAccess("The sprites");
+            return field;
+        }
+    } = new();
 
     /// <summary>Work posted here from any thread runs on the main thread during the next frame.</summary>
     public MainThreadContext MainThread { get; }
@@ -133,6 +185,7 @@ public sealed class World
     /// </summary>
     public IReadOnlyList<string> FinishSaves(TimeSpan timeout)
     {
+        using var mainThread = MainThread.Install();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (Saves.Running.Count > 0 && clock.Elapsed < timeout)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Easel.Engine.Core;
 using SkiaSharp;
@@ -19,8 +20,11 @@ public sealed class Texture : IExists
     // Counts every change of the pixels, applied or not, so that the PNG cache never goes stale.
     private int contentVersion;
     // Encodes running off the main thread read the pixel array they were given; while any runs, a
-    // change writes into a fresh copy instead.
+    // change writes into a fresh copy instead. Counted atomically: an encode awaited where no main
+    // thread is installed ends on a worker.
     private int encodesRunning;
+    // The main thread it belongs to, for the debug check: the one it was made or first changed on.
+    private MainThreadContext? home = MainThreadContext.OfThisThread;
 
     /// <summary>Creates a texture of the given size, transparent black; <paramref name="mipmaps"/> asks hosts for a mipmap chain.</summary>
     public Texture(int width, int height, bool mipmaps = false)
@@ -54,6 +58,7 @@ public sealed class Texture : IExists
     /// <summary>Releases the pixels; the texture then counts as absent.</summary>
     public void Destroy()
     {
+        CheckMainThread();
         IsDestroyed = true;
         Pixels = [];
     }
@@ -74,8 +79,9 @@ public sealed class Texture : IExists
     {
         if (colours.Length % Width != 0 || firstRow < 0 || firstRow + colours.Length / Width > Height)
             throw new ArgumentException($"{colours.Length} colours from row {firstRow} are not whole rows of {Width} x {Height}.", nameof(colours));
+        CheckMainThread();
         contentVersion++;
-        if (encodesRunning > 0)
+        if (Volatile.Read(ref encodesRunning) > 0)
             Pixels = (byte[])Pixels.Clone();
         var channels = MemoryMarshal.Cast<Colour, float>(colours);
         var rowChannels = Width * 4;
@@ -91,7 +97,11 @@ public sealed class Texture : IExists
     }
 
     /// <summary>Marks the pixels as changed, so that the host uploads them.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        CheckMainThread();
+        Version++;
+    }
 
     /// <summary>
     /// Decodes PNG or JPEG bytes into this texture, which takes the picture's size. On failure
@@ -106,9 +116,10 @@ public sealed class Texture : IExists
     /// </summary>
     public bool LoadImage(byte[] data, DecodedPicture? decoded)
     {
+        CheckMainThread();
         // A picture of the same size is decoded straight into the pixels already held, unless an
         // encode running off the main thread still reads them.
-        var image = decoded?.TakeFor(data) ?? ImageDecoder.TryDecode(data, encodesRunning == 0 ? Pixels : null);
+        var image = decoded?.TakeFor(data) ?? ImageDecoder.TryDecode(data, Volatile.Read(ref encodesRunning) == 0 ? Pixels : null);
         if (image is null)
         {
             BecomePlaceholder();
@@ -121,6 +132,7 @@ public sealed class Texture : IExists
     /// <summary>The pixels as PNG bytes; unchanged pixels are not encoded twice.</summary>
     public byte[] EncodeToPng()
     {
+        CheckMainThread();
         if (encodedPng is not null && encodedVersion == contentVersion)
             return encodedPng;
         encodedPng = Encode(Pixels, Width, Height);
@@ -135,10 +147,11 @@ public sealed class Texture : IExists
     /// </summary>
     public async Task<byte[]> EncodeToPngAsync()
     {
+        CheckMainThread();
         if (encodedPng is not null && encodedVersion == contentVersion)
             return encodedPng;
         var (pixels, width, height, version) = (Pixels, Width, Height, contentVersion);
-        encodesRunning++;
+        Interlocked.Increment(ref encodesRunning);
         byte[] png;
         try
         {
@@ -146,7 +159,7 @@ public sealed class Texture : IExists
         }
         finally
         {
-            encodesRunning--;
+            Interlocked.Decrement(ref encodesRunning);
         }
         if (version == contentVersion)
             (encodedPng, encodedVersion) = (png, version);
@@ -163,6 +176,13 @@ public sealed class Texture : IExists
                 ?? throw new InvalidOperationException("The PNG encoder failed.");
             return data.ToArray();
         }
+    }
+
+    [Conditional("DEBUG")]
+    private void CheckMainThread()
+    {
+        home ??= MainThreadContext.OfThisThread;
+        home?.CheckAccess("A texture");
     }
 
     internal static Texture FromDecoded(DecodedImage? image)

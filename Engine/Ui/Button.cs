@@ -35,7 +35,11 @@ public sealed class Button : Control, IClickSource
     internal override bool IsMainAction => MainAction;
 
     /// <summary>Adds a listener; it runs after those added before it.</summary>
-    public void AddClickListener(Action listener) => listeners.Add(listener);
+    public void AddClickListener(Action listener)
+    {
+        CheckMainThread();
+        listeners.Add(listener);
+    }
 
     /// <summary>
     /// What a tap does: when interactable, runs every listener in order. An exception in one
@@ -43,6 +47,7 @@ public sealed class Button : Control, IClickSource
     /// </summary>
     public void Click()
     {
+        CheckMainThread();
         if (!Interactable || IsDestroyed)
             return;
         foreach (var listener in listeners.ToArray())

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Easel.Engine.Core;
 
 namespace Easel.Engine.Ui;
@@ -26,10 +27,15 @@ public abstract class Control : Behaviour, ITapTarget
     /// <summary>Stores a drawn property; a new value tells the world that the screen changed.</summary>
     protected void Show<T>(ref T store, T value)
     {
+        CheckMainThread();
         if (EqualityComparer<T>.Default.Equals(store, value))
             return;
         store = value;
         // Scene data fills fields before the control is attached; the load itself marks the change.
         Object?.World.Changes.Mark();
     }
+
+    /// <summary>In debug builds, throws when the control is touched off the main thread (see <see cref="MainThreadContext.CheckAccess"/>).</summary>
+    [Conditional("DEBUG")]
+    protected void CheckMainThread() => Object?.World.MainThread.CheckAccess($"{GetType().Name} on '{Object.Name}'");
 }

@@ -21,6 +21,7 @@ public sealed class TextField : Control, ITypingTarget
         get => editing.Text;
         set
         {
+            CheckMainThread();
             if (value == editing.Text)
                 return;
             editing.Reset(value);

@@ -154,10 +154,19 @@ public class StepSequenceTests
 
 public sealed class Awaiter : Behaviour
 {
-    protected override async void OnSetUp()
+    protected override void OnSetUp() => _ = AwaitAndFail();
+
+    private async Task AwaitAndFail()
     {
-        await Task.Delay(20);
-        Log.Info($"resumed on {Environment.CurrentManagedThreadId}");
-        throw new InvalidOperationException("after the await");
+        try
+        {
+            await Task.Delay(20);
+            Log.Info($"resumed on {Environment.CurrentManagedThreadId}");
+            throw new InvalidOperationException("after the await");
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 }

@@ -70,12 +70,21 @@ public sealed class PictureFiller : Behaviour
 
     public void Complain(string text) => Log.Error(text);
 
-    public async void FillLater()
+    public void FillLater() => _ = FillLaterAsync();
+
+    private async Task FillLaterAsync()
     {
-        using var waiting = StartWaiting();
-        if (!await Later.Task)
-            throw new InvalidOperationException("the far side said no");
-        Show();
+        try
+        {
+            using var waiting = StartWaiting();
+            if (!await Later.Task)
+                throw new InvalidOperationException("the far side said no");
+            Show();
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
     private IEnumerator<StepWait?> Run()

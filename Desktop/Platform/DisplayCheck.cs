@@ -1,14 +1,17 @@
+// Opens the X display before the window library does: with no display that library ends the
+// process, so a missing one is found here and told to the user. The connection stays open until
+// the window is up, so that the server does not reset in between, and the work area is read over it.
+// Limits: X11 only, the display that DISPLAY names; it says whether a connection opens, not whether
+// the window library will manage a window on it.
+// Depends on libX11.so.6 (Debian package libx11-6); without it the problem says so.
 using System.Runtime.InteropServices;
 
-namespace Easel.Desktop;
+namespace Easel.Desktop.Platform;
 
-/// <summary>
-/// Opens the X display before the window library does: with no display that library ends the
-/// process, so a missing one is found here and told to the user. The connection stays open until
-/// the window is up, so that the server does not reset in between.
-/// </summary>
 internal sealed partial class DisplayCheck : IDisposable
 {
+    private const string X11 = "libX11.so.6";
+
     private nint display;
 
     private DisplayCheck(nint display) => this.display = display;
@@ -39,8 +42,8 @@ internal sealed partial class DisplayCheck : IDisposable
         return null;
     }
 
-    /// <summary>The screen's work area (see <see cref="Platform.X11WorkArea"/>), read over this connection before the window library opens its own.</summary>
-    public ScreenRect? WorkArea() => display == 0 ? null : Platform.X11WorkArea.Read(display);
+    /// <summary>The screen's work area (see <see cref="X11WorkArea"/>), read over this connection before the window library opens its own.</summary>
+    public ScreenRect? WorkArea() => display == 0 ? null : X11WorkArea.Read(display);
 
     public void Dispose()
     {
@@ -50,9 +53,9 @@ internal sealed partial class DisplayCheck : IDisposable
         display = 0;
     }
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11)]
     private static partial nint XOpenDisplay(nint name);
 
-    [LibraryImport("libX11.so.6")]
+    [LibraryImport(X11)]
     private static partial int XCloseDisplay(nint display);
 }
