@@ -33,7 +33,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
         person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
         person.Type("a cat");
         person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
-        app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
 
         var card = WaitForCard(run);
         Assert.True(card.Bottom < generate.Y, $"the notice (rows {card.Top}-{card.Bottom}) lies clear of Generate (from row {generate.Y})");
@@ -74,7 +74,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
         person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
         person.Type("a cat");
         person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
-        app.WaitForLine(line => line.StartsWith("Easel: notice: Could not reach the service", StringComparison.Ordinal), "the notice");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("Could not reach the service", StringComparison.Ordinal), "the notice");
 
         (int X, int Y, int Width, int Height)? button = null;
         run.WaitFor(() =>

@@ -46,7 +46,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         person.Key("Return");
         run.WaitFor(() => hub.Requests.Count > 0, "the request");
         person.Key("alt+Left");
-        run.WaitFor(() => app.Lines.Count(line => line == AppWindow.SceneLoaded + "InferenceMenu") == 2, "the way back to the menu");
+        app.WaitUntil(records => records.Count(record => record.IsScene("InferenceMenu")) == 2, "the way back to the menu");
         person.Key("ctrl+q");
 
         Assert.Equal(0, app.WaitForExit());

@@ -38,8 +38,8 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        app.WaitForLine(line => line.StartsWith("Easel: notice: Could not reach the service: the connection was refused.", StringComparison.Ordinal)
-            && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("Could not reach the service: the connection was refused.", StringComparison.Ordinal)
+            && record.Hint?.StartsWith("Nothing answers at the service's address", StringComparison.Ordinal) == true, "the notice with its hint");
         var card = WaitForNoticeCard(person, window, app);
         person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Top + card.Bottom) / 2));
         using var closedCard = person.Screenshot(window, app.Home.File("closed.png"));
@@ -57,9 +57,10 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
-        Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
+        var notice = app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
+        Assert.Contains("set ModelHub:Token in your settings file", notice.Hint, StringComparison.Ordinal);
         WaitForNoticeCard(person, window, app);
+        Assert.DoesNotContain(WrongToken, File.ReadAllText(app.Report.Path), StringComparison.Ordinal);
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
     }
 
@@ -77,10 +78,10 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         Thread.Sleep(1200);
         using (var waiting = person.Screenshot(window, app.Home.File("waiting.png")))
             AssertDark(Pixel(waiting, BusySpot), "the busy mark in the picture area");
-        Assert.DoesNotContain(app.Lines, line => line.Contains("Easel: notice:", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Report.Records, record => record.IsNotice);
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
-        Assert.Contains("try again in a minute", notice, StringComparison.Ordinal);
+        var notice = app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
+        Assert.Contains("try again in a minute", notice.Hint, StringComparison.Ordinal);
         Thread.Sleep(300);
         using var landed = person.Screenshot(window, app.Home.File("landed.png"));
         AssertLight(Pixel(landed, BusySpot), "the busy mark gone");
@@ -128,11 +129,11 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         using var running = person.Screenshot(window, app.Home.File("running.png"));
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to True", "the pause line");
+        app.WaitForInfo("Pause status set to True");
         Thread.Sleep(200);
         using var paused = person.Screenshot(window, app.Home.File("paused.png"));
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to False", "the resume line");
+        app.WaitForInfo("Pause status set to False");
         Thread.Sleep(200);
         using var resumed = person.Screenshot(window, app.Home.File("resumed.png"));
 
@@ -148,11 +149,11 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
-        app.WaitForLine(line => line == "[info] Scene loaded: Main", "the main menu");
+        app.WaitFor(record => record.IsScene("Main"), "the main menu");
         person.Click(window, ScenePoints.Centre("Main", "Inference"));
-        app.WaitForLine(line => line == "[info] Scene loaded: InferenceMenu", "the inference menu");
+        app.WaitFor(record => record.IsScene("InferenceMenu"), "the inference menu");
         person.Click(window, ScenePoints.Centre("InferenceMenu", "Screen7"));
-        app.WaitForLine(line => line == "[info] Scene loaded: " + Screen, "the model screen");
+        app.WaitFor(record => record.IsScene(Screen), "the model screen");
         Thread.Sleep(300);
 
         using var shot = person.Screenshot(window, app.Home.File("screen.png"));
