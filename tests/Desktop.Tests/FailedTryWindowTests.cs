@@ -24,7 +24,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task ANoticeLeavesTheLowestButtonsFreeAndTheFailedTryStaysUntilTheNextPicture()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         hub.Override = _ => Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json");
         using var run = Start(hub.InferenceApiBase, hub.WebAddressBase);
         var (app, person, window) = (run.App, run.Person, run.Window);

@@ -16,7 +16,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public async Task TheMainMenuOpensAModelScreenThatGeneratesAndGoesBackAndControlQQuits()
     {
-        await using var hub = await ModelHubServer.StartAsync(HubToken);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(HubToken));
         using var run = AppWindow.Start(display, output, new Dictionary<string, string>
         {
             ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
@@ -57,7 +57,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
     public async Task OnDreamBoothTabTakesTheTypingOnToTheNegativePrompt()
     {
         const string Key = "sd-window-test-key";
-        await using var service = await StableDiffusionApiServer.StartAsync(Key);
+        await using var service = await StandIns.StartAsync(new StableDiffusionApiServer(Key));
         using var run = AppWindow.Start(display, output, new Dictionary<string, string>
         {
             ["EASEL_StableDiffusionApi__Base"] = service.BaseUrl,

@@ -49,7 +49,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task ATokenTheHubTurnsAwayShowsANoticeNamingTheSettingAndNeverTheToken()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var app = StartScreen(Hub(hub, WrongToken));
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
@@ -67,7 +67,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task TheBusyMarkShowsWhileASlowAnswerIsPendingAndGoesWhenItLands()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(3), Reply.Text("{\"error\":\"Model is currently loading\"}", 503, "application/json"));
         using var app = StartScreen(Hub(hub, Token));
         var person = new Person(display.Name, app);
@@ -90,7 +90,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task FourSlowComparePlacesShowFourBusyMarksEachInsideItsPlace()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         var picture = ShotReading.Picture(64, 64);
         hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(4), Reply.Bytes(picture, "image/png"));
         using var run = AppWindow.Start(display, output, Hub(hub, Token), "--scene", "Compare");
