@@ -24,9 +24,14 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>As the other constructor, with the app in <paramref name="appFolder"/> (a copy, say).</summary>
     public AppProcess(string appFolder, string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
+        : this(Path.Combine(appFolder, "Easel.Desktop"), [], display, output, environment, arguments)
+    {
+    }
+
+    private AppProcess(string program, string[] programArguments, string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         this.output = output;
-        var start = new ProcessStartInfo(Path.Combine(appFolder, "Easel.Desktop"))
+        var start = new ProcessStartInfo(program, programArguments)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -48,6 +53,25 @@ public sealed class AppProcess : IDisposable
         process.ErrorDataReceived += (_, e) => Keep(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+    }
+
+    /// <summary>
+    /// The app opened at the window tests' check screen: the app beside these tests, run with their
+    /// dependency list (which holds the check screen's library) and that library as its scripts.
+    /// </summary>
+    public static AppProcess AtHostCheck(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
+    {
+        var folder = AppContext.BaseDirectory;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] exec =
+        [
+            "exec",
+            "--runtimeconfig", Path.Combine(folder, "Easel.Desktop.runtimeconfig.json"),
+            "--depsfile", Path.Combine(folder, "Easel.Desktop.Tests.deps.json"),
+            Path.Combine(folder, "Easel.Desktop.dll"),
+        ];
+        var withLibrary = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["EASEL_Scripts__Library"] = "Easel.HostCheck" };
+        return new AppProcess(dotnet, exec, display, output, withLibrary, ["--scene", "HostCheck", .. arguments]);
     }
 
     /// <summary>The folder the Desktop project builds to.</summary>

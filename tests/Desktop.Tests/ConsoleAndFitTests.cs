@@ -75,5 +75,5 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
     private static void AssertLight(SKColor pixel, string where) =>
         Assert.True(pixel.Red > 220 && pixel.Green > 220 && pixel.Blue > 210, $"{where}: {pixel}");
 
-    private AppProcess Start() => new(display.Name, output, null, "--scene", "HostCheck");
+    private AppProcess Start() => AppProcess.AtHostCheck(display.Name, output);
 }

@@ -19,7 +19,7 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public void QuickClicksWithNoHoldEachTapOnce()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "HostCheck");
+        using var app = AppProcess.AtHostCheck(display.Name, output);
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
@@ -90,7 +90,7 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public void GreekAndCyrillicTypedIntoTheFieldAreDrawnNotQuestionMarks()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "HostCheck");
+        using var app = AppProcess.AtHostCheck(display.Name, output);
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();

@@ -132,5 +132,5 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
     }
 
     private AppProcess Start(IReadOnlyDictionary<string, string>? environment = null, params string[] extra) =>
-        new(display.Name, output, environment, ["--scene", "HostCheck", .. extra]);
+        AppProcess.AtHostCheck(display.Name, output, environment, extra);
 }
