@@ -39,7 +39,8 @@ public sealed class AppProcess : IDisposable
             WorkingDirectory = Home.Path,
         };
         Report = new ReportFile(Home.File("report.jsonl"));
-        foreach (var argument in (string[])[.. arguments, "--report", Report.Path])
+        // A test that names its own report (one that cannot be written, say) keeps it.
+        foreach (var argument in arguments.Contains("--report") ? arguments : [.. arguments, "--report", Report.Path])
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment["HOME"] = Home.Path;

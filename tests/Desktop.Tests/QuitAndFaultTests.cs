@@ -78,6 +78,7 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
     [WindowTheory]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--frame-times", "frames.txt")]
+    [InlineData("--report", "report.jsonl")]
     public void AnOutputThatCannotBeWrittenEndsWithAMessageAndAnExitCode(string option, string name)
     {
         using var app = new AppProcess(display.Name, output, null, "--scene", "About", "--frames", "3", option, Path.Combine("blocker", name));
