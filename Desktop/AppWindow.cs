@@ -108,7 +108,7 @@ internal sealed class AppWindow : IDisposable
             var seconds = pacer.Lap();
             if (frame > 0)
                 world.Loop.Step(seconds);
-            // Window tests tell screens apart by this line; a person sees it in the console (F1).
+            // Scripts tell screens apart by this line; a person sees it in the console (F1).
             if (world.Scenes.Current != shownScene)
             {
                 shownScene = world.Scenes.Current;

@@ -71,7 +71,7 @@ internal sealed class NoticeBoard : ILogSink
             }
             var notice = new Notice(said, hint(line.Text), now + ShownSeconds);
             shown.Add(notice);
-            // Window tests read what a person sees here; the line itself is already in the log.
+            // What a person sees, for scripts that read standard output; the line itself is already in the log.
             Console.Out.WriteLine(TerminalText.Safe($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}"));
             Posted?.Invoke(notice);
         }

@@ -6,7 +6,7 @@ namespace Easel.Desktop.Reporting;
 
 /// <summary>
 /// The file <c>--report FILE</c> names: one JSON object a line, for a program that follows the run
-/// (the window tests do). Records may be noted on any thread; they are written in the order noted,
+/// (the window tests do so). Records may be noted on any thread; they are written in the order noted,
 /// only on the main thread, each line flushed as it is written. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
 /// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path) and
