@@ -3,6 +3,7 @@ using Easel.Assets;
 using Easel.Assets.Art;
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
+using Easel.Desktop.Reporting;
 using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Easel.Engine.Services;
@@ -34,7 +35,7 @@ internal static class AppStart
         var lifetime = new WindowLifetime();
         using var signals = new QuitSignals(lifetime);
 
-        foreach (var (option, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--frame-times", options.FrameTimesFile) })
+        foreach (var (option, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--frame-times", options.FrameTimesFile), ("--report", options.ReportFile) })
         {
             if (file is not null && OutputCheck.Problem(option, file) is { } unwritable)
             {
@@ -42,13 +43,19 @@ internal static class AppStart
                 return 2;
             }
         }
+        using var report = RunReport.Open(options.ReportFile);
+        if (report is not null)
+        {
+            log.AddSink(report);
+            notices.Posted += notice => report.Notice(notice.Text, notice.Hint);
+        }
 
         var environment = EnvironmentVariables.OfProcess();
         // Everything but the window gets ready on workers while the window opens: settings, the
         // stand-ins they call for, the scenes, the world and its first frame.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
-        var ready = Task.Run(() => Prepare(environment, lifetime, log, sceneCheck, settingsLoad, offlineStart));
+        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
 
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
@@ -65,7 +72,7 @@ internal static class AppStart
 
         // The state file is read on a worker while the window opens; the work area over the connection already open.
         var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
-        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory);
+        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory, report);
         display.Dispose();
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
@@ -103,6 +110,7 @@ internal static class AppStart
         EnvironmentVariables environment,
         WindowLifetime lifetime,
         Log log,
+        RunReport? report,
         Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck,
         Task<EaselSettings> settingsLoad,
         Task<OfflineServices?> offlineStart)
@@ -130,7 +138,7 @@ internal static class AppStart
             Platform = new Engine.Services.Platform
             {
                 Adverts = new Adverts(),
-                Gallery = gallery,
+                Gallery = report is null ? gallery : new ReportedGallery(gallery, report),
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
                 Clipboard = new WindowClipboard(),

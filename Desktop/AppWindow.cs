@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Input;
 using Easel.Desktop.Platform;
+using Easel.Desktop.Reporting;
 using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Raylib_cs;
@@ -34,10 +35,14 @@ internal sealed class AppWindow : IDisposable
     private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
     private readonly WindowMemory memory;
+    private readonly RunReport? report;
+    private readonly RequestWatch? requests;
     private Fonts? fonts;
 
-    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory)
+    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
     {
+        this.report = report;
+        requests = report is null ? null : new RequestWatch(report);
         this.options = options;
         this.console = console;
         overlays = new Overlays(notices);
@@ -108,11 +113,12 @@ internal sealed class AppWindow : IDisposable
             var seconds = pacer.Lap();
             if (frame > 0)
                 world.Loop.Step(seconds);
-            // Window tests tell screens apart by this line; a person sees it in the console (F1).
+            // Scripts tell screens apart by this line; a person sees it in the console (F1).
             if (world.Scenes.Current != shownScene)
             {
                 shownScene = world.Scenes.Current;
                 world.Log.Info($"Scene loaded: {shownScene}");
+                report?.Scene(shownScene ?? "");
                 Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
                 fonts.Expect(SceneTexts.Of(world));
                 // A burst of changes (the tour) still lets go every few ticks.
@@ -121,6 +127,7 @@ internal sealed class AppWindow : IDisposable
             }
             tour?.Frame(world);
             overlays.Update(world, Raylib.GetTime());
+            requests?.Update(world);
 
             frame++;
             var last = frame == options.LastFrame;
@@ -149,7 +156,11 @@ internal sealed class AppWindow : IDisposable
             }
 
             if (frame == 1)
+            {
                 Console.Out.WriteLine("Easel: first frame drawn");
+                report?.FirstFrame();
+            }
+            report?.WritePending();
 
             if (settle >= 0 && settle-- == 0)
                 LetGo(fonts, context.Time);

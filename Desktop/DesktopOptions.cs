@@ -21,6 +21,8 @@ internal sealed record DesktopOptions
         "                         once it has settled, print the resident memory; then quit\n" +
         "  --generate PROMPT      on the opening model screen, type PROMPT and tap Generate (for measuring);\n" +
         "                         @FILE types the text of FILE\n" +
+        "  --report FILE          write what happens (scenes, log lines, notices, requests, saved pictures)\n" +
+        "                         to FILE as JSON lines, one object a line, for a program to follow\n" +
         "  --help                 print these options and quit\n" +
         "  --version              print the version and quit\n";
 
@@ -46,6 +48,8 @@ internal sealed record DesktopOptions
     public int? TourRounds { get; init; }
 
     public string? GeneratePrompt { get; init; }
+
+    public string? ReportFile { get; init; }
 
     /// <summary>The frame after which the app quits by itself, if any.</summary>
     public int? LastFrame => Frames ?? (ScreenshotFile is null ? null : 10);
@@ -97,6 +101,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--generate":
                     options = options with { GeneratePrompt = Value() ?? Missing(name, "a prompt", ref problem) };
+                    break;
+                case "--report":
+                    options = options with { ReportFile = Value() ?? Missing(name, "a file name", ref problem) };
                     break;
                 case "--help" or "-h":
                     options = options with { Help = true };

@@ -9,8 +9,8 @@ public interface IStandIn : IAsyncDisposable
     IReadOnlyDictionary<string, string?> Settings { get; }
 
     /// <summary>How each of its bases answers, in the order of its bases.</summary>
-    internal IReadOnlyList<RequestDelegate> Handlers { get; }
+    IReadOnlyList<RequestDelegate> Handlers { get; }
 
     /// <summary>Called once: the host that serves it (it leaves the host when disposed) and its bases.</summary>
-    internal void ServedBy(LoopbackHost host, IReadOnlyList<string> bases);
+    void ServedBy(LoopbackHost host, IReadOnlyList<string> bases);
 }

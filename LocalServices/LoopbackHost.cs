@@ -87,7 +87,7 @@ public sealed class LoopbackHost
     }
 
     /// <summary>Serves the stand-ins on one host, each on bases of its own; each leaves it when disposed.</summary>
-    internal static LoopbackHost Serve(IReadOnlyList<IStandIn> standIns)
+    public static LoopbackHost Serve(IReadOnlyList<IStandIn> standIns)
     {
         var host = Open([.. standIns.SelectMany(standIn => standIn.Handlers)], standIns.Count);
         var next = 0;
@@ -101,7 +101,7 @@ public sealed class LoopbackHost
     }
 
     /// <summary>Serves one stand-in on a host of its own, once that answers.</summary>
-    internal static async Task ServeAloneAsync(IStandIn standIn)
+    public static async Task ServeAloneAsync(IStandIn standIn)
     {
         var host = Serve([standIn]);
         try

@@ -51,12 +51,6 @@ public sealed class OfflineServices : IAsyncDisposable
     /// <summary>One line for each stand-in that was called for and could not start.</summary>
     public IReadOnlyList<string> Problems { get; }
 
-    /// <summary>The offline model hub, when it runs.</summary>
-    public ModelHubServer? Hub => Running<ModelHubServer>();
-
-    /// <summary>The running stand-in of type <typeparamref name="T"/>, if any.</summary>
-    public T? Running<T>() where T : class, IStandIn => running.Select(entry => entry.Service).OfType<T>().FirstOrDefault();
-
     /// <summary>
     /// Starts, side by side, the stand-in of every kind that has a base setting left empty: it serves
     /// those bases, while a base the user set goes to the host given. A kind whose bases are all set

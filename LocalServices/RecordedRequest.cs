@@ -13,7 +13,8 @@ public sealed record RecordedRequest(string Method, string Target, IReadOnlyDict
     /// <summary>A header's value, or null.</summary>
     public string? Header(string name) => Headers.GetValueOrDefault(name);
 
-    internal static async Task<RecordedRequest> ReadAsync(Microsoft.AspNetCore.Http.HttpContext context)
+    /// <summary>Reads the request of <paramref name="context"/>, its body whole.</summary>
+    public static async Task<RecordedRequest> ReadAsync(Microsoft.AspNetCore.Http.HttpContext context)
     {
         var request = context.Request;
         using var body = new MemoryStream();

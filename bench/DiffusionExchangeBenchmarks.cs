@@ -34,8 +34,8 @@ public class DiffusionExchangeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        diffusion = StableDiffusionApiServer.StartAsync(ServiceKey.LettersAndDigitsKey(60)).GetAwaiter().GetResult();
-        sharing = ModelSharingServer.StartAsync(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)).GetAwaiter().GetResult();
+        diffusion = StandIns.StartAsync(new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60))).GetAwaiter().GetResult();
+        sharing = StandIns.StartAsync(new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60))).GetAwaiter().GetResult();
         var png = StableDiffusionApiServer.Version4Picture("meinamix", Prompt, "");
         var answer = JsonSerializer.Serialize(new { status = "success", output = new[] { diffusion.BaseUrl + "/pictures/fixed.png" } });
         diffusion.Override = request => request.Method == "GET" ? Reply.Bytes(png, "image/png") : Reply.Text(answer, 200, "application/json");

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Easel.Engine.Core;
 using Easel.LocalServices;
+using Easel.Testing;
 
 namespace Easel.Bench;
 

@@ -48,7 +48,7 @@ internal static class HardeningFigures
         const int side = 8192;
         var png = BigPicture(side);
         var token = HubToken.Create();
-        await using var hub = await ModelHubServer.StartAsync(token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
         hub.Override = _ => Reply.Bytes(png, "image/png");
         FolderGallery? gallery = null;
         using var app = new AppHarness(SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder), new Dictionary<string, string?>

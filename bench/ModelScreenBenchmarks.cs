@@ -39,7 +39,7 @@ public class ModelScreenExchangeBenchmarks
     public void Setup()
     {
         token = HubToken.Create();
-        hub = ModelHubServer.StartAsync(token).GetAwaiter().GetResult();
+        hub = StandIns.StartAsync(new ModelHubServer(token)).GetAwaiter().GetResult();
         app = new AppHarness(SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder), new Dictionary<string, string?>
         {
             ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,

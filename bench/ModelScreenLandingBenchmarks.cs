@@ -41,7 +41,7 @@ public class ModelScreenLandingBenchmarks
     public void Setup()
     {
         var token = HubToken.Create();
-        hub = ModelHubServer.StartAsync(token).GetAwaiter().GetResult();
+        hub = StandIns.StartAsync(new ModelHubServer(token)).GetAwaiter().GetResult();
         var library = new SceneLibrary();
         library.Add("AllScreens", AllScreensScene());
         app = new AppHarness(library, new Dictionary<string, string?>

@@ -19,6 +19,4 @@ public sealed class GameController : Behaviour
         instance = this;
         World.Scenes.KeepAcrossLoads(Object);
     }
-
-    internal static void ResetClassState() => instance = null;
 }

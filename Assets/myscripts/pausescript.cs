@@ -56,13 +56,6 @@ public sealed class pausescript : Behaviour
 
     public void TogglePause() => Status = !status;
 
-    internal static void ResetClassState()
-    {
-        status = false;
-        instance = null;
-        pauseListeners = null;
-    }
-
     // Before any component ever registered there is no world to log to or to scale: the value is only stored.
     private static void Change(bool value)
     {

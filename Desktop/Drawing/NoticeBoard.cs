@@ -35,6 +35,9 @@ internal sealed class NoticeBoard : ILogSink
     private readonly Queue<LogLine> arrived = new();
     private readonly List<Notice> shown = [];
 
+    /// <summary>Hears each new notice, on the main thread, as it is first shown.</summary>
+    public event Action<Notice>? Posted;
+
     /// <summary>Newest last.</summary>
     public IReadOnlyList<Notice> Shown => shown;
 
@@ -68,8 +71,9 @@ internal sealed class NoticeBoard : ILogSink
             }
             var notice = new Notice(said, hint(line.Text), now + ShownSeconds);
             shown.Add(notice);
-            // Window tests read what a person sees here; the line itself is already in the log.
+            // What a person sees, for scripts that read standard output; the line itself is already in the log.
             Console.Out.WriteLine(TerminalText.Safe($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}"));
+            Posted?.Invoke(notice);
         }
         if (shown.Count > MostShown)
             shown.RemoveRange(0, shown.Count - MostShown);

@@ -13,7 +13,7 @@ namespace Easel.LocalServices.Chat;
 /// answers in the service's JSON shape with a short reply to the last user message
 /// (<see cref="ChatReply"/>); refusals carry the service's error shape.
 /// </summary>
-public sealed class ChatServer : RecordingStandIn
+public sealed class ChatServer : OneBaseStandIn
 {
     /// <summary>The chat service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
@@ -27,7 +27,12 @@ public sealed class ChatServer : RecordingStandIn
 
     private readonly string key;
 
-    private ChatServer(string key) => this.key = key;
+    /// <summary>A service whose requests must carry <paramref name="key"/>; it answers once served.</summary>
+    public ChatServer(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        this.key = key;
+    }
 
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
@@ -35,15 +40,6 @@ public sealed class ChatServer : RecordingStandIn
         [SettingsTable.ChatBase.Key] = BaseUrl,
         [SettingsTable.ChatKey.Key] = key,
     };
-
-    /// <summary>Starts the service on a free loopback port; requests must carry <paramref name="key"/>.</summary>
-    public static async Task<ChatServer> StartAsync(string key)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(key);
-        var server = new ChatServer(key);
-        await server.ListenAsync().ConfigureAwait(false);
-        return server;
-    }
 
     /// <inheritdoc />
     protected override Reply Answer(RecordedRequest request, string path)

@@ -11,7 +11,7 @@ namespace Easel.LocalServices.ModelSharing;
 /// bytes; the API's MajicMIX endpoint (<c>POST /v1/models/majicmix-realistic/generate</c>) checks
 /// "key" and answers JSON whose <c>images</c> holds base64 JPEG pictures, <c>num_images</c> of them.
 /// </summary>
-public sealed class ModelSharingServer : RecordingStandIn
+public sealed class ModelSharingServer : OneBaseStandIn
 {
     /// <summary>The site and its API as a kind of offline stand-in, made with keys for the run.</summary>
     public static readonly StandInKind Kind = new(
@@ -30,8 +30,11 @@ public sealed class ModelSharingServer : RecordingStandIn
     /// <summary>The most pictures one API answer holds.</summary>
     public const int MaxImages = 4;
 
-    private ModelSharingServer(string siteKey, string apiKey)
+    /// <summary>A site and API whose requests must carry the keys given; they answer once served.</summary>
+    public ModelSharingServer(string siteKey, string apiKey)
     {
+        ArgumentException.ThrowIfNullOrEmpty(siteKey);
+        ArgumentException.ThrowIfNullOrEmpty(apiKey);
         SiteKey = siteKey;
         ApiKey = apiKey;
     }
@@ -50,16 +53,6 @@ public sealed class ModelSharingServer : RecordingStandIn
         [SettingsTable.ModelSharingApiBase.Key] = BaseUrl,
         [SettingsTable.ModelSharingApiKey.Key] = ApiKey,
     };
-
-    /// <summary>Starts on a free loopback port; requests must carry the keys given.</summary>
-    public static async Task<ModelSharingServer> StartAsync(string siteKey, string apiKey)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(siteKey);
-        ArgumentException.ThrowIfNullOrEmpty(apiKey);
-        var server = new ModelSharingServer(siteKey, apiKey);
-        await server.ListenAsync().ConfigureAwait(false);
-        return server;
-    }
 
     /// <summary>Picture number <paramref name="index"/> (from 0) of an API answer for <paramref name="prompt"/>.</summary>
     public static byte[] MajicMixPicture(string prompt, int index) =>

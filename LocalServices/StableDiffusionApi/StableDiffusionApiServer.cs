@@ -13,7 +13,7 @@ namespace Easel.LocalServices.StableDiffusionApi;
 /// <c>output</c> holds the address of a PNG it then serves (<c>GET /pictures/{id}.png</c>).
 /// Pictures are drawn from the model and the prompt (<see cref="ModelPicture"/>).
 /// </summary>
-public sealed class StableDiffusionApiServer : RecordingStandIn
+public sealed class StableDiffusionApiServer : OneBaseStandIn
 {
     /// <summary>The service as a kind of offline stand-in, made with a key for the run.</summary>
     public static readonly StandInKind Kind = new(
@@ -32,7 +32,12 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
     private readonly ConcurrentDictionary<string, byte[]> pictures = new();
     private readonly ConcurrentQueue<string> order = new();
 
-    private StableDiffusionApiServer(string key) => Key = key;
+    /// <summary>A service whose requests must carry <paramref name="key"/>; it answers once served.</summary>
+    public StableDiffusionApiServer(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        Key = key;
+    }
 
     /// <summary>The key requests must carry (secret).</summary>
     public string Key { get; }
@@ -43,15 +48,6 @@ public sealed class StableDiffusionApiServer : RecordingStandIn
         [SettingsTable.StableDiffusionApiBase.Key] = BaseUrl,
         [SettingsTable.StableDiffusionApiKey.Key] = Key,
     };
-
-    /// <summary>Starts on a free loopback port; requests must carry <paramref name="key"/>.</summary>
-    public static async Task<StableDiffusionApiServer> StartAsync(string key)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(key);
-        var server = new StableDiffusionApiServer(key);
-        await server.ListenAsync().ConfigureAwait(false);
-        return server;
-    }
 
     /// <summary>The PNG that version 4 draws for a model, a prompt and a negative prompt.</summary>
     public static byte[] Version4Picture(string modelId, string prompt, string negativePrompt) =>

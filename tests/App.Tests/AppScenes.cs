@@ -17,7 +17,7 @@ internal static class AppScenes
         $"ca-app-pub-{(unit == 5 ? "2222222222222222" : "1111111111111111")}/{unit:D10}";
 
     // One offline chat service for the whole run, so that the shipped chat screen gets its answer.
-    private static readonly Lazy<ChatServer> Chat = new(() => ChatServer.StartAsync(ChatKey.Create()).GetAwaiter().GetResult());
+    private static readonly Lazy<ChatServer> Chat = new(() => StandIns.StartAsync(new ChatServer(ChatKey.Create())).GetAwaiter().GetResult());
 
     /// <summary>Settings that give each ad unit its <see cref="AdUnit"/> identifier and point the chat at the run's stand-in.</summary>
     public static IReadOnlyDictionary<string, string?> ShippedSettings

@@ -13,7 +13,7 @@ public sealed class ChatServerTests : IAsyncLifetime
     private readonly string key = ChatKey.Create();
     private ChatServer server = null!;
 
-    public async Task InitializeAsync() => server = await ChatServer.StartAsync(key);
+    public async Task InitializeAsync() => server = await StandIns.StartAsync(new ChatServer(key));
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

@@ -40,8 +40,8 @@ public class DiffusionStandInTests
     [InlineData("majicmix", "key", "{\"prompt\":\"a\",\"num_images\":2}", 200)]
     public async Task AWrongOrMissingKeyGets401AndABodyOfTheWrongShape400(string service, string key, string body, int status)
     {
-        await using var diffusion = await StableDiffusionApiServer.StartAsync(ServiceKey.LettersAndDigitsKey(60));
-        await using var sharing = await ModelSharingServer.StartAsync(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60));
+        await using var diffusion = await StandIns.StartAsync(new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));
+        await using var sharing = await StandIns.StartAsync(new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));
         var (baseUrl, path, header, secret) = service switch
         {
             "v3" => (diffusion.BaseUrl, "/api/v3/dreambooth", "Api-Key", diffusion.Key),
@@ -85,11 +85,14 @@ public class DiffusionStandInTests
         static EaselSettings Settings(params (string Key, string Value)[] values) =>
             new(new ConfigurationBuilder().AddInMemoryCollection(values.ToDictionary(v => v.Key, v => (string?)v.Value)).Build());
 
-        await using var all = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
-        await using var some = await OfflineServices.StartWhenUnconfiguredAsync(Settings(("StableDiffusionApi:Base", "https://sd.example")));
+        var kinds = new RecordedKinds();
+        await using var all = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), kinds.Kinds);
+        var someKinds = new RecordedKinds();
+        await using var some = await OfflineServices.StartWhenUnconfiguredAsync(Settings(("StableDiffusionApi:Base", "https://sd.example")), someKinds.Kinds);
 
-        Assert.NotNull(all!.Running<StableDiffusionApiServer>());
-        var sharing = all.Running<ModelSharingServer>()!;
+        Assert.NotNull(all);
+        Assert.NotNull(kinds.Running<StableDiffusionApiServer>());
+        var sharing = kinds.Running<ModelSharingServer>()!;
         Assert.Equal(OfflineServices.Kinds.Count, all.Notices.Count());
         Assert.Empty(all.Problems);
         Assert.Matches("^[A-Za-z0-9]{60}$", all.Settings["StableDiffusionApi:Key"]);
@@ -98,8 +101,9 @@ public class DiffusionStandInTests
         Assert.Equal(sharing.BaseUrl, all.Settings["ModelSharing:ApiBase"]);
         Assert.StartsWith("http://127.0.0.1:", all.Settings["StableDiffusionApi:Base"]);
         Assert.All(["StableDiffusionApi:Key", "ModelSharing:SiteKey", "ModelSharing:ApiKey"], key => Assert.Contains(key, EaselSettings.SecretKeys));
-        Assert.Null(some!.Running<StableDiffusionApiServer>());
-        Assert.NotNull(some.Running<ModelSharingServer>());
+        Assert.NotNull(some);
+        Assert.Null(someKinds.Running<StableDiffusionApiServer>());
+        Assert.NotNull(someKinds.Running<ModelSharingServer>());
         Assert.DoesNotContain("StableDiffusionApi:Key", some.Settings.Keys);
     }
 

@@ -17,7 +17,7 @@ public sealed class FindModelTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        hub = await ModelHubServer.StartAsync(token);
+        hub = await StandIns.StartAsync(new ModelHubServer(token));
         app = ShippedScenes.Harness(ScreenRig.SettingsFor(hub, token));
         app.Load("FindModel");
     }

@@ -13,7 +13,7 @@ public class GameControllerTests
         ], "values": { "text": "first", "number": 1 } }
         """;
 
-    public GameControllerTests() => ClassWideState.ResetForTests();
+    public GameControllerTests() => ClassWideState.Reset();
 
     private static AppHarness Open() =>
         AppScenes.Harness(["Level", "Later", "Plain"],

@@ -16,7 +16,7 @@ public partial class MenuTests
 
     private static readonly SceneLibrary Library = ShippedScenes.Library();
 
-    public MenuTests() => ClassWideState.ResetForTests();
+    public MenuTests() => ClassWideState.Reset();
 
     private static AppHarness Open(string scene)
     {
@@ -110,7 +110,7 @@ public partial class MenuTests
     [InlineData("", "", false)]
     public void TheMainMenuSaysItWorksOfflineOnlyWhileBothHubBasesAreOnThisComputer(string inference, string web, bool offline)
     {
-        ClassWideState.ResetForTests();
+        ClassWideState.Reset();
         var settings = new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = inference, ["ModelHub:WebAddressBase"] = web };
         using var app = new AppHarness(Library, settings, AssetsLibrary.Assembly);
         Easel.Assets.Art.AppArt.Install(app.World);

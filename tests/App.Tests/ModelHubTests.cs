@@ -14,7 +14,7 @@ public sealed class ModelHubTests : IAsyncLifetime
     private readonly string token = HubToken.Create();
     private ModelHubServer hub = null!;
 
-    public async Task InitializeAsync() => hub = await ModelHubServer.StartAsync(token);
+    public async Task InitializeAsync() => hub = await StandIns.StartAsync(new ModelHubServer(token));
 
     public async Task DisposeAsync() => await hub.DisposeAsync();
 

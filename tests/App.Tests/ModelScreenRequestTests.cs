@@ -90,7 +90,7 @@ public class ModelScreenRequestTests
     public async Task SceneDataCannotSetTheEndpointOrTheToken()
     {
         var token = HubToken.Create();
-        await using var hub = await ModelHubServer.StartAsync(token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
         var library = ShippedScenes.Library();
         var template = File.ReadAllText(Path.Combine(Easel.Assets.AssetsLibrary.ScenesFolder, "ModelScreen.template.json"));
         library.AddTemplate("Tampered", template.Replace(

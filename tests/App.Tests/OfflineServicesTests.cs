@@ -21,8 +21,9 @@ public class OfflineServicesTests
     [Fact]
     public async Task NoHubStartsWhenTheUserHasSetBothHubBases()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings("https://api.hub.example", "https://hub.example", "mh_x"));
-        Assert.Null(offline?.Hub);
+        var kinds = new RecordedKinds();
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings("https://api.hub.example", "https://hub.example", "mh_x"), kinds.Kinds);
+        Assert.Null(kinds.Running<ModelHubServer>());
         Assert.DoesNotContain("ModelHub:Token", offline?.Settings.Keys ?? []);
     }
 
@@ -31,8 +32,10 @@ public class OfflineServicesTests
     [InlineData("", "https://hub.example", "ModelHub:InferenceApiBase is empty")]
     public async Task WithOneHubBaseSetTheOfflineHubRunsForTheOtherAndTheNoticeSaysWhich(string inferenceApiBase, string webAddressBase, string notice)
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"), [ModelHubServer.Kind]);
-        Assert.NotNull(offline?.Hub);
+        var kinds = new RecordedKinds([ModelHubServer.Kind]);
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"), kinds.Kinds);
+        Assert.NotNull(offline);
+        Assert.NotNull(kinds.Running<ModelHubServer>());
         Assert.StartsWith(notice, Assert.Single(offline.Notices), StringComparison.Ordinal);
         Assert.DoesNotContain(offline.Notices, line => line.Contains(offline.Settings["ModelHub:Token"]!, StringComparison.Ordinal));
     }
@@ -43,11 +46,12 @@ public class OfflineServicesTests
     public async Task WithOnlyTheInferenceBaseSetAWebAddressScreenReachesTheBuiltInHubAndAnInferenceScreenTheSetOne()
     {
         var token = HubToken.Create();
-        await using var configured = await ModelHubServer.StartAsync(token);
+        await using var configured = await StandIns.StartAsync(new ModelHubServer(token));
         var own = new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = configured.InferenceApiBase, ["ModelHub:Token"] = token };
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(new EaselSettings(new ConfigurationBuilder().AddInMemoryCollection(own).Build()), [ModelHubServer.Kind]);
-        var builtIn = offline!.Hub!;
-        using var app = ShippedScenes.Harness(own, standIns: offline.Values);
+        var kinds = new RecordedKinds([ModelHubServer.Kind]);
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(new EaselSettings(new ConfigurationBuilder().AddInMemoryCollection(own).Build()), kinds.Kinds);
+        var builtIn = kinds.Running<ModelHubServer>()!;
+        using var app = ShippedScenes.Harness(own, standIns: offline!.Values);
 
         foreach (var (scene, model, format, hub) in new[]
         {
@@ -91,7 +95,8 @@ public class OfflineServicesTests
     [Fact]
     public async Task AShippedScreenGetsItsPictureFromTheOfflineHub()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings());
+        var kinds = new RecordedKinds();
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), kinds.Kinds);
         using var app = ShippedScenes.Harness(offline!.Settings);
         app.Load("ImageGeneration31");
 
@@ -101,7 +106,7 @@ public class OfflineServicesTests
 
         Assert.Empty(app.Log);
         Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
-        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(offline.Hub!.Requests).Target);
+        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(kinds.Running<ModelHubServer>()!.Requests).Target);
     }
 
     // The fault this guards against: an empty base left "/models/..." behind, which was taken for a
@@ -130,9 +135,10 @@ public class OfflineServicesTests
     [Fact]
     public async Task WithoutAChatBaseTheOfflineChatServiceRunsWithAKeyMadeForThisRunAndAnswersTheScreen()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), [ChatServer.Kind]);
-        var chat = offline!.Running<ChatServer>()!;
-        var key = offline.Settings["Chat:Key"]!;
+        var kinds = new RecordedKinds([ChatServer.Kind]);
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), kinds.Kinds);
+        var chat = kinds.Running<ChatServer>()!;
+        var key = offline!.Settings["Chat:Key"]!;
         Assert.StartsWith("http://127.0.0.1:", offline.Settings["Chat:Base"]);
         Assert.Matches("^sk-[A-Za-z0-9]{48}$", key);
         Assert.DoesNotContain(offline.Notices, notice => notice.Contains(key, StringComparison.Ordinal));

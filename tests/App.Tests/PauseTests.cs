@@ -11,7 +11,7 @@ public class PauseTests
     private const string LinksMissing = "Links missing on SumPause component. Please check the sumPauseButton object for missing references.";
     private const string AllLinks = """ "pausedSprite": "pause.paused", "playingSprite": "pause.playing" """;
 
-    public PauseTests() => ClassWideState.ResetForTests();
+    public PauseTests() => ClassWideState.Reset();
 
     // A pause button: an image view showing the running picture, the pause control, a button bound to TogglePause.
     private static string PauseObject(string name = "PauseButton", string fields = AllLinks, string picture = "pause.playing") => $$"""

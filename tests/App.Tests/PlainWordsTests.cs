@@ -40,7 +40,7 @@ public sealed partial class PlainWordsTests
     {
         var closed = $"http://127.0.0.1:{ClosedPort()}";
         var token = HubToken.Create();
-        await using var hub = await ModelHubServer.StartAsync(token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
         var hubScreen = screen == "ImageGeneration";
         await using var rig = await ServiceRig.StartAsync(screen, adjust: settings =>
         {
@@ -82,7 +82,7 @@ public sealed partial class PlainWordsTests
     public async Task AChatAnswerThatFailsIsToldInPlainWords(int status, string answer, string said)
     {
         var key = ChatKey.Create();
-        await using var server = await ChatServer.StartAsync(key);
+        await using var server = await StandIns.StartAsync(new ChatServer(key));
         server.Override = _ => Easel.LocalServices.Reply.Text(answer, status, "application/json");
         using var app = new AppHarness(
             AppScenes.Library(["Chat"], ("Chat", """{ "objects": [ { "name": "Assistant", "components": [ { "type": "ChatGPTScript" } ] } ] }""")),

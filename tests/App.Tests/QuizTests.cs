@@ -14,7 +14,7 @@ public class QuizTests
 
     private static AppHarness Open(params int[] draws)
     {
-        ClassWideState.ResetForTests();
+        ClassWideState.Reset();
         var app = AppScenes.Harness(Library);
         app.World.Rng.Script([.. draws.Select(Digit)]);
         app.Load("NumberQuiz");

@@ -10,7 +10,7 @@ public class RandomPictureTests
 {
     private static AppHarness Open(int width = 256, int height = 256)
     {
-        ClassWideState.ResetForTests();
+        ClassWideState.Reset();
         var app = AppScenes.Harness(ShippedScenes.Library());
         app.Load("RandomPicture");
         var painter = app.Get<RandomAnimeGirlGenerator>("Painter");

@@ -42,7 +42,8 @@ public class ScreenKeysTests
     [Fact]
     public async Task OnDreamBoothTabLeavesThePromptForTheNegativePromptSoEachGetsItsOwnWords()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(NoSettings());
+        var kinds = new RecordedKinds();
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(NoSettings(), kinds.Kinds);
         using var app = ShippedScenes.Harness(offline!.Settings, library: Library);
         app.Load("DreamBooth");
         app.Step();
@@ -57,7 +58,7 @@ public class ScreenKeysTests
         Assert.Equal("a knight portrait", app.Get<TextField>("PromptInputField").Text);
         Assert.Equal("blurry", app.Get<TextField>("NegativePromptInputField").Text);
         // The picture's download may follow once the answer is read; the generation request is the one sent.
-        var sent = Assert.Single(offline.Running<Easel.LocalServices.StableDiffusionApi.StableDiffusionApiServer>()!.Requests,
+        var sent = Assert.Single(kinds.Running<Easel.LocalServices.StableDiffusionApi.StableDiffusionApiServer>()!.Requests,
             request => request.Target == "/api/v4/dreambooth");
         Assert.Contains("\"negative_prompt\":\"blurry\"", System.Text.Encoding.UTF8.GetString(sent.Body), StringComparison.Ordinal);
     }
@@ -65,7 +66,8 @@ public class ScreenKeysTests
     [Fact]
     public async Task TheMainMenuLeadsToAModelScreenGeneratesAndComesBackWithTheKeyboardAlone()
     {
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(NoSettings());
+        var kinds = new RecordedKinds();
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(NoSettings(), kinds.Kinds);
         using var app = ShippedScenes.Harness(offline!.Settings, library: Library);
         app.Load("Main");
         app.Step(2);
@@ -87,7 +89,7 @@ public class ScreenKeysTests
         app.World.Input.PressKey(new KeyStroke(Key.Left, KeyModifiers.Alt));
         app.Step(3);
 
-        Assert.Equal("/models/Yntec/AbsoluteReality", Assert.Single(offline.Hub!.Requests).Target);
+        Assert.Equal("/models/Yntec/AbsoluteReality", Assert.Single(kinds.Running<Easel.LocalServices.ModelHub.ModelHubServer>()!.Requests).Target);
         Assert.Equal("InferenceMenu", app.World.Scenes.Current);
     }
 

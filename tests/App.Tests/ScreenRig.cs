@@ -38,7 +38,7 @@ internal sealed class ScreenRig : IAsyncDisposable
     public static async Task<ScreenRig> StartAsync(string scene = "ImageGeneration", Func<EnvironmentVariables, IGallery>? gallery = null)
     {
         var token = HubToken.Create();
-        var hub = await ModelHubServer.StartAsync(token);
+        var hub = await StandIns.StartAsync(new ModelHubServer(token));
         var app = ShippedScenes.Harness(SettingsFor(hub, token), gallery);
         app.Load(scene);
         app.Step();

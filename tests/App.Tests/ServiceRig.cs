@@ -34,8 +34,8 @@ internal sealed class ServiceRig : IAsyncDisposable
 
     public static async Task<ServiceRig> StartAsync(string scene, Func<EnvironmentVariables, IGallery>? gallery = null, Action<Dictionary<string, string?>>? adjust = null)
     {
-        var diffusion = await StableDiffusionApiServer.StartAsync(ServiceKey.LettersAndDigitsKey(60));
-        var sharing = await ModelSharingServer.StartAsync(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60));
+        var diffusion = await StandIns.StartAsync(new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));
+        var sharing = await StandIns.StartAsync(new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));
         var settings = diffusion.Settings.Concat(sharing.Settings).ToDictionary();
         adjust?.Invoke(settings);
         var app = ShippedScenes.Harness(settings, gallery);

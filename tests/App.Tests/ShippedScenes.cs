@@ -26,7 +26,7 @@ internal static partial class ShippedScenes
         SceneLibrary? library = null,
         IReadOnlyList<StandInValues>? standIns = null)
     {
-        ClassWideState.ResetForTests();
+        ClassWideState.Reset();
         return AppScenes.WithTheApp(library ?? Library(), settings, gallery, standIns);
     }
 

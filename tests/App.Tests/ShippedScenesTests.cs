@@ -8,7 +8,7 @@ namespace Easel.App.Tests;
 [Collection(ClassWideStateCollection.Name)]
 public class ShippedScenesTests
 {
-    public ShippedScenesTests() => ClassWideState.ResetForTests();
+    public ShippedScenesTests() => ClassWideState.Reset();
 
     [Fact]
     public void EveryShippedSceneLoadsAndSetsUpWithoutADataError()
@@ -38,7 +38,7 @@ public class ShippedScenesTests
         var crowded = new List<string>();
         foreach (var name in library.Names)
         {
-            ClassWideState.ResetForTests();
+            ClassWideState.Reset();
             using var app = AppScenes.Harness(library);
             app.World.Arrangement = arrangement;
             app.Load(name);

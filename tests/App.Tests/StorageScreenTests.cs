@@ -6,7 +6,7 @@ namespace Easel.App.Tests;
 [Collection(ClassWideStateCollection.Name)]
 public class StorageScreenTests
 {
-    public StorageScreenTests() => ClassWideState.ResetForTests();
+    public StorageScreenTests() => ClassWideState.Reset();
 
     private static AppHarness Open()
     {

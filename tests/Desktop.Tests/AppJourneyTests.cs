@@ -29,14 +29,14 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
         person.Click(window, ScenePoints.Centre("ImageGeneration7", "SaveButton"));
 
         var saved = Path.Combine(app.Home.Path, "Pictures", "My Images", "generated_image.png");
-        app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
+        app.WaitForInfo($"Image saved to photo album: {saved}");
         using var file = SKBitmap.Decode(saved);
         Assert.Equal((512, 512), (file.Width, file.Height));
 
         // The line under the buttons offers the gallery, with this picture in it.
         person.Click(window, ScenePoints.Centre("ImageGeneration7", "ShowInGalleryButton"));
-        app.WaitForLine(line => line == "[info] Scene loaded: Pictures", "the gallery");
-        Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        app.WaitFor(record => record.IsScene("Pictures"), "the gallery");
+        Assert.DoesNotContain(app.Report.Records, record => record.IsError);
     }
 
     [WindowFact]
@@ -52,12 +52,12 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
         var running = TimerShots(person, window, app, timer);
         var playingButton = Crop(person, window, app, pause);
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to True", "the pause line");
+        app.WaitForInfo("Pause status set to True");
         Thread.Sleep(200);
         var paused = TimerShots(person, window, app, timer, gapMilliseconds: 2200);
         var pausedButton = Crop(person, window, app, pause);
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to False", "the resume line");
+        app.WaitForInfo("Pause status set to False");
         var resumed = TimerShots(person, window, app, timer);
 
         Assert.False(SamePixels(running.First, running.Second), "the timer runs before the pause");
@@ -74,9 +74,9 @@ public sealed partial class AppJourneyTests(Display display, ITestOutputHelper o
         run.Navigate(("Inference", "InferenceMenu"));
         person.Click(window, ScenePoints.Centre("InferenceMenu", "SurpriseButton1"));
 
-        var line = app.WaitForLine(l => l.StartsWith(AppWindow.SceneLoaded, StringComparison.Ordinal) && !l.EndsWith("Main", StringComparison.Ordinal) && !l.EndsWith("InferenceMenu", StringComparison.Ordinal), "the surprise screen");
-        var match = ScreenName().Match(line[AppWindow.SceneLoaded.Length..]);
-        Assert.True(match.Success, line);
+        var scene = app.WaitFor(record => record.Kind == "scene" && record.Name is not ("Main" or "InferenceMenu"), "the surprise screen").Name!;
+        var match = ScreenName().Match(scene);
+        Assert.True(match.Success, scene);
         var number = match.Groups[1].Value.Length == 0 ? 1 : int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(number, 1, 10);
     }

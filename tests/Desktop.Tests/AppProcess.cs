@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Easel.Desktop.Tests;
 
 /// <summary>
-/// The real Easel.Desktop executable, started with its own temporary home and XDG folders; its
-/// standard output and error are collected line by line. Dispose kills it if it still runs.
+/// The real Easel.Desktop executable, started with its own temporary home and XDG folders and a
+/// report file, which tells what happened in the window. Its standard output and error are
+/// collected line by line, for what it prints itself. Dispose kills it if it still runs.
 /// </summary>
 public sealed class AppProcess : IDisposable
 {
@@ -23,16 +24,23 @@ public sealed class AppProcess : IDisposable
 
     /// <summary>As the other constructor, with the app in <paramref name="appFolder"/> (a copy, say).</summary>
     public AppProcess(string appFolder, string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
+        : this(Path.Combine(appFolder, "Easel.Desktop"), [], display, output, environment, arguments)
+    {
+    }
+
+    private AppProcess(string program, string[] programArguments, string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         this.output = output;
-        var start = new ProcessStartInfo(Path.Combine(appFolder, "Easel.Desktop"))
+        var start = new ProcessStartInfo(program, programArguments)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             WorkingDirectory = Home.Path,
         };
-        foreach (var argument in arguments)
+        Report = new ReportFile(Home.File("report.jsonl"));
+        // A test that names its own report (one that cannot be written, say) keeps it.
+        foreach (var argument in arguments.Contains("--report") ? arguments : [.. arguments, "--report", Report.Path])
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = display;
         start.Environment["HOME"] = Home.Path;
@@ -48,11 +56,33 @@ public sealed class AppProcess : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>
+    /// The app opened at the window tests' check screen: the app beside these tests, run with their
+    /// dependency list (which holds the check screen's library) and that library as its scripts.
+    /// </summary>
+    public static AppProcess AtHostCheck(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
+    {
+        var folder = AppContext.BaseDirectory;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        string[] exec =
+        [
+            "exec",
+            "--runtimeconfig", Path.Combine(folder, "Easel.Desktop.runtimeconfig.json"),
+            "--depsfile", Path.Combine(folder, "Easel.Desktop.Tests.deps.json"),
+            Path.Combine(folder, "Easel.Desktop.dll"),
+        ];
+        var withLibrary = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["EASEL_Scripts__Library"] = "Easel.HostCheck" };
+        return new AppProcess(dotnet, exec, display, output, withLibrary, ["--scene", "HostCheck", .. arguments]);
+    }
+
     /// <summary>The folder the Desktop project builds to.</summary>
     public static string OutputFolder =>
         typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopOutput").Value!;
 
     public TempFolder Home { get; } = new();
+
+    /// <summary>What the app reported so far.</summary>
+    public ReportFile Report { get; }
 
     public int Id => process.Id;
 
@@ -67,23 +97,18 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    /// <summary>Waits for a line that <paramref name="matches"/>; fails the test with the output so far when none comes.</summary>
-    public string WaitForLine(Func<string, bool> matches, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
-        {
-            if (Lines.FirstOrDefault(matches) is { } line)
-                return line;
-            if (process.HasExited && Lines.FirstOrDefault(matches) is null)
-                break;
-            Thread.Sleep(20);
-        }
-        Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", Lines)}");
-        return "";
-    }
+    /// <summary>Waits for a report record that <paramref name="matches"/>; fails the test with the report so far when none comes.</summary>
+    public ReportRecord WaitFor(Func<ReportRecord, bool> matches, string what) =>
+        Report.WaitFor(matches, what, () => process.HasExited);
 
-    public void WaitForFirstFrame() => WaitForLine(line => line == "Easel: first frame drawn", "the first frame");
+    /// <summary>Waits until the report's records, taken together, <paramref name="hold"/>.</summary>
+    public void WaitUntil(Func<IReadOnlyList<ReportRecord>, bool> hold, string what) =>
+        Report.WaitUntil(hold, what, () => process.HasExited);
+
+    /// <summary>Waits for an information line of the log that reads <paramref name="text"/>.</summary>
+    public ReportRecord WaitForInfo(string text) => WaitFor(record => record.IsInfoLine(text), $"the line '{text}'");
+
+    public void WaitForFirstFrame() => WaitFor(record => record.Kind == "first-frame", "the first frame");
 
     /// <summary>Waits for the process to end and returns its exit code.</summary>
     public int WaitForExit()
@@ -108,6 +133,9 @@ public sealed class AppProcess : IDisposable
         {
             foreach (var line in Lines)
                 output.WriteLine(line);
+            output.WriteLine("Report:");
+            foreach (var record in Report.Records)
+                output.WriteLine(record.ToString());
             process.Dispose();
             Home.Dispose();
         }

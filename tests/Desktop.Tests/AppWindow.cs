@@ -7,9 +7,6 @@ namespace Easel.Desktop.Tests;
 /// </summary>
 public sealed class AppWindow : IDisposable
 {
-    /// <summary>How the log announces a scene; the scene's name follows.</summary>
-    public const string SceneLoaded = "[info] Scene loaded: ";
-
     private AppWindow(AppProcess app, Person person, ulong window)
     {
         App = app;
@@ -55,7 +52,7 @@ public sealed class AppWindow : IDisposable
     }
 
     public void WaitForScene(string scene) =>
-        App.WaitForLine(line => line == SceneLoaded + scene, $"the scene {scene}");
+        App.WaitFor(record => record.IsScene(scene), $"the scene {scene}");
 
     /// <summary>Polls <paramref name="condition"/>; fails with the app's output when it still does not hold after <see cref="AppProcess.Patience"/>.</summary>
     public void WaitFor(Func<bool> condition, string what)
@@ -64,7 +61,7 @@ public sealed class AppWindow : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > AppProcess.Patience)
-                Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", App.Lines)}");
+                Assert.Fail($"Waited in vain for {what}. Report:\n{App.Report}");
             Thread.Sleep(100);
         }
     }

@@ -35,10 +35,10 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
             var person = new Person(display.Name, app);
             person.Click(person.FindWindow(), ScenePoints.Centre(arguments[1], button));
         }
-        var line = app.WaitForLine(line => line.Contains(fifo, StringComparison.Ordinal) && line.Contains("not a regular file", StringComparison.Ordinal), "the refusal");
-        output.WriteLine($"refused after {clock.ElapsedMilliseconds} ms: {line}");
+        var refusal = app.WaitFor(record => record.IsError && record.Text!.Contains(fifo, StringComparison.Ordinal) && record.Text.Contains("not a regular file", StringComparison.Ordinal), "the refusal");
+        output.WriteLine($"refused after {clock.ElapsedMilliseconds} ms: {refusal}");
 
-        Assert.Single(app.Lines, line => line.StartsWith("[error] ", StringComparison.Ordinal) && line.Contains(fifo, StringComparison.Ordinal));
+        Assert.Single(app.Report.Records, record => record.IsError && record.Text!.Contains(fifo, StringComparison.Ordinal));
         Signal(app, "TERM");
         Assert.Equal(0, app.WaitForExit());
     }
@@ -50,7 +50,7 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         using var first = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a fox in snow");
         using var second = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a heron at dawn");
         foreach (var app in new[] { first, second })
-            app.WaitForLine(line => line.StartsWith("Tour: worst Generate to picture", StringComparison.Ordinal), "the picture");
+            app.WaitFor(record => record is { Kind: "request", State: "finished", Screen: "ImageGeneration7" }, "the picture");
 
         foreach (var app in new[] { first, second })
         {

@@ -34,7 +34,7 @@ public sealed class CancelWindowTests(Display display, ITestOutputHelper output)
 
         person.Click(run.Window, CancelButtonCentre(ScenePoints.Rect(Screen, "ImageDisplay")));
 
-        run.App.WaitForLine(line => line.StartsWith("[info] Cancelled: ", StringComparison.Ordinal), "the cancel line");
+        run.App.WaitFor(record => record.IsInfo && record.Text!.StartsWith("Cancelled: ", StringComparison.Ordinal), "the cancel line");
         using (var patience = new CancellationTokenSource(AppProcess.Patience))
         {
             // The peer sees the client go: its read ends with nothing more to come.
@@ -43,7 +43,7 @@ public sealed class CancelWindowTests(Display display, ITestOutputHelper output)
             }
         }
         Thread.Sleep(500);
-        Assert.DoesNotContain(run.App.Lines, line => line.StartsWith("Easel: notice:", StringComparison.Ordinal) || line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.App.Report.Records, record => record.IsNotice || record.IsError);
     }
 
     // The busy card (270 x 190 units) stands centred in its picture area, 8 units in from its edges,

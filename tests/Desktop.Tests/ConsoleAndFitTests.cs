@@ -24,7 +24,7 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         person.Type("fits");
         person.Click(window, Fit(new Vector2(140, 197)));
 
-        app.WaitForLine(line => line.Contains("HostCheck: tapped with 'fits'"), "the tap on the scaled button");
+        app.WaitFor(record => record.IsInfo && record.Text!.Contains("HostCheck: tapped with 'fits'", StringComparison.Ordinal), "the tap on the scaled button");
         using var shot = person.Screenshot(window, app.Home.File("resized.png"));
         Assert.Equal((900, 800), (shot.Width, shot.Height));
         AssertLight(shot.GetPixel(20, 400), "page colour left");
@@ -47,8 +47,8 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         person.HoldKey("BackSpace", TimeSpan.FromMilliseconds(1300));
         person.Click(window, new Vector2(140, 197));
 
-        app.WaitForLine(line => line.Contains("HostCheck: tapped with '"), "the button's log line");
-        Assert.Contains(app.Lines, line => line.EndsWith("tapped with ''", StringComparison.Ordinal));
+        app.WaitFor(record => record.IsInfo && record.Text!.Contains("HostCheck: tapped with '", StringComparison.Ordinal), "the button's log line");
+        Assert.Contains(app.Report.Records, record => record.IsInfo && record.Text!.EndsWith("tapped with ''", StringComparison.Ordinal));
     }
 
     [WindowFact]
@@ -75,5 +75,5 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
     private static void AssertLight(SKColor pixel, string where) =>
         Assert.True(pixel.Red > 220 && pixel.Green > 220 && pixel.Blue > 210, $"{where}: {pixel}");
 
-    private AppProcess Start() => new(display.Name, output, null, "--scene", "HostCheck");
+    private AppProcess Start() => AppProcess.AtHostCheck(display.Name, output);
 }

@@ -19,7 +19,7 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public void QuickClicksWithNoHoldEachTapOnce()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "HostCheck");
+        using var app = AppProcess.AtHostCheck(display.Name, output);
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
@@ -28,10 +28,12 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
             person.QuickClick(window, ReportButton);
         person.Click(window, ReportButton);
 
-        app.WaitForLine(_ => app.Lines.Count(l => l.Contains("HostCheck: tapped with", StringComparison.Ordinal)) >= 6, "six taps");
+        app.WaitUntil(records => records.Count(Tap) >= 6, "six taps");
         Thread.Sleep(300);
-        Assert.Equal(6, app.Lines.Count(l => l.Contains("HostCheck: tapped with", StringComparison.Ordinal)));
+        Assert.Equal(6, app.Report.Records.Count(Tap));
     }
+
+    private static bool Tap(ReportRecord record) => record.IsInfo && record.Text!.Contains("HostCheck: tapped with", StringComparison.Ordinal);
 
     [WindowFact]
     public void TheIdleMainMenuCostsAlmostNoProcessorTime()
@@ -82,13 +84,13 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
                     return;
             }
         }
-        Assert.Fail($"The picture did not show. Output:\n{string.Join("\n", app.Lines)}");
+        Assert.Fail($"The picture did not show. Report:\n{app.Report}");
     }
 
     [WindowFact]
     public void GreekAndCyrillicTypedIntoTheFieldAreDrawnNotQuestionMarks()
     {
-        using var app = new AppProcess(display.Name, output, null, "--scene", "HostCheck");
+        using var app = AppProcess.AtHostCheck(display.Name, output);
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
@@ -104,7 +106,7 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
 
         Assert.False(marks.Pixels.SequenceEqual(letters.Pixels), "Greek and Cyrillic letters look like question marks");
         person.Click(window, ReportButton);
-        app.WaitForLine(line => line.Contains("HostCheck: tapped with 'Ωж'", StringComparison.Ordinal), "the typed letters");
+        app.WaitFor(record => record.IsInfo && record.Text!.Contains("HostCheck: tapped with 'Ωж'", StringComparison.Ordinal), "the typed letters");
     }
 
     private static SKBitmap Crop(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)

@@ -6,7 +6,6 @@ namespace Easel.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class DreamBoothJourneyTests(Display display, ITestOutputHelper output)
 {
-    private const string SceneLoaded = "[info] Scene loaded: ";
 
     [WindowFact]
     public void TheScreenOpenedFromTheMenuShowsTheGeneratedPictureAtItsOwnSize()
@@ -31,14 +30,14 @@ public sealed class DreamBoothJourneyTests(Display display, ITestOutputHelper ou
             Assert.True(PaintedShare(before, native) < 0.2, "the picture area is empty before Generate");
         person.Click(window, ScenePoints.Centre("DreamBooth", "GenerateButton"));
 
-        app.WaitForLine(line => line.StartsWith("[info] Response: {", StringComparison.Ordinal), "the service's answer");
+        app.WaitFor(record => record.IsInfo && record.Text!.StartsWith("Response: {", StringComparison.Ordinal), "the service's answer");
         WaitForPictureAt(person, window, app, native);
 
         // The wide area is larger: the picture keeps its own size there, centred.
         person.Move(window, 0, 0);
         person.Resize(window, 1280, 800);
         WaitForPictureAt(person, window, app, Native(ScenePoints.WideRect("DreamBooth", "ImageDisplay")));
-        Assert.DoesNotContain(app.Lines, line => line.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Report.Records, record => record.IsError);
     }
 
     private static (int X, int Y, int Width, int Height) Native((int X, int Y, int Width, int Height) area) =>
@@ -54,13 +53,13 @@ public sealed class DreamBoothJourneyTests(Display display, ITestOutputHelper ou
             if (PaintedShare(shot, native) > 0.9 && PaintedShare(shot, (native.X + native.Width + 2, native.Y, 10, native.Height)) < 0.1)
                 return;
             if (clock.Elapsed > AppProcess.Patience)
-                Assert.Fail($"The picture never filled {native}. Output:\n{string.Join("\n", app.Lines)}");
+                Assert.Fail($"The picture never filled {native}. Report:\n{app.Report}");
             Thread.Sleep(100);
         }
     }
 
     private static void WaitForScene(AppProcess app, string scene) =>
-        app.WaitForLine(line => line == SceneLoaded + scene, $"the scene {scene}");
+        app.WaitFor(record => record.IsScene(scene), $"the scene {scene}");
 
     // The share of the rect's pixels that differ from the window's background, read at the left edge.
     private static double PaintedShare(SKBitmap shot, (int X, int Y, int Width, int Height) rect)

@@ -24,7 +24,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task ANoticeLeavesTheLowestButtonsFreeAndTheFailedTryStaysUntilTheNextPicture()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         hub.Override = _ => Reply.Text("{\"error\":\"Invalid credentials\"}", 401, "application/json");
         using var run = Start(hub.InferenceApiBase, hub.WebAddressBase);
         var (app, person, window) = (run.App, run.Person, run.Window);
@@ -33,7 +33,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
         person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
         person.Type("a cat");
         person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
-        app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
 
         var card = WaitForCard(run);
         Assert.True(card.Bottom < generate.Y, $"the notice (rows {card.Top}-{card.Bottom}) lies clear of Generate (from row {generate.Y})");
@@ -74,7 +74,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
         person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
         person.Type("a cat");
         person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
-        app.WaitForLine(line => line.StartsWith("Easel: notice: Could not reach the service", StringComparison.Ordinal), "the notice");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("Could not reach the service", StringComparison.Ordinal), "the notice");
 
         (int X, int Y, int Width, int Height)? button = null;
         run.WaitFor(() =>

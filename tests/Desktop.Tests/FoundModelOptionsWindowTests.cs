@@ -24,7 +24,7 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
     [WindowFact]
     public async Task ASearchedModelDrawsThePictureAtTheSizeSetInOptions()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var run = AppWindow.Start(display, output, Hub(hub), "--scene", "FindModel");
         run.WaitForScene("FindModel");
         run.Person.Click(run.Window, ScenePoints.Centre("FindModel", "SearchField"));

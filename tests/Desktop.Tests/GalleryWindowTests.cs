@@ -35,7 +35,7 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
         Thread.Sleep(500);
         person.Click(window, UseTheseSettings);
-        app.WaitForLine(line => line == "[info] Scene loaded: ImageGeneration7", "the model screen");
+        app.WaitFor(record => record.IsScene("ImageGeneration7"), "the model screen");
 
         // The field holds the prompt: Generate and Save, and the saved picture says so.
         Thread.Sleep(300);
@@ -47,7 +47,7 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
             Thread.Sleep(300);
             person.Click(window, new Vector2(389, 796));
         }
-        app.WaitForLine(line => line == $"[info] Image saved to photo album: {saved}", "the saved line");
+        app.WaitForInfo($"Image saved to photo album: {saved}");
         Assert.Equal("a lighthouse at dusk", PngText.Find(PngText.Read(File.ReadAllBytes(saved)), "parameters"));
     }
 
@@ -68,14 +68,14 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
 
         person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
         // The large view is open once its buttons are there to click: keep clicking until the move is heard.
-        var moved = $"[info] Moved {picture} to the trash.";
+        var moved = $"Moved {picture} to the trash.";
         var deadline = DateTime.UtcNow + AppProcess.Patience;
         while (File.Exists(picture) && DateTime.UtcNow < deadline)
         {
             person.Click(window, MoveToTrash);
             Thread.Sleep(300);
         }
-        app.WaitForLine(line => line == moved, "the moved line");
+        app.WaitForInfo(moved);
 
         var trash = Path.Combine(app.Home.File("data"), "Trash");
         Assert.False(File.Exists(picture));

@@ -28,8 +28,8 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
         person.Click(window, PromptField);
         person.Click(window, ReportButton);
 
-        app.WaitForLine(line => line.Contains("HostCheck: tapped with '"), "the button's log line");
-        Assert.Equal(["[info] HostCheck: tapped with 'a cat, café'"], app.Lines.Where(l => l.Contains("tapped with")));
+        app.WaitFor(record => record.IsInfo && record.Text!.Contains("HostCheck: tapped with '", StringComparison.Ordinal), "the button's log line");
+        Assert.Equal([("info", "HostCheck: tapped with 'a cat, café'")], app.Report.Records.Where(record => record.Text?.Contains("tapped with", StringComparison.Ordinal) == true).Select(record => (record.Level, record.Text)));
     }
 
     [WindowFact]
@@ -43,7 +43,7 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
         person.Click(window, PromptField);
         person.Key("Escape");
 
-        app.WaitForLine(line => line.EndsWith("HostCheck: Escape", StringComparison.Ordinal), "the Escape log line");
+        app.WaitForInfo("HostCheck: Escape");
         Thread.Sleep(500);
         Assert.False(app.HasExited);
         Assert.Equal(window, person.FindWindow());
@@ -61,8 +61,8 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
         person.HoldKey("Right", TimeSpan.FromMilliseconds(150));
         person.HoldKey("Down", TimeSpan.FromMilliseconds(150));
 
-        app.WaitForLine(line => line.EndsWith("HostCheck: tilt 1 0", StringComparison.Ordinal), "a tilt to the right");
-        app.WaitForLine(line => line.EndsWith("HostCheck: tilt 0 -1", StringComparison.Ordinal), "a tilt towards the user");
+        app.WaitForInfo("HostCheck: tilt 1 0");
+        app.WaitForInfo("HostCheck: tilt 0 -1");
     }
 
     [WindowFact]
@@ -108,7 +108,7 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
 
         person.Click(window, LinkButton);
 
-        app.WaitForLine(line => line.Contains("in the browser"), "the opener's log line");
+        app.WaitFor(record => record.Kind == "log" && record.Text!.Contains("in the browser", StringComparison.Ordinal), "the opener's log line");
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(record) && waited.Elapsed < AppProcess.Patience)
             Thread.Sleep(20);
@@ -132,5 +132,5 @@ public sealed class HostWindowTests(Display display, ITestOutputHelper output)
     }
 
     private AppProcess Start(IReadOnlyDictionary<string, string>? environment = null, params string[] extra) =>
-        new(display.Name, output, environment, ["--scene", "HostCheck", .. extra]);
+        AppProcess.AtHostCheck(display.Name, output, environment, extra);
 }

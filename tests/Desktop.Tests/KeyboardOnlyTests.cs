@@ -16,7 +16,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public async Task TheMainMenuOpensAModelScreenThatGeneratesAndGoesBackAndControlQQuits()
     {
-        await using var hub = await ModelHubServer.StartAsync(HubToken);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(HubToken));
         using var run = AppWindow.Start(display, output, new Dictionary<string, string>
         {
             ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
@@ -46,7 +46,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         person.Key("Return");
         run.WaitFor(() => hub.Requests.Count > 0, "the request");
         person.Key("alt+Left");
-        run.WaitFor(() => app.Lines.Count(line => line == AppWindow.SceneLoaded + "InferenceMenu") == 2, "the way back to the menu");
+        app.WaitUntil(records => records.Count(record => record.IsScene("InferenceMenu")) == 2, "the way back to the menu");
         person.Key("ctrl+q");
 
         Assert.Equal(0, app.WaitForExit());
@@ -57,7 +57,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
     public async Task OnDreamBoothTabTakesTheTypingOnToTheNegativePrompt()
     {
         const string Key = "sd-window-test-key";
-        await using var service = await StableDiffusionApiServer.StartAsync(Key);
+        await using var service = await StandIns.StartAsync(new StableDiffusionApiServer(Key));
         using var run = AppWindow.Start(display, output, new Dictionary<string, string>
         {
             ["EASEL_StableDiffusionApi__Base"] = service.BaseUrl,

@@ -90,7 +90,7 @@ public sealed class PictureShapeTests(Display display, ITestOutputHelper output)
 
     private static async Task<ModelHubServer> ServingPictures(int width, int height)
     {
-        var hub = await ModelHubServer.StartAsync(Token);
+        var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         var picture = Picture(width, height);
         hub.Override = _ => Reply.Bytes(picture, "image/png");
         return hub;

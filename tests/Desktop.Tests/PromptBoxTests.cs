@@ -46,7 +46,7 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
     [ClipboardWindowFact]
     public async Task CutEmptiesTheBoxAndPasteBringsThePromptBackForEnterToSend()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var run = AppWindow.Start(display, output, Hub(hub), "--scene", Screen);
         var (app, person, window) = (run.App, run.Person, run.Window);
         person.Click(window, Middle);
@@ -69,7 +69,7 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
     {
         var prompt = string.Concat(Enumerable.Repeat("mist ", 398)) + new string('█', 10);
         Assert.Equal(2000, prompt.Length);
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var run = AppWindow.Start(display, output, Hub(hub), "--scene", Screen);
         var (app, person, window) = (run.App, run.Person, run.Window);
         person.Click(window, Middle);
@@ -96,7 +96,7 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
     [WindowFact]
     public async Task EnterInThePromptSendsOneRequest()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var run = AppWindow.Start(display, output, Hub(hub), "--scene", Screen);
         var (app, person, window) = (run.App, run.Person, run.Window);
         person.Click(window, Middle);

@@ -23,7 +23,7 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
         InheritedSignals.RestoreDefault(signal);
         using var app = new AppProcess(display.Name, output, environment, "--scene", "ImageGeneration");
         app.WaitForFirstFrame();
-        Assert.Equal(offlineServices, app.Lines.Any(line => line.Contains("No model hub is configured", StringComparison.Ordinal)));
+        Assert.Equal(offlineServices, app.Report.Records.Any(record => record.Kind == "log" && record.Text!.Contains("No model hub is configured", StringComparison.Ordinal)));
 
         using (var kill = Process.Start("kill", ["-s", signal, app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             kill.WaitForExit();
@@ -47,7 +47,7 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
         using var app = new AppProcess(display.Name, output, environment, "--scene", "About");
         app.WaitForFirstFrame();
 
-        var errors = app.Lines.Where(line => line.StartsWith("[error] ", StringComparison.Ordinal)).ToList();
+        var errors = app.Report.Records.Where(record => record.IsError).Select(record => record.Text!).ToList();
         Assert.Single(errors, line => line.Contains("is not valid JSON at line 1, column 22", StringComparison.Ordinal));
         var library = Assert.Single(errors, line => line.Contains("The script library", StringComparison.Ordinal));
         Assert.Contains("'No.Such Library'", library, StringComparison.Ordinal);
@@ -78,6 +78,7 @@ public sealed class QuitAndFaultTests(Display display, ITestOutputHelper output)
     [WindowTheory]
     [InlineData("--screenshot", "shot.png")]
     [InlineData("--frame-times", "frames.txt")]
+    [InlineData("--report", "report.jsonl")]
     public void AnOutputThatCannotBeWrittenEndsWithAMessageAndAnExitCode(string option, string name)
     {
         using var app = new AppProcess(display.Name, output, null, "--scene", "About", "--frames", "3", option, Path.Combine("blocker", name));

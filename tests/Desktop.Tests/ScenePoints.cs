@@ -5,13 +5,14 @@ using Easel.Engine.Core;
 namespace Easel.Desktop.Tests;
 
 /// <summary>
-/// Where a person finds things on the shipped screens: the rects of the scenes beside the app as they
-/// load (template, pieces and rows applied), so that the tests follow the layout when it moves.
+/// Where a person finds things on the shipped screens and the check screen: the rects of the scenes
+/// beside these tests as they load (template, pieces and rows applied), so that the tests follow the
+/// layout when it moves.
 /// On the shared display the window opens at the reference size, so a layout point is a window point.
 /// </summary>
 internal static class ScenePoints
 {
-    private static readonly Lazy<SceneLibrary> Library = new(() => SceneLibrary.FromFolder(Path.Combine(AppProcess.OutputFolder, "Scenes")));
+    private static readonly Lazy<SceneLibrary> Library = new(() => SceneLibrary.FromFolder(Path.Combine(AppContext.BaseDirectory, "Scenes")));
 
     public static Vector2 Centre(string scene, string objectName)
     {

@@ -38,8 +38,8 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        app.WaitForLine(line => line.StartsWith("Easel: notice: Could not reach the service: the connection was refused.", StringComparison.Ordinal)
-            && line.Contains("| Nothing answers at the service's address", StringComparison.Ordinal), "the notice with its hint");
+        app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("Could not reach the service: the connection was refused.", StringComparison.Ordinal)
+            && record.Hint?.StartsWith("Nothing answers at the service's address", StringComparison.Ordinal) == true, "the notice with its hint");
         var card = WaitForNoticeCard(person, window, app);
         person.Click(window, new Vector2(ShotReading.NoticeColumn, (card.Top + card.Bottom) / 2));
         WaitForShot(person, window, app, shot => ShotReading.NoticeRows(shot) is null, "the notice closed");
@@ -48,7 +48,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public async Task ATokenTheHubTurnsAwayShowsANoticeNamingTheSettingAndNeverTheToken()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var app = StartScreen(Hub(hub, WrongToken));
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
@@ -56,16 +56,17 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a cat");
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
-        Assert.Contains("set ModelHub:Token in your settings file", notice, StringComparison.Ordinal);
+        var notice = app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (401 Unauthorized).", StringComparison.Ordinal), "the 401 notice");
+        Assert.Contains("set ModelHub:Token in your settings file", notice.Hint, StringComparison.Ordinal);
         WaitForNoticeCard(person, window, app);
+        Assert.DoesNotContain(WrongToken, File.ReadAllText(app.Report.Path), StringComparison.Ordinal);
         Assert.DoesNotContain(app.Lines, line => line.Contains(WrongToken, StringComparison.Ordinal));
     }
 
     [WindowFact]
     public async Task TheBusyMarkShowsWhileASlowAnswerIsPendingAndGoesWhenItLands()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(3), Reply.Text("{\"error\":\"Model is currently loading\"}", 503, "application/json"));
         using var app = StartScreen(Hub(hub, Token));
         var person = new Person(display.Name, app);
@@ -74,17 +75,17 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         Generate(person, window, "a slow cat");
         WaitForShot(person, window, app, shot => IsDark(Pixel(shot, BusySpot)), "the busy mark in the picture area");
-        Assert.DoesNotContain(app.Lines, line => line.Contains("Easel: notice:", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Report.Records, record => record.IsNotice);
 
-        var notice = app.WaitForLine(line => line.StartsWith("Easel: notice: The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
-        Assert.Contains("try again in a minute", notice, StringComparison.Ordinal);
+        var notice = app.WaitFor(record => record.IsNotice && record.Text!.StartsWith("The model hub turned the request away (503 Service Unavailable).", StringComparison.Ordinal), "the 503 notice");
+        Assert.Contains("try again in a minute", notice.Hint, StringComparison.Ordinal);
         WaitForShot(person, window, app, shot => IsLight(Pixel(shot, BusySpot)), "the busy mark gone");
     }
 
     [WindowFact]
     public async Task FourSlowComparePlacesShowFourBusyMarksEachInsideItsPlace()
     {
-        await using var hub = await ModelHubServer.StartAsync(Token);
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         var picture = ShotReading.Picture(64, 64);
         hub.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(4), Reply.Bytes(picture, "image/png"));
         using var run = AppWindow.Start(display, output, Hub(hub, Token), "--scene", "Compare");
@@ -123,11 +124,11 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
 
         using var running = person.Screenshot(window, app.Home.File("running.png"));
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to True", "the pause line");
+        app.WaitForInfo("Pause status set to True");
         Thread.Sleep(200);
         using var paused = person.Screenshot(window, app.Home.File("paused.png"));
         person.Key("Escape");
-        app.WaitForLine(line => line == "[info] Pause status set to False", "the resume line");
+        app.WaitForInfo("Pause status set to False");
         Thread.Sleep(200);
         using var resumed = person.Screenshot(window, app.Home.File("resumed.png"));
 
@@ -143,11 +144,11 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
-        app.WaitForLine(line => line == "[info] Scene loaded: Main", "the main menu");
+        app.WaitFor(record => record.IsScene("Main"), "the main menu");
         person.Click(window, ScenePoints.Centre("Main", "Inference"));
-        app.WaitForLine(line => line == "[info] Scene loaded: InferenceMenu", "the inference menu");
+        app.WaitFor(record => record.IsScene("InferenceMenu"), "the inference menu");
         person.Click(window, ScenePoints.Centre("InferenceMenu", "Screen7"));
-        app.WaitForLine(line => line == "[info] Scene loaded: " + Screen, "the model screen");
+        app.WaitFor(record => record.IsScene(Screen), "the model screen");
         Thread.Sleep(300);
 
         using var shot = person.Screenshot(window, app.Home.File("screen.png"));

@@ -49,7 +49,7 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
             return PaintedShare(shot, picture) > 0.9;
         }, "the picture to show");
         person.Click(window, fit.ToWindow(ScenePoints.Centre("ImageGeneration7", "SaveButton")));
-        app.WaitForLine(line => line.StartsWith("[info] Image saved to photo album: ", StringComparison.Ordinal), "the saved line");
+        app.WaitFor(record => record.IsInfo && record.Text!.StartsWith("Image saved to photo album: ", StringComparison.Ordinal), "the saved line");
     }
 
     [WindowTheory]
@@ -105,8 +105,8 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
 
         var (screenWidth, screenHeight) = run.Person.ScreenSize();
         Assert.Equal((((screenWidth - 540) / 2, (screenHeight - 960) / 2), (540, 960)), run.Person.Geometry(run.Window));
-        var line = Assert.Single(run.App.Lines, line => line.Contains("window.json", StringComparison.Ordinal));
-        Assert.Contains("is not used: it is not valid JSON", line, StringComparison.Ordinal);
+        var line = Assert.Single(run.App.Report.Records, record => record.Kind == "log" && record.Text!.Contains("window.json", StringComparison.Ordinal));
+        Assert.Contains("is not used: it is not valid JSON", line.Text, StringComparison.Ordinal);
     }
 
     private static Dictionary<string, string> DataIn(TempFolder data) => new() { ["XDG_DATA_HOME"] = data.Path };

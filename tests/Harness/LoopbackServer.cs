@@ -1,6 +1,7 @@
+using Easel.LocalServices;
 using Microsoft.AspNetCore.Http;
 
-namespace Easel.LocalServices;
+namespace Easel.Testing;
 
 /// <summary>
 /// A loopback HTTP peer for tests: records every request it receives (in arrival order) and answers

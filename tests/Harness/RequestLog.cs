@@ -1,10 +1,9 @@
-namespace Easel.LocalServices;
+using Easel.LocalServices;
 
-/// <summary>
-/// The latest requests a stand-in received, in arrival order, for tests and for a look at what the
-/// app sent. Bounded, since the stand-ins run for as long as the app does.
-/// </summary>
-public sealed class RequestLog
+namespace Easel.Testing;
+
+/// <summary>The latest requests a stand-in received, in arrival order; bounded, since a stand-in may take many.</summary>
+internal sealed class RequestLog
 {
     private const int Kept = 100;
 

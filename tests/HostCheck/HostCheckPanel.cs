@@ -1,7 +1,7 @@
-namespace Easel.Assets.HostCheck;
+namespace Easel.HostCheck;
 
 /// <summary>
-/// The host's own check screen (not an app screen): paints a 512 x 512 picture and a sprite, puts a
+/// The window tests' check screen (not an app screen): paints a 512 x 512 picture and a sprite, puts a
 /// banner up, and reports on its buttons and keys in the log, where window tests read them.
 /// </summary>
 public sealed class HostCheckPanel : Behaviour

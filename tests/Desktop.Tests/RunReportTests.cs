@@ -1,0 +1,91 @@
+using Easel.Desktop.Reporting;
+using Easel.Engine.Core;
+using Easel.LocalServices.ModelHub;
+
+namespace Easel.Desktop.Tests;
+
+/// <summary>The report file --report asks for: what it holds, when it is written, and what a run puts in it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RunReportTests(Display display, ITestOutputHelper output)
+{
+    private const string Screen = "ImageGeneration7";
+
+    [Fact]
+    public async Task TheFileStartsAfreshAndTakesOnlyWhatTheMainThreadWritesOneWholeLineARecord()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("report.jsonl");
+        File.WriteAllText(path, "{\"kind\":\"from an earlier run\"}\n");
+        var reader = new ReportFile(path);
+
+        using (var report = RunReport.Open(path)!)
+        {
+            // Noted on a worker, as log lines are: nothing reaches the file until the main thread writes.
+            await Task.Run(() =>
+            {
+                report.Write(new LogLine(LogLevel.Error, "Error: line one\nline \"two\""));
+                report.Notice("Could not reach the service.", null);
+                report.Saved("/home/me/Pictures/My Images/generated_image.png");
+            });
+            Assert.Empty(reader.Records);
+
+            report.WritePending();
+            report.Scene("Main");
+        }
+
+        Assert.Equal(
+        [
+            new ReportRecord("log", "error", "Error: line one\nline \"two\"", null, null, null, null, null),
+            new ReportRecord("notice", null, "Could not reach the service.", null, null, null, null, null),
+            new ReportRecord("saved", null, null, null, null, null, null, "/home/me/Pictures/My Images/generated_image.png"),
+            new ReportRecord("scene", null, null, null, "Main", null, null, null),
+        ], reader.Records);
+        Assert.Equal(4, File.ReadAllLines(path).Length);
+    }
+
+    [WindowFact]
+    public void ARequestIsReportedFromStartToEndAndTheSavedPictureByItsPath()
+    {
+        using var app = new AppProcess(display.Name, output, null, "--scene", Screen);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+
+        Generate(person, window);
+        app.WaitFor(record => record.Kind == "request" && record.State != "started", "the end of the request");
+        person.Click(window, ScenePoints.Centre(Screen, "SaveButton"));
+        var saved = app.WaitFor(record => record.Kind == "saved", "the saved picture");
+
+        var requests = app.Report.Records.Where(record => record.Kind == "request").Select(record => (record.State, record.Screen));
+        Assert.Equal([("started", Screen), ("finished", Screen)], requests);
+        Assert.Equal(Path.Combine(app.Home.Path, "Pictures", "My Images", "generated_image.png"), saved.Path);
+        Assert.True(File.Exists(saved.Path));
+    }
+
+    [WindowFact]
+    public async Task ARequestTheServiceTurnsAwayIsReportedAsFailed()
+    {
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(HubToken.Create()));
+        using var app = new AppProcess(display.Name, output, new Dictionary<string, string>
+        {
+            ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
+            ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+            ["EASEL_ModelHub__Token"] = HubToken.Create(),
+        }, "--scene", Screen);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+
+        Generate(person, window);
+
+        var ended = app.WaitFor(record => record.Kind == "request" && record.State != "started", "the end of the request");
+        Assert.Equal(("failed", Screen), (ended.State, ended.Screen));
+    }
+
+    private static void Generate(Person person, ulong window)
+    {
+        person.Click(window, ScenePoints.Centre(Screen, "PromptInputField"));
+        person.Type("a cat");
+        person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
+    }
+}
