@@ -45,10 +45,7 @@ public static class ServiceTable
     ];
 
     // A base is empty (the built-in stand-in) or an absolute http or https address with a host.
+    // A name and password in a base would be sent to every address made from it.
     public static bool IsBase(string value) =>
-        value.Length == 0
-        || (Uri.TryCreate(value, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0
-            && uri.UserInfo.Length == 0);
+        value.Length == 0 || (WebAddress.IsHttp(value, out var uri) && uri.UserInfo.Length == 0);
 }
