@@ -25,9 +25,6 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <inheritdoc />
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>True when work waits for the next frame.</summary>
-    public bool HasWork => !queue.IsEmpty;
-
     // Runs what was queued before this call; work queued meanwhile waits for the next frame. Returns how many ran.
     internal int Pump()
     {
