@@ -192,7 +192,7 @@ public sealed class Log
     // Receives every error line written for a component, masked, on the thread that wrote it.
     internal void OnFailure(Action<Behaviour, LogLine> receiver) => failures = receiver;
 
-    /// <summary><paramref name="text"/> with every secret masked, as a line of the log would show it; for text shown elsewhere.</summary>
+    /// <summary><paramref name="text"/> with every secret masked where it stands whole, as a line of the log would show it; for text shown elsewhere.</summary>
     public string Masked(string text)
     {
         foreach (var secret in secrets)

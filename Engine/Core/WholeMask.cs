@@ -39,7 +39,7 @@ internal static class WholeMask
     private static bool EndsAnEscape(string text, int index) =>
         (index >= 2 && text[index - 2] == '\\')
         || (index >= 3 && text[index - 3] == '%' && char.IsAsciiHexDigit(text[index - 2]) && char.IsAsciiHexDigit(text[index - 1]))
-        || (index >= 6 && text[index - 6] == '\\' && text[index - 5] == 'u' && text.AsSpan(index - 4, 4).ContainsAnyExcept(HexDigits) is false);
+        || (index >= 6 && text[index - 6] == '\\' && text[index - 5] == 'u' && !text.AsSpan(index - 4, 4).ContainsAnyExcept(HexDigits));
 
     private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
 
