@@ -8,8 +8,8 @@ namespace Easel.Engine.Data;
 /// The prompts a person generated with, newest first, shared by every screen: at most
 /// <see cref="Capacity"/> and about <see cref="MaxBytes"/> (the oldest go first; the newest is kept
 /// whatever its length), never the same one twice in a row. Kept in a small JSON file that is read
-/// on a worker when the history is first used. Changes are gathered for <see cref="GatherSeconds"/>
-/// and written together on a worker, in order: merged with what the file holds then (another
+/// on a worker when the history is first used. Changes are gathered for a while (by default
+/// <see cref="DefaultGatherSeconds"/>) and written together on a worker, in order: merged with what the file holds then (another
 /// instance may have added to it), under a lock, through a temporary file and a rename. A file that
 /// cannot be read is set aside under a ".broken" name, with one log line, and a new one started.
 /// Call from the main thread.
@@ -22,14 +22,15 @@ public sealed class PromptHistory
     /// <summary>About how many bytes of prompts (as UTF-8) are kept.</summary>
     public const int MaxBytes = 1024 * 1024;
 
-    /// <summary>How long, in seconds, prompts are gathered before they are written together; <see cref="WaitForWrites"/> cuts it short.</summary>
-    public const double GatherSeconds = 0.5;
+    /// <summary>How long, in seconds, prompts are gathered before they are written together, unless <see cref="WaitForWrites"/> cuts it short.</summary>
+    public const double DefaultGatherSeconds = 0.5;
 
     // A larger file (none this class writes) is set aside rather than read; a smaller one is trimmed on a worker.
     private const long MaxFileBytes = 128L * 1024 * 1024;
 
     private readonly Func<string> findPath;
     private readonly Log log;
+    private readonly TimeSpan gather;
     private readonly Lock gate = new();
     private Task<List<string>>? loading;
     private List<string>? prompts;
@@ -43,11 +44,16 @@ public sealed class PromptHistory
     // Set when a broken file could not be moved away: writing over it would lose it.
     private volatile bool savingOff;
 
-    /// <summary>A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a worker).</summary>
-    public PromptHistory(Func<string> findPath, Log log)
+    /// <summary>
+    /// A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a
+    /// worker), gathering prompts for <paramref name="gatherSeconds"/> before each write.
+    /// </summary>
+    public PromptHistory(Func<string> findPath, Log log, double gatherSeconds = DefaultGatherSeconds)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(gatherSeconds);
         this.findPath = findPath;
         this.log = log;
+        gather = TimeSpan.FromSeconds(gatherSeconds);
     }
 
     /// <summary>The remembered prompts, newest first. Waits for the file to be read if that has not finished.</summary>
@@ -101,7 +107,7 @@ public sealed class PromptHistory
         Task hurried;
         lock (gate)
             hurried = hurry.Task;
-        await Task.WhenAny(Task.Delay(TimeSpan.FromSeconds(GatherSeconds)), hurried).ConfigureAwait(false);
+        await Task.WhenAny(Task.Delay(gather), hurried).ConfigureAwait(false);
         while (true)
         {
             string[] gathered;

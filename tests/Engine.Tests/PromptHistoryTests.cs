@@ -9,7 +9,7 @@ public sealed class PromptHistoryStore : IDisposable
 
     private string FilePath => folder.File("data/prompt-history.json");
 
-    private PromptHistory History() => new(() => FilePath, log);
+    private PromptHistory History(double gatherSeconds = PromptHistory.DefaultGatherSeconds) => new(() => FilePath, log, gatherSeconds);
 
     [Fact]
     public void NewestComesFirstRepeatsInARowAreKeptOnceAndTheFileHoldsThem()
@@ -68,9 +68,10 @@ public sealed class PromptHistoryStore : IDisposable
     }
 
     [Fact]
-    public async Task PromptsInQuickSuccessionAreWrittenTogetherInOneWrite()
+    public async Task PromptsInQuickSuccessionAreWrittenTogetherInOneWriteAtOnceWhenWaitedFor()
     {
-        var history = History();
+        // Gathering for an hour: only the wait itself can have the write made.
+        var history = History(gatherSeconds: 3600);
         Assert.Empty(history.Prompts);
         using var watch = new WriteWatch(FilePath);
 
@@ -85,7 +86,7 @@ public sealed class PromptHistoryStore : IDisposable
     [Fact]
     public async Task GatheredPromptsAreWrittenWithNobodyWaitingForThem()
     {
-        var history = History();
+        var history = History(gatherSeconds: 0.05);
         Assert.Empty(history.Prompts);
         using var watch = new WriteWatch(FilePath);
 
