@@ -47,10 +47,7 @@ public sealed class Log
     private const string Mask = "***";
     private readonly Lock gate = new();
     private readonly Queue<LogLine> lines = new();
-    // Lines kept but not yet handed to the sinks, each with the sinks there were when it was written.
-    private readonly Queue<(LogLine Line, ILogSink[] Sinks)> undelivered = new();
-    private ILogSink[] sinks = [];
-    private bool delivering;
+    private readonly SinkDelivery sinks = new();
     // Replaced whole under the gate, read without it; the longest first.
     private volatile string[] secrets = [];
     private readonly AsyncLocal<Behaviour?> speaker = new();
@@ -164,11 +161,7 @@ public sealed class Log
     public void Error(string text, string plain) => Write(LogLevel.Error, text, plain);
 
     /// <summary>Adds a sink that receives every later line.</summary>
-    public void AddSink(ILogSink sink)
-    {
-        lock (gate)
-            sinks = [.. sinks, sink];
-    }
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     /// <summary>Masks <paramref name="secret"/> in every later line. Empty values are ignored.</summary>
     public void Redact(string secret)
@@ -209,7 +202,7 @@ public sealed class Log
 
     private void Keep(LogLevel level, LogLine line, string text)
     {
-        var deliverHere = false;
+        bool deliverHere;
         lock (gate)
         {
             lines.Enqueue(line);
@@ -217,46 +210,11 @@ public sealed class Log
             written++;
             while (lines.Count > Capacity || (keptChars > MaxKeptChars && lines.Count > 1))
                 keptChars -= lines.Dequeue().Text.Length;
-            if (sinks.Length > 0)
-            {
-                undelivered.Enqueue((line, sinks));
-                deliverHere = !delivering;
-                delivering = true;
-            }
+            deliverHere = sinks.Queue(line);
         }
         if (deliverHere)
-            Deliver();
+            sinks.Deliver();
         if (level == LogLevel.Error && speaker.Value is { } owner)
             failures?.Invoke(owner, line with { Text = text });
-    }
-
-    // Hands lines to the sinks outside the lock, one thread at a time so that every sink sees the
-    // log's order; a line written meanwhile, by any thread or by a sink, waits its turn here.
-    private void Deliver()
-    {
-        while (true)
-        {
-            (LogLine Line, ILogSink[] Sinks) next;
-            lock (gate)
-            {
-                if (!undelivered.TryDequeue(out next))
-                {
-                    delivering = false;
-                    return;
-                }
-            }
-            try
-            {
-                foreach (var sink in next.Sinks)
-                    sink.Write(next.Line);
-            }
-            catch
-            {
-                // The lines left wait for the next writer, who delivers them.
-                lock (gate)
-                    delivering = false;
-                throw;
-            }
-        }
     }
 }
