@@ -44,8 +44,8 @@ public static class ServiceTable
         ]),
     ];
 
-    // A base is empty (the built-in stand-in) or an absolute http or https address with a host.
-    // A name and password in a base would be sent to every address made from it.
+    // A base is empty (the built-in stand-in) or an http or https address with a host and no name
+    // or password, which would otherwise go with every address made from it.
     public static bool IsBase(string value) =>
         value.Length == 0 || (WebAddress.IsHttp(value, out var uri) && uri.UserInfo.Length == 0);
 }
