@@ -48,9 +48,6 @@ public sealed class LoopbackHost
     /// <summary>Scheme, address and port of each base, in the order of the handlers (no trailing slash).</summary>
     public IReadOnlyList<string> Bases { get; }
 
-    /// <summary>Completes once the ports take connections (at once: they are taken when the host opens).</summary>
-    public Task Started => Task.CompletedTask;
-
     /// <summary>
     /// Takes a port for each handler; the server starts on the first connection to any of them.
     /// <paramref name="users"/> calls of <see cref="LeaveAsync"/> stop it.
@@ -100,19 +97,11 @@ public sealed class LoopbackHost
         return host;
     }
 
-    /// <summary>Serves one stand-in on a host of its own, once that answers.</summary>
-    public static async Task ServeAloneAsync(IStandIn standIn)
+    /// <summary>Serves one stand-in on a host of its own; its ports take connections once this returns (the task is complete then).</summary>
+    public static Task ServeAloneAsync(IStandIn standIn)
     {
-        var host = Serve([standIn]);
-        try
-        {
-            await host.Started.ConfigureAwait(false);
-        }
-        catch
-        {
-            await standIn.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+        Serve([standIn]);
+        return Task.CompletedTask;
     }
 
     /// <summary>One user is done with the host; the last one stops the server.</summary>

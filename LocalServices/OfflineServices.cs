@@ -68,7 +68,7 @@ public sealed class OfflineServices : IAsyncDisposable
         try
         {
             running.AddRange(wanted.Select(kind => (kind, kind.Create())));
-            await LoopbackHost.Serve([.. running.Select(entry => entry.Service)]).Started.ConfigureAwait(false);
+            LoopbackHost.Serve([.. running.Select(entry => entry.Service)]);
         }
         catch (Exception)
         {

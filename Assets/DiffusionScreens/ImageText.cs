@@ -19,7 +19,4 @@ internal static class ImageText
             ? bytes[..written]
             : null;
     }
-
-    public static bool IsWebAddress(string? text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

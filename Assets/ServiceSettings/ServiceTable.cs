@@ -3,11 +3,8 @@ namespace Easel.Assets.ServiceSettings;
 // What the Services page accepts as a base; its services and their settings are the settings table's.
 public static class ServiceTable
 {
-    // A base is empty (the built-in stand-in) or an absolute http or https address with a host.
+    // A base is empty (the built-in stand-in) or an http or https address with a host and no name
+    // or password, which would otherwise go with every address made from it.
     public static bool IsBase(string value) =>
-        value.Length == 0
-        || (Uri.TryCreate(value, UriKind.Absolute, out var uri)
-            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && uri.Host.Length > 0
-            && uri.UserInfo.Length == 0);
+        value.Length == 0 || (WebAddress.IsHttp(value, out var uri) && uri.UserInfo.Length == 0);
 }

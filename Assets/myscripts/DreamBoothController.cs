@@ -141,7 +141,7 @@ public sealed class DreamBoothController : Behaviour
             Log.Error("Error downloading image: the answer holds no image address.");
             yield break;
         }
-        if (!ImageText.IsWebAddress(imageUrl))
+        if (!WebAddress.IsHttp(imageUrl, out _))
         {
             Log.Error("Error downloading image: the image address is not an http or https address.");
             yield break;

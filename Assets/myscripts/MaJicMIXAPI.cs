@@ -73,7 +73,7 @@ public sealed class MajicMIXAPI : Behaviour
         if (generatedImages.Count == 0)
             return;
         var latest = generatedImages[^1];
-        if (ImageText.IsWebAddress(latest))
+        if (WebAddress.IsHttp(latest, out _))
         {
             StartSteps(DownloadLatest(latest, prompt));
             return;

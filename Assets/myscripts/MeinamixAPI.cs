@@ -1,6 +1,5 @@
 using System.Net.Http.Headers;
 using System.Text;
-using Easel.Assets.DiffusionScreens;
 using Easel.Assets.Saving;
 
 namespace Easel.Assets;
@@ -58,7 +57,7 @@ public sealed class MeinamixAPI : Behaviour
             }
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
             request.Headers.Add("x-api-key", apiKey);
-            request.Content = new StringContent("{\"prompt\": \"" + JsonText.Escape(prompt) + "\"}", Encoding.UTF8);
+            request.Content = new StringContent("{\"prompt\": \"" + JsonString.Escape(prompt) + "\"}", Encoding.UTF8);
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             byte[] bytes;
             DecodedPicture? decoded;

@@ -1,5 +1,4 @@
 using System.Text;
-using Easel.Assets.DiffusionScreens;
 
 namespace Easel.Assets;
 
@@ -69,5 +68,5 @@ public sealed class StableDiffusionAPI : Behaviour
         return json.Append('}').ToString();
     }
 
-    private static string EscapeJsonString(string jsonString) => JsonText.Escape(jsonString);
+    private static string EscapeJsonString(string jsonString) => JsonString.Escape(jsonString);
 }

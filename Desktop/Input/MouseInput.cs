@@ -28,9 +28,6 @@ internal sealed class MouseInput(RawButtonClicks raw)
     /// <summary>True when this frame's feed moved the pointer or changed the button.</summary>
     public bool Changed { get; private set; }
 
-    /// <summary>True when a click is still to be handed over on a later frame.</summary>
-    public bool Owes => owed > 0;
-
     /// <summary>Reads the mouse; a press that <paramref name="hostTakes"/> claims (a notice closed) is no tap for the engine.</summary>
     public void Feed(Engine.Core.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
     {

@@ -6,13 +6,14 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Easel.Engine.Core;
+using Easel.Engine.Net;
 using Easel.Engine.Services;
 
 namespace Easel.Desktop.Platform;
 
 internal sealed class XdgUrlOpener(Log log) : IUrlOpener
 {
-    public bool CanOpen(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (IsWebLink(uri) || IsFolder(uri));
+    public bool CanOpen(string url) => Uri.TryCreate(url, UriKind.Absolute, out var uri) && (WebAddress.IsHttp(uri) || IsFolder(uri));
 
     public void Open(string url)
     {
@@ -27,15 +28,13 @@ internal sealed class XdgUrlOpener(Log log) : IUrlOpener
         try
         {
             using var process = Process.Start(start);
-            log.Info(IsWebLink(uri) ? $"Opened {url} in the browser." : $"Opened the folder {uri.LocalPath}.");
+            log.Info(WebAddress.IsHttp(uri) ? $"Opened {url} in the browser." : $"Opened the folder {uri.LocalPath}.");
         }
         catch (Win32Exception error)
         {
             log.Error($"Cannot open {url}: xdg-open could not be started ({error.Message}).");
         }
     }
-
-    private static bool IsWebLink(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 
     // A file itself could be a launcher that runs a program; a folder only opens a file manager.
     private static bool IsFolder(Uri uri) => uri.IsFile && uri.IsLoopback && Directory.Exists(uri.LocalPath);

@@ -1,7 +1,7 @@
 namespace Easel.Desktop.Text;
 
 /// <summary>One font file: its bytes for baking glyphs and the map that says which characters it has.</summary>
-internal sealed class FontFace : IDisposable
+internal sealed class FontFace
 {
     private readonly CharacterMap? map;
 
@@ -40,9 +40,4 @@ internal sealed class FontFace : IDisposable
     }
 
     public bool Has(int codepoint) => map is null ? codepoint is >= 32 and < 127 : map.Has(codepoint);
-
-    // Nothing is held open; faces are disposable so that the set of faces can be let go as one.
-    public void Dispose()
-    {
-    }
 }

@@ -7,7 +7,7 @@ namespace Easel.Desktop.Text;
 /// lacks, a font fontconfig finds for that character. A character no installed font has gets no face
 /// and is drawn as a box. Main thread only, once made.
 /// </summary>
-internal sealed class FontFaces : IDisposable
+internal sealed class FontFaces
 {
     private const string Family = "DejaVu Sans";
 
@@ -46,13 +46,6 @@ internal sealed class FontFaces : IDisposable
         var face = Main.Has(codepoint) ? Main : fallbacks.FirstOrDefault(f => f.Has(codepoint)) ?? Fallback(codepoint);
         byCodepoint[codepoint] = face;
         return face;
-    }
-
-    public void Dispose()
-    {
-        Main.Dispose();
-        foreach (var face in fallbacks)
-            face.Dispose();
     }
 
     private FontFace? Fallback(int codepoint)

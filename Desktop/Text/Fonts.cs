@@ -84,7 +84,6 @@ internal sealed class Fonts : IDisposable
     public void Dispose()
     {
         Clear();
-        faces?.Dispose();
     }
 
     private FontFaces Faces()

@@ -107,9 +107,6 @@ public sealed class Input
     /// <summary>True when the current frame has taps, keys, typed text or a wheel turn.</summary>
     public bool HasEvents => events.Count > 0 || Wheel != 0;
 
-    /// <summary>True when events wait for the next frame.</summary>
-    public bool HasPending => pending.Count > 0 || pendingWheel != 0;
-
     internal IReadOnlyList<InputEvent> Events => events;
 
     /// <summary>True when <paramref name="key"/> went down in the current frame, was left for components and nobody has claimed it.</summary>

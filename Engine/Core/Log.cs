@@ -16,10 +16,13 @@ public enum LogLevel
 /// </summary>
 public readonly record struct LogLine(LogLevel Level, string Text, string? Plain = null);
 
-/// <summary>Receives every log line as it is written, on the thread that wrote it.</summary>
+/// <summary>
+/// Receives every log line, outside the log's lock: on the thread that wrote it, or on the thread that
+/// was handing earlier lines to the sinks then. A sink may write to the log itself.
+/// </summary>
 public interface ILogSink
 {
-    /// <summary>Called once per line, in order.</summary>
+    /// <summary>Called once per line, in the log's order, one line at a time.</summary>
     void Write(LogLine line);
 }
 
@@ -27,7 +30,8 @@ public interface ILogSink
 /// The world's log: information and error lines kept in order, handed to every sink. A line longer
 /// than <see cref="MaxLineChars"/> is cut (its start kept); the newest <see cref="Capacity"/> lines
 /// are kept, fewer when together they pass <see cref="MaxKeptChars"/>. Registered secrets are masked,
-/// raw, JSON-escaped and form-encoded, before a line is cut or kept. Thread-safe.
+/// raw, JSON-escaped and form-encoded, wherever they stand whole (not inside a longer word), before a
+/// line is cut or kept. Thread-safe.
 /// </summary>
 public sealed class Log
 {
@@ -43,8 +47,9 @@ public sealed class Log
     private const string Mask = "***";
     private readonly Lock gate = new();
     private readonly Queue<LogLine> lines = new();
-    private readonly List<ILogSink> sinks = [];
-    private readonly List<string> secrets = [];
+    private readonly SinkDelivery sinks = new();
+    // Replaced whole under the gate, read without it; the longest first.
+    private volatile string[] secrets = [];
     private readonly AsyncLocal<Behaviour?> speaker = new();
     private Action<Behaviour, LogLine>? failures;
     private long written;
@@ -129,21 +134,19 @@ public sealed class Log
 
     // How much of a line's start is masked when a long line is cut: the kept part, and room for
     // every secret to reach past it (a mask made at the end can change what an earlier one finds).
-    private int Reach()
-    {
-        lock (gate)
-            return MaxLineChars + Math.Max(4096, (secrets.Count + 1) * (secrets.Count > 0 ? secrets[0].Length : 0));
-    }
+    private int Reach() => MaxLineChars + Math.Max(4096, Unsure(secrets, 1));
+
+    // How many characters at the end of a masked start may differ from the whole text's: each secret
+    // looks one character past itself, and a short one's mask is up to three times its length.
+    private static int Unsure(string[] secrets, int extra) =>
+        (secrets.Length + extra) * 3 * (secrets.Length > 0 ? secrets[0].Length + 2 : 0);
 
     // An information line from the start of a longer text; the whole text is made only when so much
     // of the start was masked that the kept part may differ from the whole text's.
     private void WriteLong(string start, long wholeLength, Func<string> whole)
     {
         var masked = Masked(start);
-        int unsure;
-        lock (gate)
-            unsure = secrets.Count * (secrets.Count > 0 ? secrets[0].Length : 0);
-        if (masked.Length - unsure < MaxLineChars)
+        if (masked.Length - Unsure(secrets, 0) < MaxLineChars)
         {
             Write(LogLevel.Info, whole());
             return;
@@ -158,11 +161,7 @@ public sealed class Log
     public void Error(string text, string plain) => Write(LogLevel.Error, text, plain);
 
     /// <summary>Adds a sink that receives every later line.</summary>
-    public void AddSink(ILogSink sink)
-    {
-        lock (gate)
-            sinks.Add(sink);
-    }
+    public void AddSink(ILogSink sink) => sinks.Add(sink);
 
     /// <summary>Masks <paramref name="secret"/> in every later line. Empty values are ignored.</summary>
     public void Redact(string secret)
@@ -171,13 +170,8 @@ public sealed class Log
             return;
         lock (gate)
         {
-            foreach (var form in SecretForms.Of(secret))
-            {
-                if (!secrets.Contains(form))
-                    secrets.Add(form);
-            }
             // The longest first, so that a form holding another is masked whole.
-            secrets.Sort((a, b) => b.Length.CompareTo(a.Length));
+            secrets = [.. secrets.Union(SecretForms.Of(secret), StringComparer.Ordinal).OrderByDescending(form => form.Length)];
         }
     }
 
@@ -191,15 +185,12 @@ public sealed class Log
     // Receives every error line written for a component, masked, on the thread that wrote it.
     internal void OnFailure(Action<Behaviour, LogLine> receiver) => failures = receiver;
 
-    /// <summary><paramref name="text"/> with every secret masked, as a line of the log would show it; for text shown elsewhere.</summary>
+    /// <summary><paramref name="text"/> with every secret masked where it stands whole, as a line of the log would show it; for text shown elsewhere.</summary>
     public string Masked(string text)
     {
-        lock (gate)
-        {
-            foreach (var secret in secrets)
-                text = text.Replace(secret, Mask, StringComparison.Ordinal);
-            return text;
-        }
+        foreach (var secret in secrets)
+            text = WholeMask.Apply(text, secret, Mask);
+        return text;
     }
 
     private void Write(LogLevel level, string text, string? plain = null)
@@ -211,6 +202,7 @@ public sealed class Log
 
     private void Keep(LogLevel level, LogLine line, string text)
     {
+        bool deliverHere;
         lock (gate)
         {
             lines.Enqueue(line);
@@ -218,9 +210,10 @@ public sealed class Log
             written++;
             while (lines.Count > Capacity || (keptChars > MaxKeptChars && lines.Count > 1))
                 keptChars -= lines.Dequeue().Text.Length;
-            foreach (var sink in sinks)
-                sink.Write(line);
+            deliverHere = sinks.Queue(line);
         }
+        if (deliverHere)
+            sinks.Deliver();
         if (level == LogLevel.Error && speaker.Value is { } owner)
             failures?.Invoke(owner, line with { Text = text });
     }

@@ -33,9 +33,6 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <inheritdoc />
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>True when work waits for the next frame.</summary>
-    public bool HasWork => !queue.IsEmpty;
-
     /// <summary>
     /// Makes the calling thread the main thread, with this context current on it, until the returned
     /// scope is disposed on the same thread. A host holds it for its window's whole life, so that

@@ -10,9 +10,6 @@ public sealed class ScreenChanges
     // A new world has never been drawn.
     private int marked = 1;
 
-    /// <summary>True when something changed since the last <see cref="Take"/>.</summary>
-    public bool Pending => Volatile.Read(ref marked) == 1;
-
     /// <summary>Says that the screen may look different now.</summary>
     public void Mark() => Volatile.Write(ref marked, 1);
 

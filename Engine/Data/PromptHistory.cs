@@ -8,10 +8,11 @@ namespace Easel.Engine.Data;
 /// The prompts a person generated with, newest first, shared by every screen: at most
 /// <see cref="Capacity"/> and about <see cref="MaxBytes"/> (the oldest go first; the newest is kept
 /// whatever its length), never the same one twice in a row. Kept in a small JSON file that is read
-/// on a worker when the history is first used and, after each change, merged with what the file
-/// holds then (another instance may have added to it) and rewritten on a worker, in order, under a
-/// lock, through a temporary file and a rename. A file that cannot be read is set aside under a
-/// ".broken" name, with one log line, and a new one started. Call from the main thread.
+/// on a worker when the history is first used. Changes are gathered for a while (by default
+/// <see cref="DefaultGatherSeconds"/>) and written together on a worker, in order: merged with what the file holds then (another
+/// instance may have added to it), under a lock, through a temporary file and a rename. A file that
+/// cannot be read is set aside under a ".broken" name, with one log line, and a new one started.
+/// Call from the main thread.
 /// </summary>
 public sealed class PromptHistory
 {
@@ -21,24 +22,38 @@ public sealed class PromptHistory
     /// <summary>About how many bytes of prompts (as UTF-8) are kept.</summary>
     public const int MaxBytes = 1024 * 1024;
 
+    /// <summary>How long, in seconds, prompts are gathered before they are written together, unless <see cref="WaitForWrites"/> cuts it short.</summary>
+    public const double DefaultGatherSeconds = 0.5;
+
     // A larger file (none this class writes) is set aside rather than read; a smaller one is trimmed on a worker.
     private const long MaxFileBytes = 128L * 1024 * 1024;
 
     private readonly Func<string> findPath;
     private readonly Log log;
+    private readonly TimeSpan gather;
     private readonly Lock gate = new();
     private Task<List<string>>? loading;
     private List<string>? prompts;
     private (string Scene, string Prompt)? handoff;
+    // Prompts not yet written, oldest first, and the worker that writes them while there are any.
+    private readonly List<string> unsaved = [];
     private Task writing = Task.CompletedTask;
+    private bool writerRunning;
+    // Completed to end the gathering at once, when someone waits for the writes.
+    private TaskCompletionSource hurry = NewHurry();
     // Set when a broken file could not be moved away: writing over it would lose it.
     private volatile bool savingOff;
 
-    /// <summary>A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a worker).</summary>
-    public PromptHistory(Func<string> findPath, Log log)
+    /// <summary>
+    /// A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a
+    /// worker), gathering prompts for <paramref name="gatherSeconds"/> before each write.
+    /// </summary>
+    public PromptHistory(Func<string> findPath, Log log, double gatherSeconds = DefaultGatherSeconds)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(gatherSeconds);
         this.findPath = findPath;
         this.log = log;
+        gather = TimeSpan.FromSeconds(gatherSeconds);
     }
 
     /// <summary>The remembered prompts, newest first. Waits for the file to be read if that has not finished.</summary>
@@ -51,23 +66,73 @@ public sealed class PromptHistory
             loading ??= Task.Run(ReadStored);
     }
 
-    /// <summary>Puts <paramref name="prompt"/> first and saves on a worker; an empty prompt or a repeat of the newest changes nothing.</summary>
+    /// <summary>Puts <paramref name="prompt"/> first and saves it on a worker soon; an empty prompt or a repeat of the newest changes nothing.</summary>
     public void Remember(string prompt)
     {
         var list = Loaded();
         if (!Add(list, prompt))
             return;
         lock (gate)
-            writing = writing.ContinueWith(_ => Save(prompt), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        {
+            unsaved.Add(prompt);
+            if (writerRunning)
+                return;
+            writerRunning = true;
+            hurry = NewHurry();
+            writing = Task.Run(WriteGatheredAsync);
+        }
     }
 
-    /// <summary>Waits up to <paramref name="timeout"/> for the writes asked for so far; false when they have not ended.</summary>
+    /// <summary>
+    /// Writes what is gathered at once and waits up to <paramref name="timeout"/> for every write asked
+    /// for so far; false when they have not ended. Blocks the calling thread.
+    /// </summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
         Task last;
         lock (gate)
+        {
+            hurry.TrySetResult();
             last = writing;
+        }
         return last.Wait(timeout);
+    }
+
+    // Continuations run on a worker, never inline in the thread that hurries.
+    private static TaskCompletionSource NewHurry() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // On a worker: waits for more prompts to gather, then writes until none is left.
+    private async Task WriteGatheredAsync()
+    {
+        Task hurried;
+        lock (gate)
+            hurried = hurry.Task;
+        await Task.WhenAny(Task.Delay(gather), hurried).ConfigureAwait(false);
+        while (true)
+        {
+            string[] gathered;
+            lock (gate)
+            {
+                if (unsaved.Count == 0)
+                {
+                    writerRunning = false;
+                    return;
+                }
+                gathered = [.. unsaved];
+                unsaved.Clear();
+            }
+            try
+            {
+                Save(gathered);
+            }
+            catch
+            {
+                // The next prompt starts a writer again.
+                lock (gate)
+                    writerRunning = false;
+                throw;
+            }
+        }
     }
 
     /// <summary>Leaves <paramref name="prompt"/> for the prompt field of <paramref name="scene"/>, the next time that scene loads.</summary>
@@ -160,8 +225,8 @@ public sealed class PromptHistory
         }
     }
 
-    // On a worker, one at a time: the prompt added to what the file holds now.
-    private void Save(string prompt)
+    // On a worker, one at a time: the prompts, oldest first, added to what the file holds now.
+    private void Save(string[] gathered)
     {
         if (savingOff)
             return;
@@ -181,7 +246,8 @@ public sealed class PromptHistory
                     return;
                 list = [];
             }
-            Add(list, prompt);
+            foreach (var prompt in gathered)
+                Add(list, prompt);
             AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

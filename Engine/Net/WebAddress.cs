@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Easel.Engine.Net;
 
 /// <summary>
@@ -18,10 +20,21 @@ public static class WebAddress
             return "The address is not an http or https address: it has no scheme, as when its base is empty; set the base on the Services page.";
         if (!scheme.Equals(Uri.UriSchemeHttp, StringComparison.OrdinalIgnoreCase) && !scheme.Equals(Uri.UriSchemeHttps, StringComparison.OrdinalIgnoreCase))
             return $"Unsupported URL scheme '{scheme}': only http and https can be requested.";
-        if (!Uri.TryCreate(url, UriKind.Absolute, out uri) || uri.Host.Length == 0)
+        if (!IsHttp(url, out uri))
             return "Malformed URL: the http or https address cannot be read.";
         return null;
     }
+
+    /// <summary>
+    /// Whether <paramref name="text"/> reads, as <see cref="Uri"/> reads it, as an absolute http or https
+    /// address with a host (leading and trailing white space are dropped); <paramref name="uri"/> is the address read.
+    /// </summary>
+    public static bool IsHttp([NotNullWhen(true)] string? text, [NotNullWhen(true)] out Uri? uri) =>
+        Uri.TryCreate(text, UriKind.Absolute, out uri) && IsHttp(uri);
+
+    /// <summary>Whether <paramref name="uri"/> is an absolute http or https address with a host.</summary>
+    public static bool IsHttp(Uri uri) =>
+        uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     // A scheme is a letter, then letters, digits, "+", "-" or ".", ended by ":".
     private static string? SchemeOf(string url)

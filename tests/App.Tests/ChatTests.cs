@@ -144,6 +144,16 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Contains("Generated Response: Bearer ***", lines);
     }
 
+    [Fact]
+    public void AOneLetterKeyIsMaskedInTheEchoedHeaderAndLeavesWordsHoldingItsLetterWhole()
+    {
+        server.Override = request => Reply.Text(JsonSerializer.Serialize(new { choices = new[] { new { message = new { content = "ImageGeneration7 sent\nAuthorization: " + request.Header("Authorization") } } } }), 200, "application/json");
+        using var app = Open(withKey: "t");
+
+        Assert.Equal("Bearer t", Assert.Single(server.Requests).Header("Authorization"));
+        Assert.Equal(["Generated Response: ImageGeneration7 sent\nAuthorization: Bearer ***"], app.Infos);
+    }
+
     private AppHarness Shipped()
     {
         var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key });

@@ -112,6 +112,24 @@ public class ServicesPageTests
         Assert.Equal("https://web.example", UserSettingsFile.Values(path)["ModelHub:WebAddressBase"]);
     }
 
+    // Each base field is checked as typed; what an address may hold beyond http or https is the page's own rule.
+    [Theory]
+    [InlineData("https://hub.example", false)]
+    [InlineData("HTTP://127.0.0.1:8080/", false)]
+    [InlineData("", false)]
+    [InlineData("https://me:secret@hub.example", true)]
+    [InlineData("ftp://hub.example", true)]
+    [InlineData("/models", true)]
+    [InlineData("hub.example", true)]
+    public void ABaseIsAnHttpOrHttpsAddressWithAHostAndNoNameOrPassword(string value, bool refused)
+    {
+        using var app = Open();
+        app.Type("SettingField0", value);
+        app.Tap("SaveSettings");
+
+        Assert.Equal(refused, app.Get<TextField>("SettingField0").Invalid);
+    }
+
     [Fact]
     public void BothBadBasesAreOutlinedAndNamed()
     {

@@ -153,7 +153,7 @@ public sealed class CharacterMapTests(ITestOutputHelper output)
 
         Assert.Null(FontFace.Open(text));
         Assert.Null(FontFace.Open(Path.Combine(folder.Path, "missing.ttf")));
-        using var face = FontFace.Open(InstalledFonts.Of("DejaVu Sans")!);
+        var face = FontFace.Open(InstalledFonts.Of("DejaVu Sans")!);
         Assert.NotNull(face);
         Assert.True(face.Has('α') && face.Has('A'));
         Assert.False(face.Has(0x10FFFF));

@@ -28,9 +28,12 @@ public sealed class MainThreadContractTests
         {
             // As a host starts work between two frames (a tap it handles itself, say).
             _ = StartedOutsideAFrame();
-            Assert.True(SpinWait.SpinUntil(() => app.World.MainThread.HasWork, TimeSpan.FromSeconds(10)));
-            Assert.Null(resumedOn);
-            app.Step();
+            // Without the context the continuation would run on a worker at once, frames or not.
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                app.Step();
+                return resumedOn is not null;
+            }, TimeSpan.FromSeconds(10)));
         }
 
         Assert.Equal(mainThread, resumedOn);

@@ -42,9 +42,9 @@ public class OutsideTextBoundsTests
         var rest = shape switch
         {
             "short" => "a short answer " + secret,
-            "secret across the cut" => new string('x', cut - 20) + secret + new string('y', 300_000),
+            "secret across the cut" => new string('x', cut - 20) + " " + secret + " " + new string('y', 300_000),
             "pair across the cut" => new string('x', cut - 1) + "\U0001F98A" + new string('y', 300_000),
-            "many secrets in the start" => string.Concat(Enumerable.Repeat(secret, 2_000)) + new string('y', 300_000),
+            "many secrets in the start" => string.Concat(Enumerable.Repeat(secret + " ", 2_000)) + new string('y', 300_000),
             _ => new string('x', 300_000),
         };
         var bytes = shape == "not UTF-8" ? [.. Encoding.UTF8.GetBytes(new string('x', cut - 1)), 0xE2, 0x82, .. new byte[300_000]] : Encoding.UTF8.GetBytes(rest);

@@ -9,7 +9,7 @@ public sealed class PromptHistoryStore : IDisposable
 
     private string FilePath => folder.File("data/prompt-history.json");
 
-    private PromptHistory History() => new(() => FilePath, log);
+    private PromptHistory History(double gatherSeconds = PromptHistory.DefaultGatherSeconds) => new(() => FilePath, log, gatherSeconds);
 
     [Fact]
     public void NewestComesFirstRepeatsInARowAreKeptOnceAndTheFileHoldsThem()
@@ -23,6 +23,77 @@ public sealed class PromptHistoryStore : IDisposable
         Assert.Equal("""{"prompts":["a fox","a cat","a fox"]}""", File.ReadAllText(FilePath));
         Assert.Equal(["a fox", "a cat", "a fox"], History().Prompts);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "*.tmp"));
+    }
+
+    // Counts the history's writes (each ends in a rename onto the file) as the folder reports them.
+    private sealed class WriteWatch : IDisposable
+    {
+        private readonly FileSystemWatcher watcher;
+        private readonly TaskCompletionSource written = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource marked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly string folder;
+        private int writes;
+
+        public WriteWatch(string file)
+        {
+            folder = Path.GetDirectoryName(file)!;
+            Directory.CreateDirectory(folder);
+            watcher = new FileSystemWatcher(folder) { NotifyFilter = NotifyFilters.FileName };
+            watcher.Renamed += (_, e) =>
+            {
+                if (e.Name != Path.GetFileName(file))
+                    return;
+                Interlocked.Increment(ref writes);
+                written.TrySetResult();
+            };
+            watcher.Created += (_, e) =>
+            {
+                if (e.Name == "marker")
+                    marked.TrySetResult();
+            };
+            watcher.EnableRaisingEvents = true;
+        }
+
+        public Task FirstWrite => written.Task;
+
+        // The folder's events come in order: once the marker's is seen, every earlier write's was.
+        public async Task<int> WritesSoFar()
+        {
+            File.WriteAllText(Path.Combine(folder, "marker"), "");
+            await marked.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            return Volatile.Read(ref writes);
+        }
+
+        public void Dispose() => watcher.Dispose();
+    }
+
+    [Fact]
+    public async Task PromptsInQuickSuccessionAreWrittenTogetherInOneWriteAtOnceWhenWaitedFor()
+    {
+        // Gathering for an hour: only the wait itself can have the write made.
+        var history = History(gatherSeconds: 3600);
+        Assert.Empty(history.Prompts);
+        using var watch = new WriteWatch(FilePath);
+
+        foreach (var prompt in new[] { "one", "two", "three", "four", "five" })
+            history.Remember(prompt);
+        Assert.True(history.WaitForWrites(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(1, await watch.WritesSoFar());
+        Assert.Equal("""{"prompts":["five","four","three","two","one"]}""", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public async Task GatheredPromptsAreWrittenWithNobodyWaitingForThem()
+    {
+        var history = History(gatherSeconds: 0.05);
+        Assert.Empty(history.Prompts);
+        using var watch = new WriteWatch(FilePath);
+
+        history.Remember("left alone");
+        await watch.FirstWrite.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(["left alone"], History().Prompts);
     }
 
     [Fact]

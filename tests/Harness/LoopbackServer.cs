@@ -32,20 +32,7 @@ public sealed class LoopbackServer : IAsyncDisposable
     }
 
     /// <summary>Starts a server on a free loopback port.</summary>
-    public static async Task<LoopbackServer> StartAsync()
-    {
-        var server = new LoopbackServer();
-        try
-        {
-            await server.host.Started.ConfigureAwait(false);
-        }
-        catch
-        {
-            await server.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
-        return server;
-    }
+    public static Task<LoopbackServer> StartAsync() => Task.FromResult(new LoopbackServer());
 
     /// <summary>Stops the server.</summary>
     public async ValueTask DisposeAsync() => await host.LeaveAsync().ConfigureAwait(false);

@@ -1,0 +1,85 @@
+namespace Easel.Engine.Tests;
+
+// Sinks are handed lines outside the log's lock, each sink in the log's own order.
+public class LogSinkTests
+{
+    private sealed class Recorder(Action<LogLine>? onWrite = null) : ILogSink
+    {
+        private readonly List<string> texts = [];
+
+        public IReadOnlyList<string> Texts
+        {
+            get
+            {
+                lock (texts)
+                    return [.. texts];
+            }
+        }
+
+        public void Write(LogLine line)
+        {
+            onWrite?.Invoke(line);
+            lock (texts)
+                texts.Add(line.Text);
+        }
+    }
+
+    [Fact]
+    public async Task ASinkThatBlocksHoldsUpNoOtherWriterAndEverySinkGetsTheLogsOrder()
+    {
+        var log = new Log();
+        using var inSink = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var blocking = new Recorder(line =>
+        {
+            if (line.Text == "first")
+            {
+                inSink.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+            }
+        });
+        var other = new Recorder();
+        log.AddSink(blocking);
+        log.AddSink(other);
+
+        var first = Task.Run(() => log.Info("first"));
+        Assert.True(inSink.Wait(TimeSpan.FromSeconds(10)));
+        var second = Task.Run(() => log.Error("second"));
+        // A writer waiting for the sink another writer is in would time out here.
+        await second.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(["first", "second"], log.Lines.Select(l => l.Text));
+        release.Set();
+        await first.WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(["first", "second"], blocking.Texts);
+        Assert.Equal(["first", "second"], other.Texts);
+    }
+
+    [Fact]
+    public async Task ASinkMayWriteToTheLogAndItsLineComesAfterTheOneItWasGiven()
+    {
+        var log = new Log();
+        var echo = new Recorder(line =>
+        {
+            if (line.Text.StartsWith("ping", StringComparison.Ordinal))
+                log.Info("pong " + line.Text);
+        });
+        var other = new Recorder();
+        log.AddSink(echo);
+        log.AddSink(other);
+
+        var writers = Enumerable.Range(0, 8).Select(w => Task.Run(() =>
+        {
+            for (var i = 0; i < 200; i++)
+                log.Info($"ping {w} {i}");
+        })).ToArray();
+        // A sink writing to the log would deadlock it here.
+        await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(30));
+
+        var kept = log.Lines.Select(l => l.Text).ToList();
+        Assert.Equal(8 * 200 * 2, kept.Count);
+        Assert.Equal(kept, echo.Texts);
+        Assert.Equal(kept, other.Texts);
+        Assert.All(kept.Where(t => t.StartsWith("ping", StringComparison.Ordinal)), ping => Assert.True(kept.IndexOf("pong " + ping) > kept.IndexOf(ping)));
+    }
+}
