@@ -44,6 +44,12 @@ public sealed class Log
     /// <summary>The most characters of all kept lines together; the oldest lines go first.</summary>
     public const int MaxKeptChars = 4 * 1024 * 1024;
 
+    /// <summary>
+    /// At most this many lines wait for a sink that stops taking them (a standard output nobody
+    /// reads); past it the oldest waiting ones are left out, and the sinks are told how many.
+    /// </summary>
+    public const int MostWaitingForSinks = 10_000;
+
     private const string Mask = "***";
     private readonly Lock gate = new();
     private readonly Queue<LogLine> lines = new();

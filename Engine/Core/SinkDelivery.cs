@@ -10,6 +10,7 @@ internal sealed class SinkDelivery
     private readonly Queue<(LogLine Line, ILogSink[] Sinks)> waiting = new();
     private ILogSink[] sinks = [];
     private bool delivering;
+    private int leftOut;
 
     public void Add(ILogSink sink)
     {
@@ -24,6 +25,11 @@ internal sealed class SinkDelivery
         {
             if (sinks.Length == 0)
                 return false;
+            if (waiting.Count >= Log.MostWaitingForSinks)
+            {
+                waiting.Dequeue();
+                leftOut++;
+            }
             waiting.Enqueue((line, sinks));
             if (delivering)
                 return false;
@@ -37,6 +43,7 @@ internal sealed class SinkDelivery
         while (true)
         {
             (LogLine Line, ILogSink[] Sinks) next;
+            var skipped = 0;
             lock (gate)
             {
                 if (!waiting.TryDequeue(out next))
@@ -44,11 +51,16 @@ internal sealed class SinkDelivery
                     delivering = false;
                     return;
                 }
+                (skipped, leftOut) = (leftOut, 0);
             }
             try
             {
                 foreach (var sink in next.Sinks)
+                {
+                    if (skipped > 0)
+                        sink.Write(new LogLine(LogLevel.Info, $"{skipped} log lines were not passed on here: an output did not keep up. The log itself keeps its own lines."));
                     sink.Write(next.Line);
+                }
             }
             catch
             {

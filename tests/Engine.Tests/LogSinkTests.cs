@@ -56,6 +56,37 @@ public class LogSinkTests
     }
 
     [Fact]
+    public async Task LinesWaitingForAStuckSinkAreBoundedAndTheGapIsSaid()
+    {
+        var log = new Log();
+        using var inSink = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var stuck = new Recorder(line =>
+        {
+            if (line.Text == "first")
+            {
+                inSink.Set();
+                release.Wait(TimeSpan.FromSeconds(30));
+            }
+        });
+        log.AddSink(stuck);
+
+        var first = Task.Run(() => log.Info("first"));
+        Assert.True(inSink.Wait(TimeSpan.FromSeconds(10)));
+        var extra = 2_500;
+        for (var i = 0; i < Log.MostWaitingForSinks + extra; i++)
+            log.Info($"line {i}");
+        release.Set();
+        await first.WaitAsync(TimeSpan.FromSeconds(10));
+
+        var texts = stuck.Texts;
+        Assert.Equal(1 + 1 + Log.MostWaitingForSinks, texts.Count);
+        Assert.StartsWith($"{extra} log lines were not passed on here", texts[1], StringComparison.Ordinal);
+        Assert.Equal($"line {extra}", texts[2]);
+        Assert.Equal($"line {Log.MostWaitingForSinks + extra - 1}", texts[^1]);
+    }
+
+    [Fact]
     public async Task ASinkMayWriteToTheLogAndItsLineComesAfterTheOneItWasGiven()
     {
         var log = new Log();
