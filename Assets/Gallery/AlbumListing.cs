@@ -8,6 +8,7 @@ public sealed class AlbumListing(string? folder)
 {
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
+    private List<AlbumPicture> pictures = [];
     private string listing = "";
     private bool looked;
 
@@ -15,7 +16,7 @@ public sealed class AlbumListing(string? folder)
     public string? Folder => folder;
 
     /// <summary>The pictures found by the last look, newest first.</summary>
-    public IReadOnlyList<AlbumPicture> Pictures { get; private set; } = [];
+    public IReadOnlyList<AlbumPicture> Pictures => pictures;
 
     /// <summary>Lists the folder again; true the first time and whenever what it holds changed.</summary>
     public bool Look(Log log)
@@ -42,10 +43,10 @@ public sealed class AlbumListing(string? folder)
             return false;
         looked = true;
         listing = now;
-        Pictures = found;
+        pictures = found;
         return true;
     }
 
     /// <summary>Where the picture at <paramref name="path"/> stands in <see cref="Pictures"/>, or -1.</summary>
-    public int IndexOf(string path) => Pictures.ToList().FindIndex(p => string.Equals(p.Path, path, StringComparison.Ordinal));
+    public int IndexOf(string path) => pictures.FindIndex(p => string.Equals(p.Path, path, StringComparison.Ordinal));
 }

@@ -10,8 +10,6 @@ namespace Easel.Assets.ServiceSettings;
 /// </summary>
 public sealed class ServiceSettingsPage : Behaviour
 {
-    // Between a key's field and its Clear button.
-    private const float ClearGap = 10;
     private const string Standing = "Empty bases use the built-in stand-in.";
 
     public Label serviceName = null!;
@@ -29,7 +27,7 @@ public sealed class ServiceSettingsPage : Behaviour
     // The file's values when the page was shown: only what the person changed since is written, so another instance's changes stay.
     private IReadOnlyDictionary<string, string> shownValues = new Dictionary<string, string>();
     // The rows the page lays out; a service shows as many as it has settings.
-    private readonly List<RowPlace> places = [];
+    private readonly List<SettingRowPlace> places = [];
 
     /// <summary>The line under Save: what the last save did.</summary>
     public string Status => status.Text;
@@ -37,7 +35,7 @@ public sealed class ServiceSettingsPage : Behaviour
     protected override void OnCreated()
     {
         for (var i = 0; i < fields.Length; i++)
-            places.Add(new RowPlace(captions[i], fields[i], clearButtons[i]));
+            places.Add(new SettingRowPlace(captions[i], fields[i], clearButtons[i]));
         if (ServiceTable.Services.FirstOrDefault(entry => entry.Settings.Count > places.Count) is { } crowded)
             Log.Error($"The Services page has {places.Count} rows; {crowded.Name} has {crowded.Settings.Count} settings.");
         var several = ServiceTable.Services.Count > 1;
@@ -216,35 +214,5 @@ public sealed class ServiceSettingsPage : Behaviour
 
         // The text that was refused, so that an edit lifts the outline.
         public string Refused { get; set; } = "";
-    }
-
-    // One row of the page's layout: the field spans the row, or stops short of Clear for a key.
-    private sealed class RowPlace
-    {
-        private readonly LayoutRect fieldRect;
-        private readonly LayoutRect? fieldWide;
-
-        public RowPlace(Label caption, TextField field, Button clear)
-        {
-            (Caption, Field, Clear) = (caption, field, clear);
-            (fieldRect, fieldWide) = (field.Object.Rect, field.Object.WideRect);
-        }
-
-        public Label Caption { get; }
-
-        public TextField Field { get; }
-
-        public Button Clear { get; }
-
-        public void Show(bool shown, bool withClear)
-        {
-            Caption.Object.SetActive(shown);
-            Field.Object.SetActive(shown);
-            Clear.Object.SetActive(shown && withClear);
-            Field.Object.Rect = withClear ? ShortOf(fieldRect, Clear.Object.Rect) : fieldRect;
-            Field.Object.WideRect = withClear && fieldWide is { } wide && Clear.Object.WideRect is { } clearWide ? ShortOf(wide, clearWide) : fieldWide;
-        }
-
-        private static LayoutRect ShortOf(LayoutRect field, LayoutRect clear) => field with { Width = clear.X - ClearGap - field.X };
     }
 }
