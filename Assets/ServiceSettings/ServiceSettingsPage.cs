@@ -1,45 +1,46 @@
-using Easel.Assets.Shell;
 using Easel.Engine.Settings;
 
 namespace Easel.Assets.ServiceSettings;
 
 /// <summary>
-/// The Services page: one service of <see cref="SettingsTable.Services"/> at a time, a field for each of its
-/// settings, and Save, which writes them into the user's settings file. Keys are typed masked and
-/// only said to be set or not; an empty key field leaves the key as it was, and Clear removes it.
+/// The Services page: one service of <see cref="SettingsTable.Services"/> at a time, in the rows the scene
+/// lays out (a caption, a field and, for a key, Clear), and Save, which writes them into the user's
+/// settings file. Keys are typed masked and only said to be set or not; an empty key field leaves
+/// the key as it was, and Clear removes it.
 /// </summary>
 public sealed class ServiceSettingsPage : Behaviour
 {
-    private const float Left = 30;
-    private const float Width = 480;
-    private const float Top = 196;
-    private const float ClearWidth = 100;
     private const string Standing = "Empty bases use the built-in stand-in.";
 
+    public Label serviceName = null!;
+    public Button previousService = null!;
+    public Button nextService = null!;
+    public Label status = null!;
+    public Label[] captions = [];
+    public TextField[] fields = [];
+    public Button[] clearButtons = [];
+
     private readonly List<Row> rows = [];
-    private readonly List<SceneObject> shown = [];
     // Keys whose Clear was tapped: Save removes them from the user file.
     private readonly HashSet<string> clearing = new(StringComparer.Ordinal);
     private int service;
-    private Label status = null!;
     // The file's values when the page was shown: only what the person changed since is written, so another instance's changes stay.
     private IReadOnlyDictionary<string, string> shownValues = new Dictionary<string, string>();
-    private Label heading = null!;
+    // The rows the page lays out; a service shows as many as it has settings.
+    private readonly List<SettingRowPlace> places = [];
 
     /// <summary>The line under Save: what the last save did.</summary>
     public string Status => status.Text;
 
     protected override void OnCreated()
     {
-        heading = ControlMaker.Label(World, "ServiceName", new LayoutRect(Left + 70, 150, Width - 140, 36), "", 24, TextAlignment.Centre);
-        if (SettingsTable.Services.Count > 1)
-        {
-            ControlMaker.Button(World, "PreviousService", new LayoutRect(Left, 148, 60, 40), "‹", () => Show(service - 1));
-            ControlMaker.Button(World, "NextService", new LayoutRect(Left + Width - 60, 148, 60, 40), "›", () => Show(service + 1));
-        }
-        ControlMaker.Button(World, "SaveSettings", new LayoutRect(Left, 520, Width, 64), "Save", SaveSettings).MainAction = true;
-        status = ControlMaker.Label(World, "SettingsStatus", new LayoutRect(Left, 592, Width, 90), Standing, 18);
-        status.Wraps = true;
+        for (var i = 0; i < fields.Length; i++)
+            places.Add(new SettingRowPlace(captions[i], fields[i], clearButtons[i]));
+        if (SettingsTable.Services.FirstOrDefault(entry => entry.Settings.Count > places.Count) is { } crowded)
+            Log.Error($"The Services page has {places.Count} rows; {crowded.Name} has {crowded.Settings.Count} settings.");
+        var several = SettingsTable.Services.Count > 1;
+        previousService.Object.SetActive(several);
+        nextService.Object.SetActive(several);
         Show(0);
     }
 
@@ -56,37 +57,34 @@ public sealed class ServiceSettingsPage : Behaviour
         }
     }
 
+    /// <summary>Shows the service <paramref name="by"/> places on from the one shown, going round.</summary>
+    public void Step(int by) => Show(service + by);
+
     public void Show(int index)
     {
         var count = SettingsTable.Services.Count;
         service = ((index % count) + count) % count;
-        foreach (var sceneObject in shown)
-            Destroy(sceneObject);
-        shown.Clear();
         rows.Clear();
         clearing.Clear();
         var entry = SettingsTable.Services[service];
-        heading.Text = count > 1 ? $"{entry.Name} ({service + 1} of {count})" : entry.Name;
+        serviceName.Text = count > 1 ? $"{entry.Name} ({service + 1} of {count})" : entry.Name;
         var saved = SavedValues(out var problem);
         shownValues = saved;
-        var y = Top;
-        for (var i = 0; i < entry.Settings.Count; i++)
+        for (var i = 0; i < places.Count; i++)
         {
-            var setting = entry.Settings[i];
-            var secret = setting.IsSecret;
-            var caption = ControlMaker.Label(World, $"SettingCaption{i}", new LayoutRect(Left, y, Width, 28), "", 18);
-            var field = ControlMaker.Field(World, $"SettingField{i}", new LayoutRect(Left, y + 30, secret ? Width - ClearWidth - 10 : Width, 52),
-                secret ? "type a new key to replace it" : "empty: the built-in stand-in");
+            var place = places[i];
+            var setting = i < entry.Settings.Count ? entry.Settings[i] : null;
+            var secret = setting is not null && setting.IsSecret;
+            place.Show(setting is not null, secret);
+            if (setting is null)
+                continue;
+            var field = place.Field;
+            field.Placeholder = secret ? "type a new key to replace it" : "empty: the built-in stand-in";
             field.Masked = secret;
-            if (!secret)
-                field.Text = saved.GetValueOrDefault(setting.Key) ?? "";
-            var row = new Row(setting, field, caption);
-            rows.Add(row);
-            shown.Add(caption.Object);
-            shown.Add(field.Object);
-            if (secret)
-                shown.Add(ControlMaker.Button(World, $"SettingClear{i}", new LayoutRect(Left + Width - ClearWidth, y + 30, ClearWidth, 52), "Clear", () => Clear(row)).Object);
-            y += 104;
+            field.Invalid = false;
+            // A field shown for another setting keeps nothing of the last one, not even its undo.
+            field.StartOver(secret ? "" : saved.GetValueOrDefault(setting.Key) ?? "");
+            rows.Add(new Row(setting, field, place.Caption));
         }
         UpdateCaptions();
         // What the last save or refusal said belongs to the service it was about.
@@ -153,10 +151,13 @@ public sealed class ServiceSettingsPage : Behaviour
         Log.Info($"Settings saved to {path}.");
     }
 
-    private void Clear(Row row)
+    /// <summary>What a row's Clear does: its key is removed from the user file on Save.</summary>
+    public void Clear(int row)
     {
-        row.Field.Text = "";
-        clearing.Add(row.Setting.Key);
+        if (row < 0 || row >= rows.Count || !rows[row].Setting.IsSecret)
+            return;
+        rows[row].Field.Text = "";
+        clearing.Add(rows[row].Setting.Key);
         UpdateCaptions();
     }
 

@@ -1,6 +1,6 @@
 namespace Easel.Assets.Shell;
 
-// Makes controls at run time for pages whose rows depend on data (pictures, services, models).
+// Makes controls at run time for pages whose rows depend on data (found models, options, variations).
 public static class ControlMaker
 {
     public static Label Label(World world, string name, LayoutRect rect, string text, float fontSize = 20, TextAlignment alignment = TextAlignment.Left)

@@ -2,8 +2,8 @@ namespace Easel.Assets.Shell;
 
 /// <summary>
 /// Breaks text into lines of at most a number of characters, at spaces where it can and inside a
-/// word too long for a line; the text's own line breaks stay. Labels do not wrap by themselves, and
-/// a character count is close enough for the fonts the screens use.
+/// word too long for a line; the text's own line breaks stay. For text that counts its own lines
+/// (the chat keeps its newest at the bottom), where a character count is close enough for the font.
 /// </summary>
 public static class WrappedText
 {

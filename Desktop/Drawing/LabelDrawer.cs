@@ -2,7 +2,10 @@ using Easel.Engine.Ui;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>A label's text at its size, colour and alignment, centred vertically in its rect.</summary>
+/// <summary>
+/// A label's text at its size, colour and alignment, centred vertically in its rect: wrapped to the
+/// rect's width when it wraps, and cut to its line limit, scrolled to its first line.
+/// </summary>
 internal static class LabelDrawer
 {
     public static void Draw(Label label, DrawContext context)
@@ -17,7 +20,17 @@ internal static class LabelDrawer
             TextAlignment.Right => 1f,
             _ => 0.5f,
         };
-        var text = label.Wraps ? string.Join('\n', TextWrap.Lines(font, label.Text, box.Width)) : label.Text;
-        TextPainter.DrawIn(font, text, box, across, DrawContext.ToColor(label.Colour));
+        var colour = DrawContext.ToColor(label.Colour);
+        if (!label.Wraps && label.MaxLines == 0)
+        {
+            TextPainter.DrawIn(font, label.Text, box, across, colour);
+            return;
+        }
+        // A limited label leaves room for the mark that says more lies below.
+        var width = label.MaxLines > 0 ? box.Width - TextPainter.Measure(font, LabelLines.MoreBelow).X : box.Width;
+        var lines = label.Wraps ? TextWrap.Lines(font, label.Text, width) : [.. label.Text.ReplaceLineEndings("\n").Split('\n')];
+        label.LineCount = lines.Count;
+        var text = string.Join('\n', LabelLines.Shown(lines, label.FirstLine, label.MaxLines));
+        TextPainter.DrawIn(font, text, box, across, colour);
     }
 }

@@ -41,6 +41,9 @@ public sealed class Button : Control, IClickSource
         listeners.Add(listener);
     }
 
+    /// <summary>Drops every listener, those the scene gave included (for a button handed to a new owner).</summary>
+    public void ClearClickListeners() => listeners.Clear();
+
     /// <summary>
     /// What a tap does: when interactable, runs every listener in order. An exception in one
     /// listener is logged and the others still run.

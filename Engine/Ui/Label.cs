@@ -49,6 +49,42 @@ public sealed class Label : Control
         set => Show(ref field, value);
     }
 
+    /// <summary>
+    /// The most lines shown, from <see cref="FirstLine"/> on; 0 (the default) shows every line. Where
+    /// lines are left out, "… " starts the first line shown or " …" ends the last (see <see cref="LabelLines"/>).
+    /// </summary>
+    public int MaxLines
+    {
+        get;
+        set => Show(ref field, Math.Max(0, value));
+    }
+
+    /// <summary>The first line shown, for a label with <see cref="MaxLines"/> scrolled down; 0 by default.</summary>
+    public int FirstLine
+    {
+        get;
+        set => Show(ref field, Math.Max(0, value));
+    }
+
+    /// <summary>
+    /// How many lines the text took when the host last laid out a label that wraps or has a line
+    /// limit; 0 until then, and headless. Set by the host as it draws; setting it does not redraw.
+    /// </summary>
+    public int LineCount { get; set; }
+
+    /// <summary>
+    /// Moves <see cref="FirstLine"/> by <paramref name="lines"/> (down when positive), no further than
+    /// to show the last <see cref="MaxLines"/> lines of <see cref="LineCount"/>; true when it moved.
+    /// </summary>
+    public bool Scroll(int lines)
+    {
+        var first = Math.Clamp(FirstLine + lines, 0, Math.Max(0, LineCount - MaxLines));
+        if (MaxLines == 0 || first == FirstLine)
+            return false;
+        FirstLine = first;
+        return true;
+    }
+
     /// <summary>Placement of the text in the rect; vertically it is always centred.</summary>
     public TextAlignment Alignment
     {

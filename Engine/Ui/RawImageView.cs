@@ -46,6 +46,13 @@ public sealed class RawImageView : Control
         ? PictureFit.Inside(Object.ScreenRect, texture.Width, texture.Height, AtOwnSize)
         : null;
 
+    /// <summary>Shows nothing again, neither a texture nor a failed try (for an area handed to a new component).</summary>
+    public void Clear()
+    {
+        Texture = null;
+        LastFailureLine = null;
+    }
+
     /// <summary>Shows the texture at its own size from now on (see <see cref="AtOwnSize"/>); the rect stays the area it may take.</summary>
     public void SetNativeSize() => AtOwnSize = true;
 }

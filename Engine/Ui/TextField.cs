@@ -30,6 +30,13 @@ public sealed class TextField : Control, ITypingTarget
         }
     }
 
+    /// <summary>Sets <see cref="Text"/> and starts the undo history afresh even when the text is unchanged (for a field handed to another value).</summary>
+    public void StartOver(string text)
+    {
+        editing.Reset(text);
+        Object?.World.Changes.Mark();
+    }
+
     /// <summary>Shown greyed while the field is empty.</summary>
     public string Placeholder
     {

@@ -3,6 +3,7 @@ using Easel.Assets.ModelScreens;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 using Easel.Engine.Graphics;
+using Easel.Engine.Ui;
 
 namespace Easel.App.Tests;
 
@@ -89,7 +90,7 @@ public sealed class GalleryTests : IDisposable
 
         app.Press(Key.Escape);
         Assert.Null(Shelf.Opened);
-        Assert.Null(app.World.Scenes.Find("ClosePicture"));
+        Assert.False(app.Object("ClosePicture").IsActive);
         Assert.False(Assets.pausescript.Status);
 
         // Back on the thumbnails Escape pauses again.
@@ -97,26 +98,26 @@ public sealed class GalleryTests : IDisposable
         Assert.True(Assets.pausescript.Status);
     }
 
+    // The window wraps the prompt to the label's width and says how many lines it took; here those
+    // are set as it would, and the wheel scrolls through all of them, five at a time.
     [Fact]
     public void ALongPromptIsShownWholeByScrollingAndCopiedWhole()
     {
         var prompt = string.Join(" ", Enumerable.Range(1, 60).Select(i => $"word{i}"));
         Album(1, prompt);
         OpenFirst();
-        Assert.StartsWith("Prompt: word1 ", app.Label("OpenedPrompt"), StringComparison.Ordinal);
-        Assert.EndsWith(" …", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+        var shown = app.Get<Label>("OpenedPrompt");
+        Assert.Equal(("Prompt: " + prompt, true, 5), (shown.Text, shown.Wraps, shown.MaxLines));
+        shown.LineCount = 12;
 
-        var seen = new HashSet<string>();
-        for (var turn = 0; turn < 20; turn++)
+        var firstLines = new List<int>();
+        foreach (var turn in new[] { 1, -1, -1, -1, -1, -1, -1, -1, -1, -1, 1 })
         {
-            foreach (var word in app.Label("OpenedPrompt").Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
-                seen.Add(word);
-            app.World.Input.TurnWheel(-1);
+            app.World.Input.TurnWheel(turn);
             app.Step();
+            firstLines.Add(shown.FirstLine);
         }
-        Assert.All(Enumerable.Range(1, 60), i => Assert.Contains($"word{i}", seen));
-        Assert.StartsWith("… ", app.Label("OpenedPrompt"), StringComparison.Ordinal);
-        Assert.EndsWith("word60", app.Label("OpenedPrompt"), StringComparison.Ordinal);
+        Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 7, 7, 6], firstLines);
 
         app.Tap("CopyPrompt");
         Assert.Equal(prompt, app.Clipboard.Text);

@@ -142,6 +142,28 @@ public class ServicesPageTests
         Assert.StartsWith("Inference API base (screens 1–14) and Web address base (screens 15–45): ", app.Get<ServiceSettingsPage>("ServiceSettings").Status, StringComparison.Ordinal);
     }
 
+    // The rows are the same fields from one service to the next: what was typed into one, even
+    // erased, must not come back by undo in the setting shown there next (a key into a plain base).
+    [Fact]
+    public void AKeyTypedAndErasedOnOneServiceCannotBeUndoneIntoTheNext()
+    {
+        using var app = Open();
+        app.Tap("NextService");
+        var row = app.Get<TextField>("SettingField1");
+        Assert.True(row.Masked);
+        app.Type("SettingField1", "sd_secret");
+        foreach (var _ in "sd_secret")
+            app.Press(Key.Backspace);
+        Assert.Equal("", row.Text);
+
+        app.Tap("PreviousService");
+        Assert.False(row.Masked);
+        app.Tap("SettingField1");
+        app.World.Input.PressKey(new KeyStroke(Key.Z, KeyModifiers.Control));
+        app.Step();
+        Assert.Equal("", row.Text);
+    }
+
     // Stepping away hides "Saved."; it tells of the act just done, so stepping back does not bring it again.
     [Fact]
     public void SavedShowsOnlyOnTheServiceThatWasSaved()

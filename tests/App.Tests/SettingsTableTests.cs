@@ -42,7 +42,8 @@ public class SettingsTableTests
             app.Step();
 
             Assert.Equal($"{service.Name} ({index + 1} of {SettingsTable.Services.Count})", app.Label("ServiceName"));
-            Assert.Null(app.World.Scenes.Find($"SettingCaption{service.Settings.Count}"));
+            // The scene lays out rows for the longest service; the rest stay hidden.
+            Assert.False(app.World.Scenes.Find($"SettingCaption{service.Settings.Count}") is { IsActive: true });
             foreach (var (setting, row) in service.Settings.Select((setting, row) => (setting, row)))
             {
                 var caption = app.Label($"SettingCaption{row}");

@@ -114,6 +114,61 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         }, "the prompt on the clipboard");
     }
 
+    // The window wraps the prompt to its label and tells the page how many lines it took, which is
+    // what lets the wheel move it: down shows other lines, back up shows the first ones again.
+    [WindowFact]
+    public void TheWheelScrollsALongPromptAndBack()
+    {
+        using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        var album = Path.Combine(app.Home.Path, "Pictures", "My Images");
+        Directory.CreateDirectory(album);
+        var prompt = string.Join(" ", Enumerable.Range(1, 60).Select(i => $"word{i}"));
+        File.WriteAllBytes(Path.Combine(album, "long.png"), PngText.Insert(Picture(), [new("parameters", prompt), new("Model", "Yntec/AbsoluteReality")]));
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("thumbnail.png"));
+            return Painted(shot, FirstThumbnail) > 0.9;
+        }, "the thumbnail");
+        person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
+        var promptArea = ScenePoints.Rect("Pictures", "OpenedPrompt");
+        var modelLine = ScenePoints.Rect("Pictures", "OpenedModel");
+        string? first = null;
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("opened.png"));
+            first = Ink(shot, promptArea);
+            return Ink(shot, modelLine).Contains('1', StringComparison.Ordinal);
+        }, "the prompt and model read");
+
+        var over = new Vector2(promptArea.X + promptArea.Width / 2, promptArea.Y + promptArea.Height / 2);
+        person.Wheel(window, over, down: true);
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("scrolled.png"));
+            return Ink(shot, promptArea) != first;
+        }, "other lines of the prompt");
+        person.Wheel(window, over, down: false);
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("back.png"));
+            return Ink(shot, promptArea) == first;
+        }, "the first lines again");
+    }
+
+    // Which pixels of the area are text: a row of 0 and 1 for each line of pixels.
+    private static string Ink(SKBitmap shot, (int X, int Y, int Width, int Height) area)
+    {
+        var rows = new System.Text.StringBuilder();
+        for (var y = area.Y; y < area.Y + area.Height; y++)
+        {
+            for (var x = area.X; x < area.X + area.Width; x++)
+                rows.Append(shot.GetPixel(x, y).Red < 100 ? '1' : '0');
+            rows.Append('\n');
+        }
+        return rows.ToString();
+    }
+
     private string? ReadClipboard()
     {
         var start = new System.Diagnostics.ProcessStartInfo("xclip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -73,6 +73,15 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>Turns the wheel one notch over <paramref name="point"/>: towards the person (down) or away (up).</summary>
+    public void Wheel(ulong window, Vector2 point, bool down)
+    {
+        Run("mousemove", "--window", Id(window), Number(point.X), Number(point.Y));
+        Thread.Sleep(Hold);
+        Run("click", down ? "5" : "4");
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Types <paramref name="text"/>: ASCII runs with xdotool type, every other character by a bound keycode.</summary>
     public void Type(string text)
     {

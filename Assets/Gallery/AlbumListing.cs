@@ -1,0 +1,52 @@
+namespace Easel.Assets.Gallery;
+
+/// <summary>A picture of the album: its file and when it was last written.</summary>
+public sealed record AlbumPicture(string Path, DateTime Stamp);
+
+/// <summary>The pictures of one album folder, newest first, and whether a fresh look found them changed.</summary>
+public sealed class AlbumListing(string? folder)
+{
+    private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
+
+    private List<AlbumPicture> pictures = [];
+    private string listing = "";
+    private bool looked;
+
+    /// <summary>The folder looked at; null where the gallery cannot be browsed.</summary>
+    public string? Folder => folder;
+
+    /// <summary>The pictures found by the last look, newest first.</summary>
+    public IReadOnlyList<AlbumPicture> Pictures => pictures;
+
+    /// <summary>Lists the folder again; true the first time and whenever what it holds changed.</summary>
+    public bool Look(Log log)
+    {
+        var found = new List<AlbumPicture>();
+        if (folder is not null && Directory.Exists(folder))
+        {
+            try
+            {
+                foreach (var info in new DirectoryInfo(folder).EnumerateFiles())
+                {
+                    if (Kinds.Contains(info.Extension.ToLowerInvariant()))
+                        found.Add(new AlbumPicture(info.FullName, info.LastWriteTimeUtc));
+                }
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The album {folder} cannot be listed: {error.Message}");
+            }
+        }
+        found.Sort((a, b) => b.Stamp != a.Stamp ? b.Stamp.CompareTo(a.Stamp) : string.CompareOrdinal(b.Path, a.Path));
+        var now = string.Join("\n", found.Select(p => $"{p.Path}|{p.Stamp.Ticks}"));
+        if (looked && now == listing)
+            return false;
+        looked = true;
+        listing = now;
+        pictures = found;
+        return true;
+    }
+
+    /// <summary>Where the picture at <paramref name="path"/> stands in <see cref="Pictures"/>, or -1.</summary>
+    public int IndexOf(string path) => pictures.FindIndex(p => string.Equals(p.Path, path, StringComparison.Ordinal));
+}

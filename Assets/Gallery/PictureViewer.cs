@@ -1,0 +1,163 @@
+using Easel.Assets.ModelScreens;
+using Easel.Assets.Saving;
+
+namespace Easel.Assets.Gallery;
+
+/// <summary>
+/// One picture of the <see cref="PictureShelf"/> shown large, with its whole prompt (the wheel
+/// scrolls a long one), model, file name, date and size; Left and Right step through the pictures
+/// and Escape closes the view. "Use these settings" opens that model's screen with the prompt in the
+/// field and the options it was made with, "Copy prompt" puts it on the clipboard and "Move to trash"
+/// hands the file to the desktop's trash. Scene data lays the view out under this component's
+/// object, which is shown while a picture is open.
+/// </summary>
+public sealed class PictureViewer : Behaviour
+{
+    private const int LargePixels = 1024;
+
+    public PictureShelf shelf = null!;
+    public RawImageView picture = null!;
+    public Label prompt = null!;
+    public Label model = null!;
+    public Label facts = null!;
+    public Label status = null!;
+    public Button copyButton = null!;
+    public Button useButton = null!;
+    public Button previousButton = null!;
+    public Button nextButton = null!;
+
+    private int openedIndex;
+    // Counts the pictures opened, so that a picture read after another was opened is not shown.
+    private int opening;
+
+    /// <summary>The picture shown large, if any.</summary>
+    public string? Opened { get; private set; }
+
+    /// <summary>The prompt and model of the picture shown large.</summary>
+    public (string? Prompt, string? Model) OpenedNotes { get; private set; }
+
+    /// <summary>The settings read from the "parameters" note of the picture shown large, when it has one.</summary>
+    public PictureSettings? OpenedSettings { get; private set; }
+
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (input.ClaimedKeyWentDown(Key.Escape, this))
+            Close();
+        else if (input.KeyWentDown(Key.Left))
+            Open(openedIndex - 1);
+        else if (input.KeyWentDown(Key.Right))
+            Open(openedIndex + 1);
+        else if (input.Wheel != 0)
+            prompt.Scroll(input.Wheel > 0 ? -1 : 1);
+    }
+
+    protected override void OnTearDown() => World.Input.Release(Key.Escape, this);
+
+    /// <summary>Shows the picture at <paramref name="index"/> of the shelf's list; an index outside it does nothing.</summary>
+    public void Open(int index)
+    {
+        var pictures = shelf.Listed;
+        if (index < 0 || index >= pictures.Count)
+            return;
+        var shown = pictures[index];
+        Opened = shown.Path;
+        openedIndex = index;
+        OpenedNotes = (null, null);
+        OpenedSettings = null;
+        World.Input.Claim(Key.Escape, this);
+        picture.Clear();
+        picture.Texture = shelf.Thumbnail(shown);
+        prompt.Text = "Reading…";
+        prompt.FirstLine = 0;
+        model.Text = "";
+        facts.Text = Facts(shown, null);
+        status.Text = "";
+        copyButton.Interactable = false;
+        useButton.Interactable = false;
+        previousButton.Interactable = index > 0;
+        nextButton.Interactable = index < pictures.Count - 1;
+        Object.SetActive(true);
+        _ = ShowLarge(shown, ++opening);
+    }
+
+    public void Step(int by) => Open(openedIndex + by);
+
+    public void Close()
+    {
+        Object.SetActive(false);
+        Opened = null;
+        World.Input.Release(Key.Escape, this);
+    }
+
+    /// <summary>Puts the prompt of the picture shown large on the clipboard.</summary>
+    public void CopyPrompt()
+    {
+        if (OpenedNotes.Prompt is not { } text)
+            return;
+        World.Platform.Clipboard.Write(text);
+        status.Text = "The prompt is on the clipboard.";
+    }
+
+    /// <summary>Moves the picture shown large to the trash and shows the next one; a refusal says why.</summary>
+    public void MoveToTrash()
+    {
+        if (Opened is not { } path)
+            return;
+        if (World.Platform.Trash.MoveToTrash(path) is { } problem)
+        {
+            Log.Error($"{Path.GetFileName(path)} was not moved to the trash: {problem}");
+            status.Text = problem;
+            return;
+        }
+        Log.Info($"Moved {path} to the trash.");
+        var at = openedIndex;
+        Close();
+        shelf.Look();
+        if (shelf.Listed.Count > 0)
+            Open(Math.Min(at, shelf.Listed.Count - 1));
+    }
+
+    public void UseTheseSettings()
+    {
+        if (OpenedSettings is not { } settings || OpenedNotes is not { Prompt: { } text, Model: { } made } || ScreenFor(made) is not { } scene)
+            return;
+        World.Prompts.HandOff(scene, text);
+        World.Scenes.Load(scene, (settings with { Model = made }).Write(nameModel: true));
+    }
+
+    // The numbered screen of the model, else the found-model screen for any hub model's id.
+    private static string? ScreenFor(string model) =>
+        ModelCatalogue.ByModel(model)?.Scene ?? (HubModelId.IsValid(model) ? FoundModelScreen.Scene : null);
+
+    private async Task ShowLarge(AlbumPicture shown, int opened)
+    {
+        var file = await PictureFile.LoadAsync(shown.Path, LargePixels);
+        if (IsDestroyed || opened != opening || Opened != shown.Path)
+            return;
+        if (file is null)
+        {
+            prompt.Text = "This picture cannot be read.";
+            return;
+        }
+        foreach (var problem in file.Problems)
+            Log.Error(problem);
+        picture.Texture = file.Picture;
+        facts.Text = Facts(shown, file.FullSize);
+        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey);
+        OpenedSettings = givenNote is null ? null : PictureSettings.Read(givenNote);
+        var givenPrompt = OpenedSettings?.Prompt;
+        var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey) ?? (OpenedSettings is { Model.Length: > 0 } read ? read.Model : null);
+        OpenedNotes = (givenPrompt, givenModel);
+        prompt.Text = givenNote is null ? "This picture does not say its prompt." : "Prompt: " + givenNote;
+        model.Text = givenModel is null ? "" : "Model: " + givenModel;
+        copyButton.Interactable = givenPrompt is not null;
+        useButton.Interactable = givenPrompt is not null && givenModel is not null && ScreenFor(givenModel) is not null;
+    }
+
+    private static string Facts(AlbumPicture shown, (int Width, int Height)? size)
+    {
+        var text = Path.GetFileName(shown.Path) + " · " + shown.Stamp.ToLocalTime().ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+        return size is { } known ? text + $" · {known.Width} × {known.Height}" : text;
+    }
+}
