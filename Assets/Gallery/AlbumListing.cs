@@ -1,3 +1,5 @@
+using Easel.Engine.Data;
+
 namespace Easel.Assets.Gallery;
 
 /// <summary>A picture of the album: its file and when it was last written.</summary>
@@ -8,6 +10,9 @@ public sealed class AlbumListing(string? folder)
 {
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
+    // Each entry's kind is looked at once: a FIFO or a device named like a picture is left out with one line.
+    private readonly HashSet<string> regular = new(StringComparer.Ordinal);
+    private readonly HashSet<string> refused = new(StringComparer.Ordinal);
     private List<AlbumPicture> pictures = [];
     private string listing = "";
     private bool looked;
@@ -28,7 +33,7 @@ public sealed class AlbumListing(string? folder)
             {
                 foreach (var info in new DirectoryInfo(folder).EnumerateFiles())
                 {
-                    if (Kinds.Contains(info.Extension.ToLowerInvariant()))
+                    if (Kinds.Contains(info.Extension.ToLowerInvariant()) && IsPicture(info.FullName, log))
                         found.Add(new AlbumPicture(info.FullName, info.LastWriteTimeUtc));
                 }
             }
@@ -45,6 +50,25 @@ public sealed class AlbumListing(string? folder)
         listing = now;
         pictures = found;
         return true;
+    }
+
+    private bool IsPicture(string path, Log log)
+    {
+        if (regular.Contains(path))
+            return true;
+        if (refused.Contains(path))
+            return false;
+        if (RegularFile.IsRegular(path))
+        {
+            regular.Add(path);
+            return true;
+        }
+        // Gone between the listing and the look: nothing to say.
+        if (!File.Exists(path))
+            return false;
+        refused.Add(path);
+        log.Error($"The album holds {path}, which is not a regular file; it is left out.");
+        return false;
     }
 
     /// <summary>Where the picture at <paramref name="path"/> stands in <see cref="Pictures"/>, or -1.</summary>

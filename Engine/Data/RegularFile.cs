@@ -41,6 +41,23 @@ public static partial class RegularFile
         return bytes;
     }
 
+    /// <summary>
+    /// True when <paramref name="path"/> is a regular file (or one that may not be read, whose kind
+    /// the reader learns when it tries); false when it is missing or anything else.
+    /// </summary>
+    public static bool IsRegular(string path)
+    {
+        try
+        {
+            using var stream = Open(path);
+            return stream is not null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return error is UnauthorizedAccessException;
+        }
+    }
+
     /// <summary>True when <paramref name="path"/> is missing or a regular file, so that it may be replaced.</summary>
     public static bool MayReplace(string path)
     {

@@ -16,6 +16,7 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         { Path.Combine("config", "easel", "settings.json"), ["--scene", "About"], null },
         { Path.Combine("data", "easel", "prompt-history.json"), ["--scene", "ImageGeneration7", "--generate", "a fox"], null },
         { Path.Combine("data", "easel", "playerInfo.dat"), ["--scene", "Storage"], "LoadButton" },
+        { Path.Combine("Pictures", "My Images", "generated_image.png"), ["--scene", "Pictures"], null },
     };
 
     [WindowTheory]
@@ -60,6 +61,36 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         var history = File.ReadAllText(home.File(Path.Combine("data", "easel", "prompt-history.json")));
         Assert.Contains("a fox in snow", history, StringComparison.Ordinal);
         Assert.Contains("a heron at dawn", history, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void TwoExecutablesSavingTheirServicesKeepBothKeys()
+    {
+        using var home = new TempFolder();
+        using var first = AppWindow.Start(display, output, HomeAt(home), "--scene", "Services");
+        using var second = AppWindow.Start(display, output, HomeAt(home), "--scene", "Services");
+        // Side by side, so that each person's clicks reach their own window.
+        second.Person.Move(second.Window, 1000, 0);
+
+        // Both have read the settings before either saves.
+        SaveKey(first, row: 2, "hub-key-of-the-first", services: 0);
+        SaveKey(second, row: 1, "sd-key-of-the-second", services: 1);
+
+        var settings = File.ReadAllText(home.File(Path.Combine("config", "easel", "settings.json")));
+        Assert.Contains("hub-key-of-the-first", settings, StringComparison.Ordinal);
+        Assert.Contains("sd-key-of-the-second", settings, StringComparison.Ordinal);
+    }
+
+    private static void SaveKey(AppWindow run, int row, string key, int services)
+    {
+        // With no window manager here, the window opened last keeps the keyboard until it is given away.
+        run.Person.Focus(run.Window);
+        for (var i = 0; i < services; i++)
+            run.Person.Click(run.Window, ScenePoints.Centre("Services", "NextService"));
+        run.Person.Click(run.Window, ScenePoints.Centre("Services", $"SettingField{row}"));
+        run.Person.Type(key);
+        run.Person.Click(run.Window, ScenePoints.Centre("Services", "SaveSettings"));
+        run.App.WaitFor(record => record.IsInfo && record.Text!.StartsWith("Settings saved to ", StringComparison.Ordinal), "the saved line");
     }
 
     // Every folder the app reads lies under the one temporary home.

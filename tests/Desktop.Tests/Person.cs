@@ -31,6 +31,9 @@ public sealed class Person(string display, AppProcess app)
         return 0;
     }
 
+    /// <summary>Gives <paramref name="window"/> the keyboard, as a person clicking into another app's window would.</summary>
+    public void Focus(ulong window) => Run("windowfocus", "--sync", Id(window));
+
     public void Click(ulong window, Vector2 point)
     {
         // A pointer that is already there sends no motion, and the window would not learn where it is.
