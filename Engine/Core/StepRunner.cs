@@ -143,7 +143,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
+            Failure.Report(log, sequence.Owner, "step sequence", error);
         }
         finally
         {
@@ -166,7 +166,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
+            Failure.Report(log, sequence.Owner, "step sequence", error);
         }
         finally
         {
