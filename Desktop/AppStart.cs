@@ -26,10 +26,8 @@ internal static class AppStart
         var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var log = new Log();
         var console = new LogConsole();
-        var notices = new NoticeBoard();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
-        log.AddSink(notices);
         // From the start, so that a signal during start-up also ends the app in order.
         var lifetime = new WindowLifetime();
         using var signals = new QuitSignals(lifetime);
@@ -65,7 +63,7 @@ internal static class AppStart
 
         // The state file is read on a worker while the window opens; the work area over the connection already open.
         var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
-        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory);
+        using var window = new AppWindow(options, console, lifetime, fontFaces, windowMemory);
         display.Dispose();
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.

@@ -36,11 +36,11 @@ internal sealed class AppWindow : IDisposable
     private readonly WindowMemory memory;
     private Fonts? fonts;
 
-    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory)
+    public AppWindow(DesktopOptions options, LogConsole console, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory)
     {
         this.options = options;
         this.console = console;
-        overlays = new Overlays(notices);
+        overlays = new Overlays();
         this.lifetime = lifetime;
         this.fontFaces = fontFaces;
         this.memory = memory;
@@ -115,7 +115,7 @@ internal sealed class AppWindow : IDisposable
                     settle = SettleTicks;
             }
             tour?.Frame(world);
-            overlays.Update(world, Raylib.GetTime());
+            overlays.Update(world.Status, Raylib.GetTime());
 
             frame++;
             var last = frame == options.LastFrame;

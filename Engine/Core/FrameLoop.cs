@@ -39,6 +39,7 @@ public sealed class FrameLoop
         {
             // A waiting handle taken outside an async method must not make the next frame speak for its component.
             world.Log.Speaker = null;
+            ExchangeWait.Current = null;
             SynchronizationContext.SetSynchronizationContext(outer);
         }
     }

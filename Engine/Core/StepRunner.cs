@@ -86,6 +86,7 @@ public sealed class StepRunner
         open.Add(wait);
         // The flow that holds the handle speaks for its owner: its errors are the owner's failures.
         log.Speaker = owner;
+        ExchangeWait.Current = wait;
         return wait;
     }
 

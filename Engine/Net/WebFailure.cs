@@ -32,7 +32,8 @@ public sealed record WebFailure(FailureKind Kind, string Error)
 
     internal static WebFailure NoConnectAnswer() => new(FailureKind.TimedOut, "Cannot connect to the host: it did not answer.");
 
-    internal static WebFailure TimedOut(TimeSpan limit) =>
+    /// <summary>No complete answer within <paramref name="limit"/>.</summary>
+    public static WebFailure TimedOut(TimeSpan limit) =>
         new(FailureKind.TimedOut, $"No complete answer within {limit.TotalSeconds:0.###} s.") { LimitSeconds = limit.TotalSeconds };
 
     internal static WebFailure Reset() => new(FailureKind.Reset, "The connection was reset by the host.");
