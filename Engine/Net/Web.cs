@@ -150,6 +150,7 @@ public sealed class Web
 
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abandon);
         limit.CancelAfter(Timeout);
+        var answerBegan = false;
         try
         {
             using var message = BuildMessage(request, uri!);
@@ -163,6 +164,7 @@ public sealed class Web
                 client = AnsweredClient;
             }
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            answerBegan = true;
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
@@ -197,11 +199,11 @@ public sealed class Web
         }
         catch (HttpRequestException error)
         {
-            return Outcome.Failed(FailureOf(error));
+            return Outcome.Failed(FailureOf(error, answerBegan));
         }
-        catch (IOException)
+        catch (IOException error)
         {
-            return Outcome.Failed(WebFailure.CutOff());
+            return Outcome.Failed(FailureOf(error, answerBegan));
         }
     }
 
@@ -237,8 +239,19 @@ public sealed class Web
         return message;
     }
 
-    /// <summary>The failure an <see cref="HttpRequestException"/> stands for, with the error text the log gives it.</summary>
-    public static WebFailure FailureOf(HttpRequestException error)
+    // The transport failed: a reset before any answer came is the peer breaking off; once the answer
+    // began, the answer was cut off. Both keep the one error text; the kind tells them apart.
+    private static WebFailure FailureOf(IOException error, bool answerBegan) =>
+        !answerBegan && error.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset }
+            ? WebFailure.CutOff() with { Kind = FailureKind.Reset }
+            : WebFailure.CutOff();
+
+    /// <summary>
+    /// The failure an <see cref="HttpRequestException"/> stands for, with the error text the log gives
+    /// it. <paramref name="answerBegan"/> says the answer's status line had come, so that a transport
+    /// failure cut the answer off.
+    /// </summary>
+    public static WebFailure FailureOf(HttpRequestException error, bool answerBegan = true)
     {
         ArgumentNullException.ThrowIfNull(error);
         if (error.InnerException is SocketException socket)
@@ -252,9 +265,8 @@ public sealed class Web
                 _ => new WebFailure(FailureKind.Unreachable, $"Cannot connect to the host: {socket.SocketErrorCode}."),
             };
         }
-        // The transport failed while the answer was coming in (a reset or a body cut short).
-        if (error.InnerException is IOException)
-            return WebFailure.CutOff();
+        if (error.InnerException is IOException transport)
+            return FailureOf(transport, answerBegan);
         return error.HttpRequestError switch
         {
             HttpRequestError.NameResolutionError => WebFailure.UnknownHost(),
