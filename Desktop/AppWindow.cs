@@ -40,7 +40,7 @@ internal sealed class AppWindow : IDisposable
     {
         this.options = options;
         this.console = console;
-        overlays = new Overlays();
+        overlays = new Overlays(new NoticeBoard(), new BusyMark());
         this.lifetime = lifetime;
         this.fontFaces = fontFaces;
         this.memory = memory;

@@ -10,18 +10,10 @@ namespace Easel.Desktop.Drawing;
 /// <see cref="NextChangeAt"/> is the one place that says when they change by themselves (a notice
 /// going, a busy counter ticking), so a loop that sleeps knows when to wake.
 /// </summary>
-internal sealed class Overlays
+internal sealed class Overlays(NoticeBoard notices, BusyMark busy)
 {
-    private readonly NoticeBoard notices = new();
-    private readonly BusyMark busy = new();
     private readonly FailureLines failures = new();
     private readonly NoticeDrawer noticeDrawer = new();
-
-    /// <summary>The notices on show, newest last.</summary>
-    public IReadOnlyList<Notice> Notices => notices.Shown;
-
-    /// <summary>The exchanges the busy cards stand for, with when the host first saw each wait.</summary>
-    public BusyMark Busy => busy;
 
     /// <summary>After the engine's frame: takes on the frame's problems as notices and the exchanges that wait.</summary>
     public void Update(FrameStatus status, double now)
