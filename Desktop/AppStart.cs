@@ -1,7 +1,6 @@
 using System.Reflection;
 using Easel.Assets;
 using Easel.Assets.Art;
-using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
 using Easel.Desktop.Text;
 using Easel.Engine.Core;
