@@ -74,8 +74,12 @@ public static class LimitedClient
             this.timeout = timeout;
             this.limit = limit;
             this.timedOut = timedOut;
+            // The length comes from TryComputeLength, within the limit only.
             foreach (var header in inner.Headers)
-                Headers.TryAddWithoutValidation(header.Key, header.Value);
+            {
+                if (!header.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                    Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
         }
 
         protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) =>
@@ -84,22 +88,21 @@ public static class LimitedClient
         protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context, CancellationToken cancellationToken)
         {
             using var both = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, limit.Token);
-            byte[] body;
             try
             {
-                body = await BoundedBody.ReadAsync(inner, maxBytes, both.Token).ConfigureAwait(false);
+                await BoundedBody.CopyAsync(inner, stream, maxBytes, both.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException error) when (timedOut())
             {
                 throw new TimeoutException(WebFailure.TimedOut(timeout).Error, error);
             }
-            await stream.WriteAsync(body, cancellationToken).ConfigureAwait(false);
         }
 
+        // A length over the limit is not given: buffering would make room for it before the copy refuses it.
         protected override bool TryComputeLength(out long length)
         {
             length = inner.Headers.ContentLength ?? 0;
-            return inner.Headers.ContentLength is not null;
+            return inner.Headers.ContentLength <= maxBytes;
         }
 
         protected override void Dispose(bool disposing)

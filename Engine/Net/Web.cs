@@ -251,7 +251,7 @@ public sealed class Web
     /// it. <paramref name="answerBegan"/> says the answer's status line had come, so that a transport
     /// failure cut the answer off.
     /// </summary>
-    public static WebFailure FailureOf(HttpRequestException error, bool answerBegan = true)
+    internal static WebFailure FailureOf(HttpRequestException error, bool answerBegan = true)
     {
         ArgumentNullException.ThrowIfNull(error);
         if (error.InnerException is SocketException socket)

@@ -33,20 +33,19 @@ public class FailureKindTests
         server.Respond = _ => failure switch
         {
             "slow" => Reply.Delayed(TimeSpan.FromSeconds(5), Reply.Status(200)),
-            "cut off" => Reply.CutOff(new byte[4096]),
             "too large" => Reply.Zeros(2L << 20, declareLength: false),
             "status 503" => Reply.Text("busy", 503),
             _ => Reply.Text("<html>queued</html>", 200, "text/html"),
         };
         using var raw = new TcpListener(IPAddress.Loopback, 0);
         raw.Start();
-        var rawPeer = failure is "reset" or "not http" ? Answer(raw, failure) : Task.CompletedTask;
+        var rawPeer = failure is "reset" or "cut off" or "not http" ? Answer(raw, failure) : Task.CompletedTask;
         using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:TimeoutSeconds"] = "1", ["Web:MaxResponseMiB"] = "1" });
         var rawBase = $"http://127.0.0.1:{((IPEndPoint)raw.LocalEndpoint).Port}";
         var url = failure switch
         {
             "refused" => $"http://127.0.0.1:{FreePort()}/x",
-            "reset" or "not http" => rawBase + "/x",
+            "reset" or "cut off" or "not http" => rawBase + "/x",
             "no scheme" => "/x",
             _ => server.BaseUrl + "/x",
         };
@@ -64,7 +63,8 @@ public class FailureKindTests
             Assert.Equal(503, request.Failure.Status);
     }
 
-    // A peer that reads the request, then resets the connection or answers with bytes that are no HTTP.
+    // A peer that reads the request, then resets the connection, ends it halfway through a promised
+    // body, or answers with bytes that are no HTTP; each ends in order, so the kind never depends on timing.
     private static async Task Answer(TcpListener listener, string how)
     {
         using var socket = await listener.AcceptSocketAsync();
@@ -76,8 +76,13 @@ public class FailureKindTests
             socket.Close();
             return;
         }
-        await socket.SendAsync(Encoding.ASCII.GetBytes("NOT HTTP AT ALL\r\n\r\n"));
-        socket.Shutdown(SocketShutdown.Both);
+        var answer = how == "cut off" ? "HTTP/1.1 200 OK\r\nContent-Length: 100\r\n\r\nonly ten.." : "NOT HTTP AT ALL\r\n\r\n";
+        await socket.SendAsync(Encoding.ASCII.GetBytes(answer));
+        socket.Shutdown(SocketShutdown.Send);
+        // Held open until the client has read to the end and closed its side.
+        while (await socket.ReceiveAsync(buffer) > 0)
+        {
+        }
     }
 
     private static int FreePort()
