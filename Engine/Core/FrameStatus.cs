@@ -76,8 +76,19 @@ public sealed class FrameStatus
             }
         }
         waiting.Clear();
+        // The screen's largest area is looked for once, however many exchanges fall back to it.
+        RawImageView? largest = null;
+        var looked = false;
         foreach (var exchange in world.Steps.Waiting)
-            waiting.Add(exchange with { Area = PictureAreas.Of(exchange.Owner) });
+        {
+            var area = PictureAreas.Own(exchange.Owner);
+            if (area is null && !looked)
+            {
+                largest = PictureAreas.Largest(world);
+                looked = true;
+            }
+            waiting.Add(exchange with { Area = area ?? largest });
+        }
         TakeProblems();
         TakeFailedTries();
     }
