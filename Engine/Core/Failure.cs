@@ -11,13 +11,7 @@ internal static class Failure
     // One error line for an error that escaped a piece of work: the details, a person's words and its kind.
     public static void Report(Log log, Behaviour? owner, string work, Exception error) => Report(log, Describe(owner, work, error), error);
 
-    public static void Report(Log log, string text, Exception error)
-    {
-        if (Of(error) is { } failure)
-            log.Error(text, Plain(error), failure);
-        else
-            log.Error(text, Plain(error));
-    }
+    public static void Report(Log log, string text, Exception error) => log.Error(text, Plain(error), Of(error));
 
     public static string Describe(Behaviour? owner, string work, Exception error)
     {

@@ -161,8 +161,8 @@ public sealed class Log
     /// <summary>Writes an error line that reports <paramref name="failure"/>; a person is told of it by its kind.</summary>
     public void Error(string text, Net.WebFailure failure) => Write(LogLevel.Error, text, failure: failure);
 
-    /// <summary>Writes an error line that reports <paramref name="failure"/>, with what a person is told of it.</summary>
-    public void Error(string text, string plain, Net.WebFailure failure) => Write(LogLevel.Error, text, plain, failure);
+    /// <summary>Writes an error line that reports <paramref name="failure"/> (when not null), with what a person is told of it.</summary>
+    public void Error(string text, string plain, Net.WebFailure? failure) => Write(LogLevel.Error, text, plain, failure);
 
     /// <summary>Adds a sink that receives every later line.</summary>
     public void AddSink(ILogSink sink)
