@@ -66,15 +66,27 @@ public sealed class FrameStatus
     // End of the frame, after destroys and scene loads: what the host shows until the next one.
     internal void Publish()
     {
-        HubTokenSetting = null;
+        HubTokenSetting = FindHubTokenSetting();
+        TakeWaiting();
+        TakeProblems();
+        TakeFailedTries();
+    }
+
+    private string? FindHubTokenSetting()
+    {
         foreach (var sceneObject in world.Scenes.Objects)
         {
             foreach (var component in sceneObject.Components)
             {
                 if (!component.IsDestroyed && component.HubTokenSetting is { } setting)
-                    HubTokenSetting ??= setting;
+                    return setting;
             }
         }
+        return null;
+    }
+
+    private void TakeWaiting()
+    {
         waiting.Clear();
         // The screen's largest area is looked for once, however many exchanges fall back to it.
         RawImageView? largest = null;
@@ -89,8 +101,6 @@ public sealed class FrameStatus
             }
             waiting.Add(exchange with { Area = area ?? largest });
         }
-        TakeProblems();
-        TakeFailedTries();
     }
 
     private void TakeProblems()
