@@ -30,7 +30,6 @@ internal static class AppStart
         var notices = new NoticeBoard();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
-        log.AddSink(notices);
         // From the start, so that a signal during start-up also ends the app in order.
         var lifetime = new WindowLifetime();
         using var signals = new QuitSignals(lifetime);

@@ -45,7 +45,7 @@ internal sealed class AppWindow : IDisposable
         requests = report is null ? null : new RequestWatch(report);
         this.options = options;
         this.console = console;
-        overlays = new Overlays(notices);
+        overlays = new Overlays(notices, new BusyMark());
         this.lifetime = lifetime;
         this.fontFaces = fontFaces;
         this.memory = memory;
@@ -126,7 +126,7 @@ internal sealed class AppWindow : IDisposable
                     settle = SettleTicks;
             }
             tour?.Frame(world);
-            overlays.Update(world, Raylib.GetTime());
+            overlays.Update(world.Status, Raylib.GetTime());
             requests?.Update(world);
 
             frame++;

@@ -22,8 +22,8 @@ internal sealed class RedrawCues
     {
         var now = (
             Caret: world.Controls.Focused is Engine.Ui.TextField { IsDestroyed: false } && TextFieldDrawer.CaretOn(timeSeconds),
-            Overlays: overlays.State(world),
-            Tilt: world.Input.Accelerometer,
+            Overlays: overlays.State(world.Status),
+            Tilt: world.Status.Tilt ?? default,
             Banners: BannerState(world),
             Console: console.Visible ? console.Written : -1,
             ConsoleScroll: console.ScrolledBack,

@@ -185,7 +185,7 @@ public sealed class ModelFinder : Behaviour
             yield break;
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error("The model listing did not come: " + request.Error);
+            Log.Error("The model listing did not come: " + request.Error, request.Failure! with { Lead = "The model listing did not come: " });
             statusLine.Text = "The listing did not come: " + request.Error;
             yield break;
         }

@@ -18,7 +18,7 @@ public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi,
         if (World.Scenes.Current != Scene)
             return;
         if (World.Scenes.HandOff is { } handed && !UseModel(PictureSettings.Read(handed).Model))
-            Log.Error("Error: the model handed to this screen is not a hub model's id (owner/name).");
+            Log.Error("Error: the model handed to this screen is not a hub model's id (owner/name).", "The model handed to this screen is not a hub model's id (owner/name).");
         if (World.Scenes.FindActive("Title")?.Get<Label>() is { } title)
             title.Text = Model.Length > 0 ? Model : "No model";
     }

@@ -48,6 +48,9 @@ public abstract class ModelScreen : Behaviour
 
     public override RawImageView? PictureArea => imageDisplay;
 
+    // Its failures are the hub's, and the hints name the hub's token by its settings key.
+    public override string? HubTokenSetting => "ModelHub:Token";
+
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.
     protected override void OnCreated() => Resolve();
@@ -78,7 +81,7 @@ public abstract class ModelScreen : Behaviour
         var prompt = promptInputField.Text;
         if (pathAndQuery.Length == 0)
         {
-            Log.Error("Error: this screen has no model to ask.");
+            Log.Error("Error: this screen has no model to ask.", "This screen has no model to ask.");
             return;
         }
         var chosen = GenerationOptions.None;
@@ -176,7 +179,7 @@ public abstract class ModelScreen : Behaviour
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error("Error: " + request.Error);
+            Log.Error("Error: " + request.Error, request.Failure!);
             if (HubLoading.Seconds(request) is { } seconds && (variation is null || variation.Set == set))
                 ShowLoading(variation is null ? (prompt, chosen, 1, seconds) : (prompt, variation.First, variation.Count, seconds));
             yield break;
@@ -186,7 +189,7 @@ public abstract class ModelScreen : Behaviour
         // An answer that is not a picture is a failure: the screen stays as it was.
         if (!texture.LoadImage(bytes, request.ResponsePicture))
         {
-            Log.Error("Error: " + request.NotAPictureError);
+            Log.Error("Error: " + request.NotAPictureError, request.NotAPictureFailure);
             yield break;
         }
         if (variation is null)

@@ -79,7 +79,7 @@ public sealed class ChatGPTScript : Behaviour
 
         if (webRequest.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error(webRequest.Error);
+            Log.Error(webRequest.Error, webRequest.Failure!);
             Failed?.Invoke(webRequest.Error);
             yield break;
         }

@@ -111,7 +111,7 @@ public sealed class DreamBoothController : Behaviour
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error("Error: " + request.Error);
+            Log.Error("Error: " + request.Error, request.Failure!);
             yield break;
         }
         // The answer is logged and read away from the main thread, straight from its bytes: a long
@@ -138,12 +138,12 @@ public sealed class DreamBoothController : Behaviour
     {
         if (string.IsNullOrEmpty(imageUrl))
         {
-            Log.Error("Error downloading image: the answer holds no image address.");
+            Log.Error("Error downloading image: the answer holds no image address.", "The picture could not be downloaded: the answer holds no image address.");
             yield break;
         }
         if (!WebAddress.IsHttp(imageUrl, out _))
         {
-            Log.Error("Error downloading image: the image address is not an http or https address.");
+            Log.Error("Error downloading image: the image address is not an http or https address.", "The picture could not be downloaded: the image address is not an http or https address.");
             yield break;
         }
         var request = World.Web.GetAnsweredTexture(imageUrl, endpoint);
@@ -152,7 +152,7 @@ public sealed class DreamBoothController : Behaviour
         if (request.Result is not WebResult.Success)
         {
             // A body that is not a picture ends here too, so the view keeps what it showed.
-            Log.Error("Error downloading image: " + request.Error);
+            Log.Error("Error downloading image: " + request.Error, request.Failure! with { Lead = "The picture could not be downloaded: " });
             yield break;
         }
         shownPicture = request.Texture;

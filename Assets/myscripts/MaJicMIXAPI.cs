@@ -101,7 +101,7 @@ public sealed class MajicMIXAPI : Behaviour
         if (request.Result is WebResult.Success)
             Show(request.Texture!, prompt);
         else
-            Log.Error("MajicMIX: the latest image could not be downloaded: " + request.Error);
+            Log.Error("MajicMIX: the latest image could not be downloaded: " + request.Error, request.Failure! with { Lead = "The picture could not be downloaded: " });
     }
 
     private IEnumerator<StepWait?> GenerateImagesCoroutine(string prompt, int numImages, float temperature, float maxLength, Action<string[]> callback)
@@ -123,7 +123,7 @@ public sealed class MajicMIXAPI : Behaviour
             }
             else
             {
-                Log.Error("Failed to generate images: " + request.Error);
+                Log.Error("Failed to generate images: " + request.Error, request.Failure!);
             }
         }
         finally

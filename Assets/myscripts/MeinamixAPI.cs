@@ -9,8 +9,8 @@ namespace Easel.Assets;
 // directory.
 public sealed class MeinamixAPI : Behaviour
 {
-    // The engine's own limits govern every exchange, so the client's default limit never ends one first.
-    private static readonly HttpClient client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    // Held to the engine's time and size limits of the world whose screen sends, and ended by a person's Cancel.
+    private static readonly HttpClient client = LimitedClient.Create();
 
     private string apiKey = "";
     private string prompt = "";
@@ -52,7 +52,7 @@ public sealed class MeinamixAPI : Behaviour
             // An empty base leaves a bare path, which must never be taken for a file.
             if (WebAddress.Problem(endpoint) is { } notSendable)
             {
-                Log.Error("MeinaMix: " + notSendable);
+                Log.Error("MeinaMix: " + notSendable, notSendable, new WebFailure(FailureKind.BadAddress, notSendable));
                 return;
             }
             using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
@@ -61,15 +61,13 @@ public sealed class MeinamixAPI : Behaviour
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             byte[] bytes;
             DecodedPicture? decoded;
-            // The same time and size limits as every other exchange; a person's Cancel ends it as well.
-            var timeout = World.Web.Timeout;
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(waiting.Cancelled);
-            limit.CancelAfter(timeout);
+            string contentType;
             try
             {
-                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
                 response.EnsureSuccessStatusCode();
-                bytes = await BoundedBody.ReadAsync(response.Content, World.Web.MaxResponseBytes, limit.Token);
+                bytes = await response.Content.ReadAsByteArrayAsync();
+                contentType = response.Content.Headers.ContentType?.ToString() ?? "";
                 // Decoded on a worker, so that a big picture does not hold up a frame.
                 decoded = await Task.Run(() => DecodedPicture.Decode(bytes), CancellationToken.None);
             }
@@ -78,21 +76,22 @@ public sealed class MeinamixAPI : Behaviour
                 // A person cancelled the wait: nothing is shown, and the log already says so.
                 return;
             }
-            catch (OperationCanceledException)
+            catch (TimeoutException)
             {
-                Log.Error($"MeinaMix: no complete answer within {timeout.TotalSeconds:0.###} s; nothing new is shown.");
+                var limit = World.Web.Timeout;
+                Log.Error($"MeinaMix: no complete answer within {limit.TotalSeconds:0.###} s; nothing new is shown.", $"No complete answer within {limit.TotalSeconds:0.###} s; nothing new is shown.", WebFailure.TimedOut(limit));
                 return;
             }
             catch (BoundedBody.TooLargeException error)
             {
-                Log.Error($"MeinaMix: {error.Message} Nothing new is shown.");
+                Log.Error($"MeinaMix: {error.Message} Nothing new is shown.", $"{error.Message} Nothing new is shown.", new WebFailure(FailureKind.TooLarge, error.Message));
                 return;
             }
 
             var texture = new Texture(2, 2);
             if (!texture.LoadImage(bytes, decoded))
             {
-                Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.");
+                Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.", $"The answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.", WebFailure.NotAPicture(bytes.Length, contentType));
                 return;
             }
             image = texture;

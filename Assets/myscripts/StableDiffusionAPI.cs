@@ -48,7 +48,7 @@ public sealed class StableDiffusionAPI : Behaviour
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error(request.Error);
+            Log.Error(request.Error, request.Failure!);
             yield break;
         }
         Log.Info("Image generation successful!");

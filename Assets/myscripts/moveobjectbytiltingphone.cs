@@ -8,6 +8,7 @@ public sealed class moveobjectbytiltingphone : Behaviour
     protected override void OnFrame()
     {
         var tilt = World.Input.Accelerometer;
+        World.Status.ShowTilt(tilt);
         Object.MoveLocal(new Vector3(2 * tilt.X, 2 * tilt.Y, 0));
     }
 }

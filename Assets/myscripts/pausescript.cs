@@ -73,7 +73,12 @@ public sealed class pausescript : Behaviour
     }
 
     // The registered component's world, even when its object is gone: a scene change keeps the world.
-    private static void OnChange() => instance!.Object.World.Clock.TimeScale = status ? 0 : 1;
+    private static void OnChange()
+    {
+        var world = instance!.Object.World;
+        world.Clock.TimeScale = status ? 0 : 1;
+        world.Status.Paused = status;
+    }
 
     private static bool CheckLinks() =>
         instance is { } registered && Exists(registered.image) && Exists(registered.playingSprite) && Exists(registered.pausedSprite);

@@ -28,22 +28,22 @@ internal sealed class BusyMark
     private static readonly Color Ring = new(255, 255, 255, 60);
     private static readonly Color Arc = new(120, 170, 255, 255);
 
-    // Each waiting exchange with its owner and when the host first saw it.
-    private readonly Dictionary<object, (Behaviour Owner, double Since)> waiting = [];
+    // Each waiting exchange with its picture area and when the host first saw it.
+    private readonly Dictionary<object, (RawImageView? Area, double Since)> waiting = [];
     private readonly HashSet<object> seen = [];
 
     public bool Showing => waiting.Count > 0;
 
     /// <summary>How many cards show: one per picture area that waits, without working out where they go.</summary>
-    public int CardCount => waiting.Values.Select(wait => PictureAreas.Of(wait.Owner)).Distinct().Count();
+    public int CardCount => waiting.Values.Select(wait => wait.Area).Distinct().Count();
 
-    public void Update(World world, double now)
+    public void Update(FrameStatus status, double now)
     {
         seen.Clear();
-        foreach (var exchange in world.Steps.Waiting)
+        foreach (var exchange in status.Waiting)
         {
             seen.Add(exchange.Exchange);
-            waiting.TryAdd(exchange.Exchange, (exchange.Owner, now));
+            waiting[exchange.Exchange] = (exchange.Area, waiting.TryGetValue(exchange.Exchange, out var known) ? known.Since : now);
         }
         if (waiting.Count > seen.Count)
         {
@@ -56,7 +56,7 @@ internal sealed class BusyMark
     public List<(LayoutRect Place, double Since, List<object> Exchanges)> Marks(World world)
     {
         var marks = new List<(LayoutRect Place, double Since, List<object> Exchanges)>();
-        foreach (var area in waiting.GroupBy(wait => PictureAreas.Of(wait.Value.Owner)))
+        foreach (var area in waiting.GroupBy(wait => wait.Value.Area))
         {
             var since = area.Min(wait => wait.Value.Since);
             marks.Add((area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world), since, [.. area.Select(wait => wait.Key)]));

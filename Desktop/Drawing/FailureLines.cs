@@ -1,14 +1,12 @@
 using System.Numerics;
 using Easel.Engine.Core;
-using Easel.Engine.Net;
-using Easel.Engine.Ui;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
 /// What stays of a failed try once its notice has gone: in each picture area whose last exchange
-/// failed (<see cref="RawImageView.LastFailure"/>), a quiet band along the bottom with the line and
+/// failed (<see cref="FrameStatus.FailedTries"/>), a quiet band along the bottom with the line and
 /// its hint wrapped inside the area and, where the hint sends a person to a setting, a small button
 /// that opens the services page.
 /// </summary>
@@ -32,26 +30,20 @@ internal sealed class FailureLines
     private int laidOutFor;
 
     /// <summary>Draws a band in every failed area; returns the bands, in reference units, for other marks to keep clear of.</summary>
-    public List<LayoutRect> Draw(World world, string? tokenSetting, DrawContext context)
+    public List<LayoutRect> Draw(FrameStatus status, DrawContext context)
     {
-        var failed = new List<(LayoutRect Area, LogLine Line)>();
         var key = new HashCode();
         key.Add(context.Letterbox);
-        key.Add(tokenSetting);
-        foreach (var sceneObject in world.Scenes.Objects)
+        foreach (var tried in status.FailedTries)
         {
-            if (sceneObject.IsActive && sceneObject.Get<RawImageView>() is { IsDestroyed: false, LastFailureLine: { } line })
-            {
-                failed.Add((sceneObject.ScreenRect, line));
-                key.Add(sceneObject.ScreenRect);
-                key.Add(line);
-            }
+            key.Add(tried.Area.Object.ScreenRect);
+            key.Add(tried.Problem);
         }
         if (key.ToHashCode() != laidOutFor)
         {
             bands.Clear();
-            foreach (var (area, line) in failed)
-                bands.Add(LayOut(area, line, tokenSetting, context));
+            foreach (var tried in status.FailedTries)
+                bands.Add(LayOut(tried.Area.Object.ScreenRect, tried.Problem, context));
             laidOutFor = key.ToHashCode();
         }
         foreach (var band in bands)
@@ -68,7 +60,7 @@ internal sealed class FailureLines
         return true;
     }
 
-    private static Band LayOut(LayoutRect area, LogLine failure, string? tokenSetting, DrawContext context)
+    private static Band LayOut(LayoutRect area, Problem problem, DrawContext context)
     {
         var letterbox = context.Letterbox;
         var size = Math.Clamp(area.Width / 28, 12, 17);
@@ -77,14 +69,13 @@ internal sealed class FailureLines
         var font = context.Fonts.At(fontPixels);
         var lineHeight = TextPainter.Measure(font, "Ag").Y / letterbox.Scale;
         var textWidth = (area.Width - 2 * Padding) * letterbox.Scale;
-        var line = failure.Text;
-        var withButton = ErrorHint.PointsToSettings(line);
+        var withButton = problem.PointsToSettings;
         var buttonHeight = size * 1.9f;
         var buttonRow = withButton ? Padding / 2 + buttonHeight : 0;
 
-        var said = Lead + PlainWords.For(failure, tokenSetting is not null);
+        var said = Lead + problem.Said;
         var rows = TextWrap.Lines(font, Capped(said), textWidth).Select(text => (Text: text, Ink: LineInk)).ToList();
-        if (ErrorHint.For(line, tokenSetting) is { } hint)
+        if (problem.Hint is { } hint)
             rows.AddRange(TextWrap.Lines(font, Capped(hint), textWidth).Select(text => (Text: text, Ink: HintInk)));
         var most = Math.Max(1, (int)((area.Height * MostShare - 2 * Padding - buttonRow) / lineHeight));
         if (rows.Count > most)

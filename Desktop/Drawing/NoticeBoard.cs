@@ -1,10 +1,9 @@
 using System.Numerics;
 using Easel.Engine.Core;
-using Easel.Engine.Net;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>One error notice on screen: the person's text of a log line, its hint, until when it shows, and where it was drawn.</summary>
+/// <summary>One error notice on screen: the person's text of a problem, its hint, until when it shows, and where it was drawn.</summary>
 internal sealed class Notice(string text, string? hint, double until)
 {
     public string Text { get; } = text;
@@ -21,18 +20,15 @@ internal sealed class Notice(string text, string? hint, double until)
 }
 
 /// <summary>
-/// Every error line of the log becomes a notice for a person, shown for a few seconds and dismissed
-/// by a click; several stack, the newest at the bottom. A log sink, so lines may come from any
-/// thread; they are taken on during the main thread's frame. Lines reach it masked, like the log.
-/// A notice says what failed in a person's words (<see cref="PlainWords"/>); the log keeps the details.
+/// Every problem of the world's frames (each error line of the log) becomes a notice for a person,
+/// shown for a few seconds and dismissed by a click; several stack, the newest at the bottom. A
+/// notice says what failed in a person's words, with its hint; the log keeps the details.
 /// </summary>
-internal sealed class NoticeBoard : ILogSink
+internal sealed class NoticeBoard
 {
     public const double ShownSeconds = 6;
     private const int MostShown = 4;
 
-    private readonly Lock gate = new();
-    private readonly Queue<LogLine> arrived = new();
     private readonly List<Notice> shown = [];
 
     /// <summary>Hears each new notice, on the main thread, as it is first shown.</summary>
@@ -41,27 +37,13 @@ internal sealed class NoticeBoard : ILogSink
     /// <summary>Newest last.</summary>
     public IReadOnlyList<Notice> Shown => shown;
 
-    public void Write(LogLine line)
-    {
-        if (line.Level != LogLevel.Error)
-            return;
-        lock (gate)
-            arrived.Enqueue(line);
-    }
-
-    /// <summary>Takes on the lines that came in, each in a person's words with its hint, and lets the old ones go.</summary>
-    public void Update(double now, Func<string, string?> hint, bool fromHub = false)
+    /// <summary>Takes on the problems of the frame, each in a person's words with its hint, and lets the old ones go.</summary>
+    public void Update(double now, IReadOnlyList<Problem> problems)
     {
         shown.RemoveAll(notice => notice.Until <= now);
-        LogLine[] lines;
-        lock (gate)
+        foreach (var problem in problems)
         {
-            lines = [.. arrived];
-            arrived.Clear();
-        }
-        foreach (var line in lines)
-        {
-            var said = PlainWords.For(line, fromHub);
+            var said = problem.Said;
             // A line that keeps coming (a failing component, say) stays one notice with a count.
             if (shown.Count > 0 && shown[^1].Text == said)
             {
@@ -69,7 +51,7 @@ internal sealed class NoticeBoard : ILogSink
                 shown[^1].Repeats++;
                 continue;
             }
-            var notice = new Notice(said, hint(line.Text), now + ShownSeconds);
+            var notice = new Notice(said, problem.Hint, now + ShownSeconds);
             shown.Add(notice);
             // What a person sees, for scripts that read standard output; the line itself is already in the log.
             Console.Out.WriteLine(TerminalText.Safe($"Easel: notice: {notice.Text}{(notice.Hint is null ? "" : " | " + notice.Hint)}"));

@@ -1,30 +1,25 @@
 using System.Numerics;
-using Easel.Assets;
-using Easel.Assets.ModelScreens;
 using Easel.Engine.Core;
-using Easel.Engine.Net;
-using Easel.Engine.Settings;
 
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
 /// What the host draws over the screen for a person: the lines left by failed tries, the busy marks,
-/// the "Paused" mark, the tilt readout and error notices, which keep clear of all the others.
+/// the "Paused" mark, the tilt readout and error notices, which keep clear of all the others. What
+/// shows follows from the world's <see cref="FrameStatus"/> alone; the screen only says where.
 /// <see cref="NextChangeAt"/> is the one place that says when they change by themselves (a notice
 /// going, a busy counter ticking), so a loop that sleeps knows when to wake.
 /// </summary>
-internal sealed class Overlays(NoticeBoard notices)
+internal sealed class Overlays(NoticeBoard notices, BusyMark busy)
 {
-    private readonly BusyMark busy = new();
     private readonly FailureLines failures = new();
     private readonly NoticeDrawer noticeDrawer = new();
 
-    /// <summary>After the engine's frame: takes on new notices and the exchanges that wait.</summary>
-    public void Update(World world, double now)
+    /// <summary>After the engine's frame: takes on the frame's problems as notices and the exchanges that wait.</summary>
+    public void Update(FrameStatus status, double now)
     {
-        var tokenSetting = TokenSetting(world);
-        notices.Update(now, line => ErrorHint.For(line, tokenSetting), tokenSetting is not null);
-        busy.Update(world, now);
+        notices.Update(now, status.Problems);
+        busy.Update(status, now);
     }
 
     /// <summary>
@@ -36,30 +31,31 @@ internal sealed class Overlays(NoticeBoard notices)
 
     public void Draw(World world, DrawContext context)
     {
-        var marks = failures.Draw(world, TokenSetting(world), context);
+        var status = world.Status;
+        var marks = failures.Draw(status, context);
         foreach (var (place, since, _) in busy.Marks(world))
         {
             BusyMark.Draw(place, since, context);
             marks.Add(place);
         }
-        if (pausescript.Status)
+        if (status.Paused)
         {
             var place = PausedMark.Place(world, marks);
             PausedMark.Draw(place, context);
             marks.Add(place);
         }
-        if (TiltReadout.Shows(world))
+        if (TiltReadout.Reading(status) is { } reading)
         {
             var place = TiltReadout.Place(world);
-            TiltReadout.Draw(place, world.Input.Accelerometer, context);
+            TiltReadout.Draw(place, reading, context);
             marks.Add(place);
         }
         noticeDrawer.Draw(notices, world, marks, context);
     }
 
     /// <summary>What the overlays show, reduced to one value: a change means they must be drawn again.</summary>
-    public int State(World world) => HashCode.Combine(
-        notices.Shown.Count, notices.Shown.Sum(notice => notice.Repeats), busy.CardCount, pausescript.Status, TiltReadout.Shows(world));
+    public int State(FrameStatus status) => HashCode.Combine(
+        notices.Shown.Count, notices.Shown.Sum(notice => notice.Repeats), busy.CardCount, status.Paused, TiltReadout.Reading(status) is not null);
 
     /// <summary>When the overlays next look different without any input, or null when they stay as they are.</summary>
     public double? NextChangeAt(double now)
@@ -72,8 +68,4 @@ internal sealed class Overlays(NoticeBoard notices)
         }
         return next;
     }
-
-    // On a model screen (or one that runs model screens) the hints name the hub token's setting.
-    private static string? TokenSetting(World world) =>
-        world.Scenes.Objects.Any(o => o.Components.Any(c => c is ModelScreen { IsDestroyed: false })) ? SettingsTable.ModelHubToken.Key : null;
 }

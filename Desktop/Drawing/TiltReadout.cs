@@ -1,21 +1,20 @@
 using System.Globalization;
 using System.Numerics;
-using Easel.Assets;
 using Easel.Engine.Core;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;
 
-/// <summary>On the tilt toy, while a tilt key is held: the reading, in a free place towards the bottom right.</summary>
+/// <summary>While a component moves by the tilt and a tilt key is held: the reading, in a free place towards the bottom right.</summary>
 internal static class TiltReadout
 {
     private const float Width = 170;
     private const float Height = 32;
     private static readonly Color Fill = new(0, 0, 0, 140);
 
-    public static bool Shows(World world) =>
-        world.Input.Accelerometer != Vector3.Zero &&
-        world.Scenes.Objects.Any(o => o.IsActive && o.Get<moveobjectbytiltingphone>() is { IsDestroyed: false });
+    /// <summary>The reading to show, or null: no component moves by it, or nothing tilts.</summary>
+    public static Vector3? Reading(FrameStatus status) =>
+        status.Tilt is { } reading && reading != Vector3.Zero ? reading : null;
 
     public static LayoutRect Place(World world)
     {

@@ -29,6 +29,13 @@ public abstract class Behaviour : IExists
     /// </summary>
     public virtual RawImageView? PictureArea => null;
 
+    /// <summary>
+    /// For a component whose exchanges go to the model hub: the settings key of the hub's access
+    /// token, which the words and hints of the screen's problems then name. Null (the default) for
+    /// any other component.
+    /// </summary>
+    public virtual string? HubTokenSetting => null;
+
     internal bool destroyed;
     internal bool isSetUp;
 

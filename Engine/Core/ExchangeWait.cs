@@ -7,6 +7,8 @@ namespace Easel.Engine.Core;
 /// </summary>
 public sealed class ExchangeWait : IDisposable
 {
+    // The wait the code running on this flow belongs to, for the engine's limited client.
+    private static readonly AsyncLocal<ExchangeWait?> current = new();
     private readonly CancellationTokenSource cancel = new();
     private volatile bool ended;
 
@@ -19,6 +21,12 @@ public sealed class ExchangeWait : IDisposable
     public CancellationToken Cancelled => cancel.Token;
 
     internal bool Ended => ended;
+
+    internal static ExchangeWait? Current
+    {
+        get => current.Value;
+        set => current.Value = value;
+    }
 
     /// <summary>Ends the wait.</summary>
     // The token source is left to the collector, so that reading the token later never throws.

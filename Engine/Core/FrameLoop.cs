@@ -2,9 +2,9 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// Steps one frame: input, set-ups, per-frame calls, resumption of step sequences whose wait ended,
-/// main-thread work, the failures of exchanges, then destroys and a pending scene load. The thread
-/// that steps is the main thread for the step (see <see cref="MainThreadContext.Install"/>); while a
-/// host holds the main thread, step from that thread only.
+/// main-thread work, the failures of exchanges, destroys and a pending scene load, then the
+/// <see cref="World.Status"/> of the frame. The thread that steps is the main thread for the step
+/// (see <see cref="MainThreadContext.Install"/>); while a host holds the main thread, step from that thread only.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -20,6 +20,7 @@ public sealed class FrameLoop
         {
             world.Clock.Advance(seconds);
             world.Input.BeginFrame();
+            world.Status.BeginFrame();
             // Input, resumed sequences and main-thread work (a finished exchange) may change anything shown.
             if (world.Input.HasEvents)
                 world.Changes.Mark();
@@ -32,11 +33,13 @@ public sealed class FrameLoop
                 world.Changes.Mark();
             world.FailedTries.Show();
             world.ApplyEndOfFrame();
+            world.Status.Publish();
         }
         finally
         {
             // A waiting handle taken outside an async method must not make the next frame speak for its component.
             world.Log.Speaker = null;
+            ExchangeWait.Current = null;
         }
     }
 }

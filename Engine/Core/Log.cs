@@ -12,9 +12,10 @@ public enum LogLevel
 
 /// <summary>
 /// One line of the log. <paramref name="Plain"/> is what a person is told of it when its writer put
-/// that in words of its own; null leaves it to <see cref="Net.PlainWords"/>.
+/// that in words of its own; null leaves it to <see cref="Net.PlainWords"/>. <paramref name="Failure"/>
+/// is the failure an error line reports, with its kind, when it reports one.
 /// </summary>
-public readonly record struct LogLine(LogLevel Level, string Text, string? Plain = null);
+public readonly record struct LogLine(LogLevel Level, string Text, string? Plain = null, Net.WebFailure? Failure = null);
 
 /// <summary>
 /// Receives every log line, outside the log's lock: on the thread that wrote it, or on the thread that
@@ -166,6 +167,12 @@ public sealed class Log
     /// <summary>Writes an error line, with what a person is told of it (<see cref="LogLine.Plain"/>).</summary>
     public void Error(string text, string plain) => Write(LogLevel.Error, text, plain);
 
+    /// <summary>Writes an error line that reports <paramref name="failure"/>; a person is told of it by its kind.</summary>
+    public void Error(string text, Net.WebFailure failure) => Write(LogLevel.Error, text, failure: failure);
+
+    /// <summary>Writes an error line that reports <paramref name="failure"/> (when not null), with what a person is told of it.</summary>
+    public void Error(string text, string plain, Net.WebFailure? failure) => Write(LogLevel.Error, text, plain, failure);
+
     /// <summary>Adds a sink that receives every later line.</summary>
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
@@ -199,11 +206,18 @@ public sealed class Log
         return text;
     }
 
-    private void Write(LogLevel level, string text, string? plain = null)
+    private void Write(LogLevel level, string text, string? plain = null, Net.WebFailure? failure = null)
     {
         text = Masked(text);
         plain = plain is null ? null : Masked(plain);
-        Keep(level, new LogLine(level, BoundedText.Cut(text, MaxLineChars), plain), text);
+        // Its texts come from outside (a reason phrase, a content type) and are shown to a person.
+        failure = failure is null ? null : failure with
+        {
+            Error = Masked(failure.Error),
+            Reason = Masked(failure.Reason),
+            ContentType = Masked(failure.ContentType),
+        };
+        Keep(level, new LogLine(level, BoundedText.Cut(text, MaxLineChars), plain, failure), text);
     }
 
     private void Keep(LogLevel level, LogLine line, string text)

@@ -119,7 +119,7 @@ public sealed class MainThreadContext : SynchronizationContext
             }
             catch (Exception error)
             {
-                context.log.Error(Failure.Describe(null, "main-thread task", error), Failure.Plain(error));
+                Failure.Report(context.log, null, "main-thread task", error);
             }
         }
     }

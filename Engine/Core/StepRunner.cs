@@ -86,6 +86,7 @@ public sealed class StepRunner
         open.Add(wait);
         // The flow that holds the handle speaks for its owner: its errors are the owner's failures.
         log.Speaker = owner;
+        ExchangeWait.Current = wait;
         return wait;
     }
 
@@ -143,7 +144,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
+            Failure.Report(log, sequence.Owner, "step sequence", error);
         }
         finally
         {
@@ -166,7 +167,7 @@ public sealed class StepRunner
         }
         catch (Exception error)
         {
-            log.Error(Failure.Describe(sequence.Owner, "step sequence", error), Failure.Plain(error));
+            Failure.Report(log, sequence.Owner, "step sequence", error);
         }
         finally
         {

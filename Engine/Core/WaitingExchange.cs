@@ -1,3 +1,5 @@
+using Easel.Engine.Ui;
+
 namespace Easel.Engine.Core;
 
 /// <summary>
@@ -5,4 +7,8 @@ namespace Easel.Engine.Core;
 /// step sequences, or a handle from <see cref="Behaviour"/>'s <c>StartWaiting</c>. The exchange
 /// object stays the same while it waits, so a host can tell how long each has waited.
 /// </summary>
-public readonly record struct WaitingExchange(object Exchange, Behaviour Owner);
+public readonly record struct WaitingExchange(object Exchange, Behaviour Owner)
+{
+    /// <summary>The picture area the exchange fills (see <see cref="PictureAreas.Of"/>), as <see cref="FrameStatus"/> publishes it; null where there is none.</summary>
+    public RawImageView? Area { get; init; }
+}

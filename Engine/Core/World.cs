@@ -59,6 +59,7 @@ public sealed class World
         Scenes = new SceneLoader(this, setup.Scenes, setup.Types);
         Controls = new ControlInput(this);
         Loop = new FrameLoop(this);
+        Status = new FrameStatus(this);
         Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log);
         Prompts.BeginLoading();
         SweepLeftovers();
@@ -66,6 +67,9 @@ public sealed class World
 
     /// <summary>The log; secrets from the settings are masked in it.</summary>
     public Log Log { get; }
+
+    /// <summary>What a host shows around the screen, published at the end of every frame.</summary>
+    public FrameStatus Status { get; }
 
     /// <summary>Whether the screen may have changed since the host last drew it.</summary>
     public ScreenChanges Changes { get; } = new();
@@ -315,7 +319,7 @@ public sealed class World
         }
         catch (Exception error)
         {
-            Log.Error(Failure.Describe(component, work, error), Failure.Plain(error));
+            Failure.Report(Log, component, work, error);
         }
     }
 

@@ -42,6 +42,28 @@ public static class BoundedBody
         return await ReadChunkedAsync(stream, limit, cancel).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Copies the body of <paramref name="content"/> to <paramref name="target"/>, at most
+    /// <paramref name="limit"/> bytes; throws <see cref="TooLargeException"/> as soon as it is known
+    /// to be longer, having kept nothing of its own.
+    /// </summary>
+    public static async Task CopyAsync(HttpContent content, Stream target, long limit, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > limit)
+            throw new TooLargeException(limit);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var chunk = new byte[Math.Min(ChunkBytes, limit + 1)];
+        long total = 0;
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            total += read;
+            if (total > limit)
+                throw new TooLargeException(limit);
+            await target.WriteAsync(chunk.AsMemory(0, read), cancel).ConfigureAwait(false);
+        }
+    }
+
     // No declared length: collect chunks of a fixed size (no doubling buffer), then join them once.
     private static async Task<byte[]> ReadChunkedAsync(Stream stream, long limit, CancellationToken cancel)
     {

@@ -126,12 +126,12 @@ public sealed class Web
             catch (Exception error) when (error is ArgumentException or FormatException)
             {
                 // A header or method the HTTP stack refuses: the exchange ends instead of hanging.
-                outcome = Outcome.Failed($"The request could not be sent: {error.Message}");
+                outcome = Outcome.Failed(new WebFailure(FailureKind.NotSent, $"The request could not be sent: {error.Message}"));
             }
             catch (Exception error)
             {
                 // Whatever else goes wrong, the exchange still ends, so that no sequence waits for ever.
-                outcome = Outcome.Failed($"The exchange failed: {error.GetType().Name}.");
+                outcome = Outcome.Failed(new WebFailure(FailureKind.Broken, $"The exchange failed: {error.GetType().Name}."));
             }
             mainThread.Post(_ =>
             {
@@ -144,12 +144,13 @@ public sealed class Web
     private async Task<Outcome> Exchange(WebRequest request, CancellationToken abandon)
     {
         if (WebAddress.Problem(request.Url, out var uri) is { } notSendable)
-            return Outcome.Failed(notSendable);
+            return Outcome.Failed(new WebFailure(FailureKind.BadAddress, notSendable));
         if (HeaderCheck.Problem(request.Headers) is { } refused)
-            return Outcome.Failed(refused);
+            return Outcome.Failed(new WebFailure(FailureKind.BadHeader, refused));
 
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(abandon);
         limit.CancelAfter(Timeout);
+        var answerBegan = false;
         try
         {
             using var message = BuildMessage(request, uri!);
@@ -158,50 +159,51 @@ public sealed class Web
             if (request.AnsweredBy is { } serviceBase)
             {
                 if (!Uri.TryCreate(serviceBase, UriKind.Absolute, out var service) || service.Host.Length == 0)
-                    return Outcome.Failed($"The host {uri!.Host} is refused: the service's own address cannot be read.");
+                    return Outcome.Failed(new WebFailure(FailureKind.RefusedHost, $"The host {uri!.Host} is refused: the service's own address cannot be read."));
                 message.Options.Set(AnsweredAddress.ServiceHost, service.Host);
                 client = AnsweredClient;
             }
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            answerBegan = true;
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
             var link = LinkOf(response);
             if (status >= 400)
-                return new Outcome(WebResult.ProtocolError, $"HTTP/1.1 {status} {BoundedText.Shorten(response.ReasonPhrase ?? "", MaxReasonChars)}".TrimEnd(), status, body, contentType, Link: link);
+                return new Outcome(WebResult.ProtocolError, WebFailure.HttpStatus(status, response.ReasonPhrase ?? ""), status, body, contentType, Link: link);
             if (request.DownloadsTexture)
             {
                 var picture = ImageDecoder.TryDecode(body);
                 return picture is null
-                    ? new Outcome(WebResult.DataProcessingError, WebRequest.NotAPicture(body.Length, contentType), status, body, contentType)
-                    : new Outcome(WebResult.Success, "", status, body, contentType, picture);
+                    ? new Outcome(WebResult.DataProcessingError, WebFailure.NotAPicture(body.Length, contentType), status, body, contentType)
+                    : new Outcome(WebResult.Success, null, status, body, contentType, picture);
             }
             // Decoded here, away from the main thread, so that loading these bytes later is a hand-over.
-            return new Outcome(WebResult.Success, "", status, body, contentType, ImageDecoder.TryDecode(body), link);
+            return new Outcome(WebResult.Success, null, status, body, contentType, ImageDecoder.TryDecode(body), link);
         }
         catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
         {
-            return Outcome.Failed($"No complete answer within {Timeout.TotalSeconds:0.###} s.");
+            return Outcome.Failed(WebFailure.TimedOut(Timeout));
         }
         catch (OperationCanceledException)
         {
-            return Outcome.Failed("The request was disposed before it ended.");
+            return Outcome.Failed(new WebFailure(FailureKind.Abandoned, "The request was disposed before it ended."));
         }
         catch (BoundedBody.TooLargeException error)
         {
-            return Outcome.Failed(error.Message);
+            return Outcome.Failed(new WebFailure(FailureKind.TooLarge, error.Message));
         }
         catch (HttpRequestException error) when (error.InnerException is AnsweredAddress.RefusedException refusedHost)
         {
-            return Outcome.Failed(refusedHost.Message);
+            return Outcome.Failed(new WebFailure(FailureKind.RefusedHost, refusedHost.Message));
         }
         catch (HttpRequestException error)
         {
-            return Outcome.Failed(Describe(error));
+            return Outcome.Failed(FailureOf(error, answerBegan));
         }
-        catch (IOException)
+        catch (IOException error)
         {
-            return Outcome.Failed("The connection closed before the whole answer arrived.");
+            return Outcome.Failed(FailureOf(error, answerBegan));
         }
     }
 
@@ -237,29 +239,41 @@ public sealed class Web
         return message;
     }
 
-    internal static string Describe(HttpRequestException error)
+    // The transport failed: a reset before any answer came is the peer breaking off; once the answer
+    // began, the answer was cut off. Both keep the one error text; the kind tells them apart.
+    private static WebFailure FailureOf(IOException error, bool answerBegan) =>
+        !answerBegan && error.InnerException is SocketException { SocketErrorCode: SocketError.ConnectionReset }
+            ? WebFailure.CutOff() with { Kind = FailureKind.Reset }
+            : WebFailure.CutOff();
+
+    /// <summary>
+    /// The failure an <see cref="HttpRequestException"/> stands for, with the error text the log gives
+    /// it. <paramref name="answerBegan"/> says the answer's status line had come, so that a transport
+    /// failure cut the answer off.
+    /// </summary>
+    internal static WebFailure FailureOf(HttpRequestException error, bool answerBegan = true)
     {
+        ArgumentNullException.ThrowIfNull(error);
         if (error.InnerException is SocketException socket)
         {
             return socket.SocketErrorCode switch
             {
-                SocketError.ConnectionRefused => "Cannot connect to the host: the connection was refused.",
-                SocketError.ConnectionReset => "The connection was reset by the host.",
-                SocketError.HostNotFound or SocketError.NoData => "Cannot resolve the host name.",
-                SocketError.TimedOut => "Cannot connect to the host: it did not answer.",
-                _ => $"Cannot connect to the host: {socket.SocketErrorCode}.",
+                SocketError.ConnectionRefused => WebFailure.Refused(),
+                SocketError.ConnectionReset => WebFailure.Reset(),
+                SocketError.HostNotFound or SocketError.NoData => WebFailure.UnknownHost(),
+                SocketError.TimedOut => WebFailure.NoConnectAnswer(),
+                _ => new WebFailure(FailureKind.Unreachable, $"Cannot connect to the host: {socket.SocketErrorCode}."),
             };
         }
-        // The transport failed while the answer was coming in (a reset or a body cut short).
-        if (error.InnerException is IOException)
-            return "The connection closed before the whole answer arrived.";
+        if (error.InnerException is IOException transport)
+            return FailureOf(transport, answerBegan);
         return error.HttpRequestError switch
         {
-            HttpRequestError.NameResolutionError => "Cannot resolve the host name.",
-            HttpRequestError.ResponseEnded => "The connection closed before the whole answer arrived.",
-            HttpRequestError.SecureConnectionError => "The secure connection to the host failed.",
-            HttpRequestError.InvalidResponse => "The host sent an answer that is not valid HTTP.",
-            _ => $"Connection error: {error.Message}",
+            HttpRequestError.NameResolutionError => WebFailure.UnknownHost(),
+            HttpRequestError.ResponseEnded => WebFailure.CutOff(),
+            HttpRequestError.SecureConnectionError => new WebFailure(FailureKind.SecureConnection, "The secure connection to the host failed."),
+            HttpRequestError.InvalidResponse => WebFailure.NotHttp(),
+            _ => new WebFailure(FailureKind.Unreachable, $"Connection error: {error.Message}"),
         };
     }
 }

@@ -61,7 +61,10 @@ public sealed class WebRequest : IDisposable
     public WebResult Result { get; private set; }
 
     /// <summary>What went wrong, in words; empty on success.</summary>
-    public string Error { get; private set; } = "";
+    public string Error => Failure?.Error ?? "";
+
+    /// <summary>How the exchange failed, with its kind; null on success and until it ends.</summary>
+    public WebFailure? Failure { get; private set; }
 
     /// <summary>The HTTP status, or 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
@@ -76,10 +79,10 @@ public sealed class WebRequest : IDisposable
     /// Words for an answer that should have been a picture and did not decode: its size and content
     /// type, never its content. For example "The answer is not a PNG or JPEG picture (57 bytes, text/html)."
     /// </summary>
-    public string NotAPictureError => NotAPicture(ResponseBytes.Length, ResponseContentType);
+    public string NotAPictureError => NotAPictureFailure.Error;
 
-    internal static string NotAPicture(int bytes, string contentType) =>
-        $"The answer is not a PNG or JPEG picture ({bytes} bytes, {(contentType.Length > 0 ? contentType : "no content type")}).";
+    /// <summary>The failure of an answer that should have been a picture and did not decode (see <see cref="NotAPictureError"/>).</summary>
+    public WebFailure NotAPictureFailure => WebFailure.NotAPicture(ResponseBytes.Length, ResponseContentType);
 
     /// <summary>The answer's "Link" header (all its values, joined by ", "), or empty when it sent none or one longer than 8192 characters.</summary>
     public string ResponseLink { get; private set; } = "";
@@ -139,7 +142,7 @@ public sealed class WebRequest : IDisposable
         try
         {
             Result = outcome.Result;
-            Error = outcome.Error;
+            Failure = outcome.Failure;
             StatusCode = outcome.Status;
             ResponseBytes = outcome.Body;
             ResponseContentType = outcome.ContentType;

@@ -61,7 +61,7 @@ public sealed class Button : Control, IClickSource
             }
             catch (Exception error)
             {
-                Log.Error($"Button '{Object.Name}', click listener: {error.GetType().Name}: {error.Message}", Failure.Plain(error));
+                Failure.Report(Log, $"Button '{Object.Name}', click listener: {error.GetType().Name}: {error.Message}", error);
             }
         }
     }

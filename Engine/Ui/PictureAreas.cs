@@ -15,11 +15,20 @@ public static class PictureAreas
         ArgumentNullException.ThrowIfNull(owner);
         if (owner.IsDestroyed)
             return null;
-        if (owner.PictureArea is { IsDestroyed: false, Object.IsActive: true } own)
-            return own;
+        return Own(owner) ?? Largest(owner.Object.World);
+    }
+
+    /// <summary>The component's own <see cref="Behaviour.PictureArea"/> while it lives and shows; null otherwise.</summary>
+    public static RawImageView? Own(Behaviour owner) =>
+        owner.PictureArea is { IsDestroyed: false, Object.IsActive: true } own ? own : null;
+
+    /// <summary>The largest active picture area of the loaded screen; null for a screen without one.</summary>
+    public static RawImageView? Largest(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
         RawImageView? largest = null;
         var largestSize = 0f;
-        foreach (var sceneObject in owner.Object.World.Scenes.Objects)
+        foreach (var sceneObject in world.Scenes.Objects)
         {
             if (!sceneObject.IsActive || sceneObject.Get<RawImageView>() is not { IsDestroyed: false } view)
                 continue;

@@ -17,26 +17,26 @@ public sealed partial class PlainWordsTests
     [GeneratedRegex(@"Exception|Controller|Script|API\b|step sequence|main-thread|listener| on '|HTTP/1")]
     private static partial Regex Internals();
 
-    public static TheoryData<string, string, string, string> Failures => new()
+    public static TheoryData<string, string, string, string, FailureKind> Failures => new()
     {
-        // screen, failure, the person's text, what the log keeps
-        { "ImageGeneration", "refused", "Could not reach the service: the connection was refused.", "Error: Cannot connect to the host" },
-        { "ImageGeneration", "401", "The model hub turned the request away (401 Unauthorized).", "Error: HTTP/1.1 401 Unauthorized" },
-        { "ImageGeneration", "not a picture", "The answer is not a picture (19 bytes of text/html).", "Error: The answer is not a PNG or JPEG picture (19 bytes, text/html" },
-        { "DreamBooth", "time-out", "No answer within 1 s.", "Error: No complete answer within 1 s." },
-        { "DreamBooth", "404", "The service turned the request away (404 Not Found).", "Error: HTTP/1.1 404" },
-        { "DreamBooth", "not a picture", "The picture could not be downloaded: the answer is not a picture (19 bytes of text/html).", "Error downloading image: The answer is not a PNG or JPEG picture (19 bytes, text/html" },
-        { "DreamBooth", "not json", "The answer could not be read.", "DreamBoothController on '" },
-        { "MajicMIX", "500", "The service turned the request away (500 Internal Server Error).", "Failed to generate images: HTTP/1.1 500" },
-        { "MajicMIX", "not json", "The answer could not be read.", "step sequence: FormatException" },
-        { "MeinaMix", "refused", "Could not reach the service: the connection was refused.", "main-thread task: HttpRequestException" },
-        { "MeinaMix", "401", "The service turned the request away (401 Unauthorized).", "main-thread task: HttpRequestException: Response status code does not indicate success: 401" },
-        { "StableDiffusion", "500", "The service turned the request away (500 Internal Server Error).", "HTTP/1.1 500 Internal Server Error" },
+        // screen, failure, the person's text, what the log keeps, the kind the line reports
+        { "ImageGeneration", "refused", "Could not reach the service: the connection was refused.", "Error: Cannot connect to the host", FailureKind.Refused },
+        { "ImageGeneration", "401", "The model hub turned the request away (401 Unauthorized).", "Error: HTTP/1.1 401 Unauthorized", FailureKind.HttpStatus },
+        { "ImageGeneration", "not a picture", "The answer is not a picture (19 bytes of text/html).", "Error: The answer is not a PNG or JPEG picture (19 bytes, text/html", FailureKind.NotAPicture },
+        { "DreamBooth", "time-out", "No answer within 1 s.", "Error: No complete answer within 1 s.", FailureKind.TimedOut },
+        { "DreamBooth", "404", "The service turned the request away (404 Not Found).", "Error: HTTP/1.1 404", FailureKind.HttpStatus },
+        { "DreamBooth", "not a picture", "The picture could not be downloaded: the answer is not a picture (19 bytes of text/html).", "Error downloading image: The answer is not a PNG or JPEG picture (19 bytes, text/html", FailureKind.NotAPicture },
+        { "DreamBooth", "not json", "The answer could not be read.", "DreamBoothController on '", FailureKind.ParseError },
+        { "MajicMIX", "500", "The service turned the request away (500 Internal Server Error).", "Failed to generate images: HTTP/1.1 500", FailureKind.HttpStatus },
+        { "MajicMIX", "not json", "The answer could not be read.", "step sequence: FormatException", FailureKind.ParseError },
+        { "MeinaMix", "refused", "Could not reach the service: the connection was refused.", "main-thread task: HttpRequestException", FailureKind.Refused },
+        { "MeinaMix", "401", "The service turned the request away (401 Unauthorized).", "main-thread task: HttpRequestException: Response status code does not indicate success: 401", FailureKind.HttpStatus },
+        { "StableDiffusion", "500", "The service turned the request away (500 Internal Server Error).", "HTTP/1.1 500 Internal Server Error", FailureKind.HttpStatus },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task EachFailureOfAScreenIsToldInPlainWordsWhileTheLogKeepsTheDetails(string screen, string failure, string said, string logged)
+    public async Task EachFailureOfAScreenIsToldInPlainWordsWhileTheLogKeepsTheDetails(string screen, string failure, string said, string logged, FailureKind kind)
     {
         var closed = $"http://127.0.0.1:{ClosedPort()}";
         var token = HubToken.Create();
@@ -70,6 +70,7 @@ public sealed partial class PlainWordsTests
         var line = Assert.Single(rig.App.Log, line => line.Level == LogLevel.Error);
         Assert.Contains(logged, line.Text, StringComparison.Ordinal);
         Assert.Equal(said, PlainWords.For(line, hubScreen));
+        Assert.Equal(kind, line.Failure?.Kind);
         Assert.DoesNotMatch(Internals(), said);
         if (screen != "StableDiffusion")
             Assert.Equal(said, PlainWords.For(rig.App.Image("ImageDisplay").LastFailureLine!.Value, hubScreen));

@@ -17,11 +17,15 @@ public sealed class NoticeBoardTests
     {
         var board = new NoticeBoard();
         var frame = 0;
+        var arrived = new List<Problem>();
         for (var i = 0; i < Said.Length; i++)
         {
-            board.Write(new LogLine(LogLevel.Error, "Error: " + Said[i], Said[i]));
+            arrived.Add(Problem.Of(new LogLine(LogLevel.Error, "Error: " + Said[i], Said[i]), null));
             if (i + 1 >= inFirstFrame)
-                board.Update(frame++ * 0.1, _ => null);
+            {
+                board.Update(frame++ * 0.1, arrived);
+                arrived = [];
+            }
         }
 
         Assert.Equal(Said[1..], board.Shown.Select(notice => notice.Text));

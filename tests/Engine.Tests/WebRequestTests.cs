@@ -237,7 +237,7 @@ public class WebResultTests
         Assert.Throws<InvalidOperationException>(() => request.SetHeader("A", "b"));
     }
 
-    // The hints read the error texts the web stack writes, so the texts come from real exchanges.
+    // The hints follow the failures real exchanges end with.
     [Theory]
     [InlineData(401, "ModelHub:Token", "set ModelHub:Token in your settings file, or EASEL_ModelHub__Token")]
     [InlineData(403, null, "access key away")]
@@ -256,28 +256,12 @@ public class WebResultTests
 
         var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
 
-        var found = ErrorHint.For("Error: " + request.Error, tokenSetting);
+        var found = ErrorHint.For(request.Failure, tokenSetting);
         if (hint is null)
             Assert.Null(found);
         else
             Assert.Contains(hint, found, StringComparison.Ordinal);
     }
-
-    [Theory]
-    [InlineData("Error: HTTP/1.1 429 Too Many Requests", true)]
-    [InlineData("Error: HTTP/2 429", true)]
-    [InlineData("(HTTP/1.0 429)", true)]
-    [InlineData("Error: XHTTP/1.1 429", false)]
-    [InlineData("Error: HTTP/1.1 4290", false)]
-    [InlineData("Error: HTTP/1.1 42", false)]
-    [InlineData("Error: HTTP/1.x 429", false)]
-    [InlineData("Error: HTTP/ 429", false)]
-    [InlineData("Error: HTTP/1.1 404, then HTTP/1.1 429", false)]
-    [InlineData("Error: HTTP/1.1 nope, then HTTP/1.1 429", true)]
-    [InlineData("main-thread task: HttpRequestException: Response status code does not indicate success: 429 (Too Many Requests).", true)]
-    [InlineData("Response status code does not indicate success: 4290.", false)]
-    public void TheStatusIsReadFromTheFirstWholeHttpMark(string line, bool tooMany) =>
-        Assert.Equal(tooMany, ErrorHint.For(line)?.Contains("Too many requests", StringComparison.Ordinal) == true);
 
     [Fact]
     public async Task ARefusedConnectionAndATimeOutGetTheirHints()
@@ -289,9 +273,9 @@ public class WebResultTests
         var refused = Run(app, app.World.Web.Create("POST", $"http://127.0.0.1:{FreePort()}/x"));
         var late = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
 
-        Assert.Contains("Nothing answers", ErrorHint.For("Error: " + refused.Error), StringComparison.Ordinal);
-        Assert.Contains("No answer in time", ErrorHint.For("Error: " + late.Error), StringComparison.Ordinal);
-        Assert.Null(ErrorHint.For("No image available to save."));
+        Assert.Contains("Nothing answers", ErrorHint.For(refused.Failure), StringComparison.Ordinal);
+        Assert.Contains("No answer in time", ErrorHint.For(late.Failure), StringComparison.Ordinal);
+        Assert.Null(ErrorHint.For(null));
     }
 
     private static WebRequest Run(AppHarness app, WebRequest request)

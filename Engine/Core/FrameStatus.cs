@@ -1,0 +1,134 @@
+using System.Numerics;
+using Easel.Engine.Ui;
+
+namespace Easel.Engine.Core;
+
+/// <summary>
+/// What a host shows around the screen, published by the engine at the end of every frame: whether
+/// time is paused, the exchanges the screen waits for, the problems of the frame, the screen's
+/// failed tries and the tilt reading. A host draws its overlays from this alone. Main thread only.
+/// </summary>
+public sealed class FrameStatus
+{
+    private readonly World world;
+    private readonly List<WaitingExchange> waiting = [];
+    private readonly List<Problem> problems = [];
+    private List<FailedTry> failedTries = [];
+    private List<FailedTry> previousTries = [];
+    private long logMark;
+
+    internal FrameStatus(World world) => this.world = world;
+
+    /// <summary>
+    /// Whether the app is paused: written by the component that pauses time (with the time scale),
+    /// kept across scenes. False at the start.
+    /// </summary>
+    public bool Paused
+    {
+        get;
+        set
+        {
+            if (field == value)
+                return;
+            field = value;
+            world.Changes.Mark();
+        }
+    }
+
+    /// <summary>The tilt reading of this frame while a live component moves by it; null otherwise.</summary>
+    public Vector3? Tilt { get; private set; }
+
+    /// <summary>
+    /// The settings key of the model hub's access token when a live component of the screen talks to
+    /// the hub (<see cref="Behaviour.HubTokenSetting"/>): the problems then speak of the hub and name it.
+    /// Null on any other screen.
+    /// </summary>
+    public string? HubTokenSetting { get; private set; }
+
+    /// <summary>
+    /// The exchanges live components of the screen wait for, each with the picture area it belongs to;
+    /// a sent request of a step sequence and a component's own exchange (see <see cref="Behaviour"/>'s
+    /// <c>StartWaiting</c>) alike.
+    /// </summary>
+    public IReadOnlyList<WaitingExchange> Waiting => waiting;
+
+    /// <summary>The error lines written since the previous frame, oldest first, as a person is told of them.</summary>
+    public IReadOnlyList<Problem> Problems => problems;
+
+    /// <summary>The active picture areas of the screen whose last try failed (see <see cref="RawImageView.LastFailure"/>).</summary>
+    public IReadOnlyList<FailedTry> FailedTries => failedTries;
+
+    /// <summary>Says, during this frame, that a live component moves by the tilt <paramref name="reading"/>.</summary>
+    public void ShowTilt(Vector3 reading) => Tilt = reading;
+
+    internal void BeginFrame() => Tilt = null;
+
+    // End of the frame, after destroys and scene loads: what the host shows until the next one.
+    internal void Publish()
+    {
+        HubTokenSetting = FindHubTokenSetting();
+        TakeWaiting();
+        TakeProblems();
+        TakeFailedTries();
+    }
+
+    private string? FindHubTokenSetting()
+    {
+        foreach (var sceneObject in world.Scenes.Objects)
+        {
+            foreach (var component in sceneObject.Components)
+            {
+                if (!component.IsDestroyed && component.HubTokenSetting is { } setting)
+                    return setting;
+            }
+        }
+        return null;
+    }
+
+    private void TakeWaiting()
+    {
+        waiting.Clear();
+        // The screen's largest area is looked for once, however many exchanges fall back to it.
+        RawImageView? largest = null;
+        var looked = false;
+        foreach (var exchange in world.Steps.Waiting)
+        {
+            var area = PictureAreas.Own(exchange.Owner);
+            if (area is null && !looked)
+            {
+                largest = PictureAreas.Largest(world);
+                looked = true;
+            }
+            waiting.Add(exchange with { Area = area ?? largest });
+        }
+    }
+
+    private void TakeProblems()
+    {
+        problems.Clear();
+        var written = world.Log.Written;
+        if (written == logMark)
+            return;
+        foreach (var line in world.Log.LatestSince(logMark, (int)Math.Min(int.MaxValue, written - logMark)))
+        {
+            if (line.Level == LogLevel.Error)
+                problems.Add(Problem.Of(line, HubTokenSetting));
+        }
+        logMark = written;
+    }
+
+    private void TakeFailedTries()
+    {
+        // A try's problem is made once, and again only when its line or the screen's hub changes.
+        (previousTries, failedTries) = (failedTries, previousTries);
+        failedTries.Clear();
+        foreach (var sceneObject in world.Scenes.Objects)
+        {
+            if (!sceneObject.IsActive || sceneObject.Get<RawImageView>() is not { IsDestroyed: false, LastFailureLine: { } line } area)
+                continue;
+            var before = previousTries.Find(tried => ReferenceEquals(tried.Area, area) && tried.Line == line && tried.HubTokenSetting == HubTokenSetting);
+            failedTries.Add(before ?? new FailedTry(area, line, Problem.Of(line, HubTokenSetting), HubTokenSetting));
+        }
+        previousTries.Clear();
+    }
+}
