@@ -50,9 +50,6 @@ public sealed class Web
     /// <summary>The longest response body accepted, in bytes; a longer one ends the exchange as a connection error.</summary>
     public long MaxResponseBytes { get; }
 
-    // Runs just before a message is sent; tests use it to make an exchange fail in unforeseen ways.
-    internal Action<HttpRequestMessage>? BeforeSending { get; set; }
-
     /// <summary>How many exchanges are running; safe to read from any thread.</summary>
     public int InFlight => Volatile.Read(ref inFlight);
 
@@ -154,7 +151,6 @@ public sealed class Web
         try
         {
             using var message = BuildMessage(request, uri!);
-            BeforeSending?.Invoke(message);
             var client = Client;
             if (request.AnsweredBy is { } serviceBase)
             {

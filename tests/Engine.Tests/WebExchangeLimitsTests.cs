@@ -54,9 +54,9 @@ public class WebExchangeLimitsTests
     {
         await using var server = await LoopbackServer.StartAsync();
         using var app = new AppHarness(new SceneLibrary());
-        // The web's own hook just before sending, reached from outside as a fault would be.
-        typeof(Web).GetProperty("BeforeSending", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(app.World.Web, new Action<HttpRequestMessage>(_ => throw thrown));
+        // The HTTP stack's own diagnostics run inside the send: an observer that throws for this
+        // server's requests makes the exchange fail as an unforeseen fault in the stack would.
+        using var fault = HttpFault.Throw(thrown, server.BaseUrl);
         var holder = app.World.CreateObject("holder");
         var component = holder.Add<SequenceHolder>();
         app.Step();
