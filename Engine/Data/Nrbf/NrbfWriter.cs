@@ -36,6 +36,20 @@ public static class NrbfWriter
     public static byte[] Write(string librarySimpleName, string className, ReadOnlySpan<NrbfMember> members)
     {
         var libraryBytes = Encoding.UTF8.GetByteCount(librarySimpleName) + LibrarySuffix.Length;
+        var bytes = new byte[LengthOf(libraryBytes, className, members)];
+        var span = bytes.AsSpan();
+        var at = 0;
+        PutHeader(span, ref at);
+        PutLibrary(span, ref at, librarySimpleName, libraryBytes);
+        PutClass(span, ref at, className, members);
+        PutValues(span, ref at, members);
+        span[at++] = MessageEnd;
+        return bytes;
+    }
+
+    // The stream is measured first so that it is written into one array of its exact size.
+    private static int LengthOf(int libraryBytes, string className, ReadOnlySpan<NrbfMember> members)
+    {
         var length = 17 + 1 + 4 + PrefixedLength(libraryBytes)
             + 1 + 4 + PrefixedLength(Encoding.UTF8.GetByteCount(className)) + 4 + 4 + 1;
         for (var i = 0; i < members.Length; i++)
@@ -44,24 +58,31 @@ public static class NrbfWriter
             if (members[i].Kind != NrbfMemberKind.String)
                 length++;
         }
+        return length;
+    }
 
-        var bytes = new byte[length];
-        var span = bytes.AsSpan();
-        var at = 0;
-
+    private static void PutHeader(Span<byte> span, ref int at)
+    {
         span[at++] = HeaderRecord;
         PutInt32(span, ref at, RootId);
         PutInt32(span, ref at, -1);
         PutInt32(span, ref at, 1);
         PutInt32(span, ref at, 0);
+    }
 
+    private static void PutLibrary(Span<byte> span, ref int at, string librarySimpleName, int libraryBytes)
+    {
         span[at++] = BinaryLibrary;
         PutInt32(span, ref at, LibraryId);
         PutLength(span, ref at, libraryBytes);
         at += Encoding.UTF8.GetBytes(librarySimpleName, span[at..]);
         LibrarySuffix.CopyTo(span[at..]);
         at += LibrarySuffix.Length;
+    }
 
+    // The class record: its name, its members' names, their kinds, the primitives' codes and its library.
+    private static void PutClass(Span<byte> span, ref int at, string className, ReadOnlySpan<NrbfMember> members)
+    {
         span[at++] = ClassWithMembersAndTypes;
         PutInt32(span, ref at, RootId);
         PutString(span, ref at, className);
@@ -76,7 +97,10 @@ public static class NrbfWriter
                 span[at++] = PrimitiveCode(member.Kind);
         }
         PutInt32(span, ref at, LibraryId);
+    }
 
+    private static void PutValues(Span<byte> span, ref int at, ReadOnlySpan<NrbfMember> members)
+    {
         var nextStringId = FirstStringId;
         for (var i = 0; i < members.Length; i++)
         {
@@ -94,26 +118,31 @@ public static class NrbfWriter
                     at += 8;
                     break;
                 default:
-                    if (member.Text is null)
-                    {
-                        span[at++] = ObjectNull;
-                    }
-                    else if (EarlierStringId(members, i) is int seen)
-                    {
-                        span[at++] = MemberReference;
-                        PutInt32(span, ref at, seen);
-                    }
-                    else
-                    {
-                        span[at++] = BinaryObjectString;
-                        PutInt32(span, ref at, nextStringId++);
-                        PutString(span, ref at, member.Text);
-                    }
+                    PutText(span, ref at, members, i, ref nextStringId);
                     break;
             }
         }
-        span[at++] = MessageEnd;
-        return bytes;
+    }
+
+    // A text is null, a reference to the same text written earlier, or a new string record.
+    private static void PutText(Span<byte> span, ref int at, ReadOnlySpan<NrbfMember> members, int index, ref int nextStringId)
+    {
+        var text = members[index].Text;
+        if (text is null)
+        {
+            span[at++] = ObjectNull;
+        }
+        else if (EarlierStringId(members, index) is int seen)
+        {
+            span[at++] = MemberReference;
+            PutInt32(span, ref at, seen);
+        }
+        else
+        {
+            span[at++] = BinaryObjectString;
+            PutInt32(span, ref at, nextStringId++);
+            PutString(span, ref at, text);
+        }
     }
 
     private static int ValueLength(ReadOnlySpan<NrbfMember> members, int index) => members[index].Kind switch
