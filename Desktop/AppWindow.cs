@@ -61,6 +61,11 @@ internal sealed class AppWindow : IDisposable
         mouse = new MouseInput(RawButtonClicks.Start());
     }
 
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
+    public Task FirstFrameShown => firstFrameShown.Task;
+
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
@@ -144,7 +149,10 @@ internal sealed class AppWindow : IDisposable
             }
 
             if (frame == 1)
+            {
                 Console.Out.WriteLine("Easel: first frame drawn");
+                firstFrameShown.TrySetResult();
+            }
 
             if (settle >= 0 && settle-- == 0)
                 LetGo(fonts, context.Time);

@@ -24,10 +24,12 @@ public sealed class OfflineServices : IAsyncDisposable
     ];
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;
+    private readonly List<LoopbackHost> hosts;
 
-    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<string> problems, EaselSettings chosen)
+    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<LoopbackHost> hosts, List<string> problems, EaselSettings chosen)
     {
         this.running = running;
+        this.hosts = hosts;
         Problems = problems;
         Notices = [.. running.Select(entry => Notice(entry.Kind, chosen))];
         var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -69,12 +71,15 @@ public sealed class OfflineServices : IAsyncDisposable
         if (wanted.Count == 0)
             return null;
         var running = new List<(StandInKind Kind, IStandIn Service)>();
+        var hosts = new List<LoopbackHost>();
         var problems = new List<string>();
         // All on one web server: each server of its own costs megabytes and threads.
         try
         {
             running.AddRange(wanted.Select(kind => (kind, kind.Create())));
-            await LoopbackHost.Serve([.. running.Select(entry => entry.Service)]).Started.ConfigureAwait(false);
+            var host = LoopbackHost.Serve([.. running.Select(entry => entry.Service)]);
+            await host.Started.ConfigureAwait(false);
+            hosts.Add(host);
         }
         catch (Exception)
         {
@@ -82,12 +87,13 @@ public sealed class OfflineServices : IAsyncDisposable
             foreach (var (_, service) in running)
                 await service.DisposeAsync().ConfigureAwait(false);
             running.Clear();
+            hosts.Clear();
             foreach (var kind in wanted)
             {
                 try
                 {
                     var service = kind.Create();
-                    await LoopbackHost.ServeAloneAsync(service).ConfigureAwait(false);
+                    hosts.Add(await LoopbackHost.ServeAloneAsync(service).ConfigureAwait(false));
                     running.Add((kind, service));
                 }
                 catch (Exception error)
@@ -96,7 +102,7 @@ public sealed class OfflineServices : IAsyncDisposable
                 }
             }
         }
-        return new OfflineServices(running, problems, settings);
+        return new OfflineServices(running, hosts, problems, settings);
     }
 
     private static IEnumerable<string> EmptyBases(StandInKind kind, EaselSettings settings) =>
@@ -110,6 +116,13 @@ public sealed class OfflineServices : IAsyncDisposable
             return kind.Notice;
         var (them, verb) = empty.Count == 1 ? ("it", "is") : ("them", "are");
         return $"{string.Join(" and ", empty)} {verb} empty: the screens that use {them} talk to the built-in stand-in for {kind.Name} on this computer; the other bases go to the hosts you set.";
+    }
+
+    /// <summary>Starts the web servers now rather than at the first request (see <see cref="LoopbackHost.StartNow"/>).</summary>
+    public void StartServing()
+    {
+        foreach (var host in hosts)
+            host.StartNow();
     }
 
     /// <summary>Stops every running stand-in.</summary>
