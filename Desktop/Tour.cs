@@ -151,6 +151,9 @@ internal sealed class Tour
                 activity = "rest";
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMegabytes():0.0} MB"));
+                // What the resident memory is made of, to find what grows.
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Tour: memory after round {round}: managed heap committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, C heap in use {Platform.NativeHeap.InUseBytes() / 1048576.0:0.0} MB, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads, {world.Log.Lines.Count} log lines"));
                 Finished = round == rounds;
                 if (Finished)
                     PrintWorst();
