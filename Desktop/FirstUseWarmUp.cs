@@ -5,8 +5,9 @@ namespace Easel.Desktop;
 
 /// <summary>
 /// First-use costs paid on workers once the first frame is shown, so that the first Generate costs
-/// about what the later ones do: the built-in stand-ins' web server is started, and the exchange
-/// path (client, connection, answer, picture decode) runs once against a peer inside this process.
+/// about what the later ones do: the built-in stand-ins start their web server and draw a picture,
+/// and the exchange path (client, connection, answer, picture decode) runs once against a peer
+/// inside this process.
 /// Nothing goes to a configured service. A warm-up that fails changes nothing and says nothing.
 /// </summary>
 internal static class FirstUseWarmUp
@@ -15,7 +16,7 @@ internal static class FirstUseWarmUp
         _ = firstFrameShown
             .ContinueWith(_ =>
             {
-                offline?.StartServing();
+                offline?.WarmUp();
                 return world.Web.WarmUpAsync();
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
             .Unwrap()

@@ -10,8 +10,8 @@ namespace Easel.Desktop;
 /// and, once the window has let go of the others, prints the resident memory there.
 /// Each tick's work is filed under what the tour was doing (a screen change, pictures landing, Paint,
 /// gallery pages, a resize, a notice), and at the end the worst of the first round and of the later
-/// rounds is printed for each, with the time from Generate to the picture, and the first such wait
-/// beside the median of the later ones.
+/// rounds is printed for each, with the time from Generate to the picture, and the run's first such
+/// wait beside the median of the later ones on the same screen.
 /// The --generate option: the same on the opening screen only, then it stays there. Both tap and
 /// type through the engine's input, as the window's mouse and keyboard do.
 /// </summary>
@@ -29,8 +29,10 @@ internal sealed class Tour
     private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay, Paint, Page, OpenLarge, CloseLarge, Notice }
 
     private readonly Dictionary<string, (double First, double Later)> worst = new(StringComparer.Ordinal);
-    // Every wait from Generate to its pictures, in order, by screen kind: the first against the warm ones.
+    // Every wait from Generate to its pictures, in order, by screen: the run's first one is set
+    // against the later ones on the same screen (screens differ in what one Generate asks for).
     private readonly Dictionary<string, List<double>> waits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> firstScreen = new(StringComparer.Ordinal);
     private string activity = "start";
     private long generatedAt;
     private int repeats;
@@ -141,8 +143,10 @@ internal sealed class Tour
                 var waited = world.Scenes.Current == CompareScene ? "Generate to four pictures (compare)" : "Generate to picture";
                 var milliseconds = Stopwatch.GetElapsedTime(generatedAt).TotalMilliseconds;
                 Note(waited, milliseconds);
-                if (!waits.TryGetValue(waited, out var times))
-                    waits[waited] = times = [];
+                var screen = world.Scenes.Current ?? "";
+                firstScreen.TryAdd(waited, screen);
+                if (!waits.TryGetValue(screen, out var times))
+                    waits[screen] = times = [];
                 times.Add(milliseconds);
                 pictures++;
                 Advance(world);
@@ -175,11 +179,12 @@ internal sealed class Tour
     {
         foreach (var (what, (first, later)) in worst.OrderBy(w => w.Key, StringComparer.Ordinal))
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: worst {what}: first round {first:0.0} ms, later rounds {later:0.0} ms"));
-        foreach (var (what, times) in waits.OrderBy(w => w.Key, StringComparer.Ordinal))
+        foreach (var (what, screen) in firstScreen.OrderBy(w => w.Key, StringComparer.Ordinal))
         {
+            var times = waits[screen];
             var warm = times.Skip(1).Order().ToList();
             var median = warm.Count == 0 ? 0 : warm[warm.Count / 2];
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: first {what}: {times[0]:0.0} ms, warm median {median:0.0} ms"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: first {what} (on {screen}): {times[0]:0.0} ms, warm median {median:0.0} ms"));
         }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Tour: {GC.CollectionCount(2)} full collections, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms of collection pauses in all, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB"));

@@ -118,11 +118,19 @@ public sealed class OfflineServices : IAsyncDisposable
         return $"{string.Join(" and ", empty)} {verb} empty: the screens that use {them} talk to the built-in stand-in for {kind.Name} on this computer; the other bases go to the hosts you set.";
     }
 
-    /// <summary>Starts the web servers now rather than at the first request (see <see cref="LoopbackHost.StartNow"/>).</summary>
-    public void StartServing()
+    /// <summary>
+    /// Starts the web servers now rather than at the first request (see <see cref="LoopbackHost.StartNow"/>),
+    /// and draws a picture in each format, so that the first request pays for neither. Call it in idle
+    /// time, off the main thread; the stand-ins record nothing.
+    /// </summary>
+    public void WarmUp()
     {
         foreach (var host in hosts)
             host.StartNow();
+        if (running.Count == 0)
+            return;
+        foreach (var format in new[] { PictureFormat.Png, PictureFormat.Jpeg })
+            _ = ModelPicture.Encode("warm/up", "warm-up", format);
     }
 
     /// <summary>Stops every running stand-in.</summary>

@@ -113,8 +113,8 @@ public class OfflineServicesTests
         using var app = ShippedScenes.Harness(offline!.Settings);
         app.Load("ImageGeneration31");
 
-        offline.StartServing();
-        offline.StartServing();
+        offline.WarmUp();
+        offline.WarmUp();
         Assert.True(await app.World.Web.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(30)));
 
         Assert.Empty(offline.Hub!.Requests);
