@@ -75,8 +75,9 @@ internal sealed class AppWindow : IDisposable
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
-        // Measuring runs draw every frame, as they always did.
-        var alwaysDraw = options.Uncapped || tour is not null;
+        // Measuring runs draw every frame, as they always did; one that only generates draws as the
+        // app does, so that a still screen with a picture can be measured.
+        var alwaysDraw = options.Uncapped || options.TourRounds is not null;
         var frame = 0;
         var settle = -1;
         var warmed = false;
