@@ -11,11 +11,15 @@ public sealed partial class Web
     /// and a JPEG decode, all against a one-shot peer on 127.0.0.1 in this process, so nothing is sent
     /// to any service. Runs on a worker; call it once the first frame is shown. While it runs
     /// <see cref="OpenRequests"/> counts its one request; <see cref="InFlight"/> does not. True when
-    /// the whole path ran: the answer came and decoded.
+    /// the whole path ran: the answer came and decoded. With a proxy that loopback addresses do not
+    /// bypass, only the decoders are warmed, since the request would reach the proxy.
     /// </summary>
     public Task<bool> WarmUpAsync() => Task.Run(async () =>
     {
+        var jpeg = ImageDecoder.TryDecode(TinyJpeg());
         using var peer = new LoopbackAnswer();
+        if (!HttpClient.DefaultProxy.IsBypassed(new Uri(peer.Url)))
+            return false;
         using var cancel = new CancellationTokenSource(Timeout);
         var png = new Texture(2, 2).EncodeToPng();
         var answering = peer.AnswerOnceAsync(png, "image/png", cancel.Token);
@@ -23,7 +27,6 @@ public sealed partial class Web
         request.SetHeader("Authorization", "Bearer warm-up");
         var outcome = await Exchange(request, cancel.Token).ConfigureAwait(false);
         await answering.ConfigureAwait(false);
-        var jpeg = ImageDecoder.TryDecode(TinyJpeg());
         return outcome.Picture is { } picture
             && new Texture(2, 2).LoadImage(outcome.Body, new DecodedPicture(outcome.Body, picture))
             && jpeg is not null;
