@@ -34,6 +34,7 @@ internal sealed class AppWindow : IDisposable
     private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
     private readonly WindowMemory memory;
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Fonts? fonts;
 
     public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory)
@@ -60,8 +61,6 @@ internal sealed class AppWindow : IDisposable
         Raylib.SetTargetFPS(0);
         mouse = new MouseInput(RawButtonClicks.Start());
     }
-
-    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
     public Task FirstFrameShown => firstFrameShown.Task;

@@ -16,8 +16,7 @@ namespace Easel.LocalServices;
 /// request goes to the handler of the port it arrived on. The ports are taken when the host opens,
 /// so the bases are known at once; the server itself starts when the first connection arrives (until
 /// then it costs no memory), and that connection waits in the port's queue meanwhile, or earlier at
-/// <see cref="StartNow"/>. The server
-/// stops when the last of its users leaves.
+/// <see cref="StartNow"/>. The server stops when the last of its users leaves.
 /// </summary>
 public sealed class LoopbackHost
 {
