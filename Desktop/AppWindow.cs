@@ -79,6 +79,7 @@ internal sealed class AppWindow : IDisposable
         var alwaysDraw = options.Uncapped || options.TourRounds is not null;
         var frame = 0;
         var settle = -1;
+        var changedWhileSettling = false;
         var warmed = false;
         string? shownScene = null;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
@@ -115,9 +116,11 @@ internal sealed class AppWindow : IDisposable
                 world.Log.Info($"Scene loaded: {shownScene}");
                 Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
                 fonts.Expect(SceneTexts.Of(world));
-                // A burst of changes (the tour) still lets go every few ticks.
+                // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
                 if (settle < 0)
                     settle = SettleTicks;
+                else
+                    changedWhileSettling = true;
             }
             tour?.Frame(world);
             overlays.Update(world, Raylib.GetTime());
@@ -155,7 +158,12 @@ internal sealed class AppWindow : IDisposable
             }
 
             if (settle >= 0 && settle-- == 0)
+            {
                 LetGo(fonts, context.Time);
+                if (changedWhileSettling)
+                    settle = SettleTicks;
+                changedWhileSettling = false;
+            }
             tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;

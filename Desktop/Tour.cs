@@ -18,8 +18,9 @@ namespace Easel.Desktop;
 internal sealed class Tour
 {
     private const int SettleFrames = 5;
-    // Long enough for the window to let go of the scenes left behind.
-    private const int RestFrames = AppWindow.SettleTicks + 5;
+    // Long enough for the window to let go of the scenes left behind (twice, when the last change
+    // came while it was waiting to let go of the one before).
+    private const int RestFrames = (2 * AppWindow.SettleTicks) + 5;
 
     private const string CompareScene = "Compare";
     private const int PaintTaps = 3;
