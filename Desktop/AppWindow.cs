@@ -37,6 +37,7 @@ internal sealed class AppWindow : IDisposable
     private readonly WindowMemory memory;
     private readonly RunReport? report;
     private readonly RequestWatch? requests;
+    private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Fonts? fonts;
 
     public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
@@ -66,6 +67,9 @@ internal sealed class AppWindow : IDisposable
         mouse = new MouseInput(RawButtonClicks.Start());
     }
 
+    /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
+    public Task FirstFrameShown => firstFrameShown.Task;
+
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
@@ -80,10 +84,12 @@ internal sealed class AppWindow : IDisposable
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
-        // Measuring runs draw every frame, as they always did.
-        var alwaysDraw = options.Uncapped || tour is not null;
+        // Measuring runs draw every frame, as they always did; one that only generates draws as the
+        // app does, so that a still screen with a picture can be measured.
+        var alwaysDraw = options.Uncapped || options.TourRounds is not null;
         var frame = 0;
         var settle = -1;
+        var changedWhileSettling = false;
         var warmed = false;
         string? shownScene = null;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
@@ -121,9 +127,11 @@ internal sealed class AppWindow : IDisposable
                 report?.Scene(shownScene ?? "");
                 Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
                 fonts.Expect(SceneTexts.Of(world));
-                // A burst of changes (the tour) still lets go every few ticks.
+                // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
                 if (settle < 0)
                     settle = SettleTicks;
+                else
+                    changedWhileSettling = true;
             }
             tour?.Frame(world);
             overlays.Update(world.Status, Raylib.GetTime());
@@ -159,11 +167,17 @@ internal sealed class AppWindow : IDisposable
             {
                 Console.Out.WriteLine("Easel: first frame drawn");
                 report?.FirstFrame();
+                firstFrameShown.TrySetResult();
             }
             report?.WritePending();
 
             if (settle >= 0 && settle-- == 0)
+            {
                 LetGo(fonts, context.Time);
+                if (changedWhileSettling)
+                    settle = SettleTicks;
+                changedWhileSettling = false;
+            }
             tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
@@ -206,11 +220,12 @@ internal sealed class AppWindow : IDisposable
 
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
     // The GPU copies are native memory the collector cannot see, so it is asked to find the textures
-    // nobody holds (without it they piled up to 500 MB in a tour). Not aggressive: giving back the
-    // collector's heap only made it commit it again.
+    // nobody holds (without it they piled up to 500 MB in a tour). Aggressive, so that the collector
+    // hands back what it holds free too: over a tour, resident memory about 5 MB lower and its swing
+    // from round to round halved, for 0.4 ms more pause per scene change.
     private void LetGo(Fonts inUse, double timeSeconds)
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         textures.Sweep(timeSeconds, now: true);
         inUse.Trim(1);
         NativeHeap.GiveBack();

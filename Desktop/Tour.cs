@@ -11,15 +11,17 @@ namespace Easel.Desktop;
 /// and, once the window has let go of the others, prints the resident memory there.
 /// Each tick's work is filed under what the tour was doing (a screen change, pictures landing, Paint,
 /// gallery pages, a resize, a notice), and at the end the worst of the first round and of the later
-/// rounds is printed for each, with the time from Generate to the picture.
+/// rounds is printed for each, with the time from Generate to the picture, and the run's first such
+/// wait beside the median of the later ones on the same screen.
 /// The --generate option: the same on the opening screen only, then it stays there. Both tap and
 /// type through the engine's input, as the window's mouse and keyboard do.
 /// </summary>
 internal sealed class Tour
 {
     private const int SettleFrames = 5;
-    // Long enough for the window to let go of the scenes left behind.
-    private const int RestFrames = AppWindow.SettleTicks + 5;
+    // Long enough for the window to let go of the scenes left behind (twice, when the last change
+    // came while it was waiting to let go of the one before).
+    private const int RestFrames = (2 * AppWindow.SettleTicks) + 5;
 
     private const string CompareScene = "Compare";
     private const int PaintTaps = 3;
@@ -29,6 +31,10 @@ internal sealed class Tour
     private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay, Paint, Page, OpenLarge, CloseLarge, Notice }
 
     private readonly Dictionary<string, (double First, double Later)> worst = new(StringComparer.Ordinal);
+    // Every wait from Generate to its pictures, in order, by screen: the run's first one is set
+    // against the later ones on the same screen (screens differ in what one Generate asks for).
+    private readonly Dictionary<string, List<double>> waits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> firstScreen = new(StringComparer.Ordinal);
     private string activity = "start";
     private long generatedAt;
     private int repeats;
@@ -136,8 +142,14 @@ internal sealed class Tour
                 Next(Stage.Wait, 2);
                 break;
             case Stage.Wait when world.Web.InFlight == 0:
-                Note(world.Scenes.Current == CompareScene ? "Generate to four pictures (compare)" : "Generate to picture",
-                    Stopwatch.GetElapsedTime(generatedAt).TotalMilliseconds);
+                var waited = world.Scenes.Current == CompareScene ? "Generate to four pictures (compare)" : "Generate to picture";
+                var milliseconds = Stopwatch.GetElapsedTime(generatedAt).TotalMilliseconds;
+                Note(waited, milliseconds);
+                var screen = world.Scenes.Current ?? "";
+                firstScreen.TryAdd(waited, screen);
+                if (!waits.TryGetValue(screen, out var times))
+                    waits[screen] = times = [];
+                times.Add(milliseconds);
                 pictures++;
                 Advance(world);
                 break;
@@ -145,6 +157,9 @@ internal sealed class Tour
                 activity = "rest";
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"Tour: round {round} of {rounds} done, {pictures} pictures so far, resident memory {ResidentMemory.Megabytes():0.0} MB"));
+                // What the resident memory is made of, to find what grows.
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Tour: memory after round {round}: managed heap committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:0.0} MB, C heap in use {Platform.NativeHeap.InUseBytes() / 1048576.0:0.0} MB, {System.Diagnostics.Process.GetCurrentProcess().Threads.Count} threads, {world.Log.Lines.Count} log lines"));
                 Finished = round == rounds;
                 if (Finished)
                     PrintWorst();
@@ -166,6 +181,13 @@ internal sealed class Tour
     {
         foreach (var (what, (first, later)) in worst.OrderBy(w => w.Key, StringComparer.Ordinal))
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: worst {what}: first round {first:0.0} ms, later rounds {later:0.0} ms"));
+        foreach (var (what, screen) in firstScreen.OrderBy(w => w.Key, StringComparer.Ordinal))
+        {
+            var times = waits[screen];
+            var warm = times.Skip(1).Order().ToList();
+            var median = warm.Count == 0 ? 0 : warm[warm.Count / 2];
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Tour: first {what} (on {screen}): {times[0]:0.0} ms, warm median {median:0.0} ms"));
+        }
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Tour: {GC.CollectionCount(2)} full collections, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms of collection pauses in all, managed heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB"));
     }

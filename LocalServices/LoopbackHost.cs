@@ -15,8 +15,8 @@ namespace Easel.LocalServices;
 /// One small web server on 127.0.0.1 for any number of bases, each on a free port of its own; a
 /// request goes to the handler of the port it arrived on. The ports are taken when the host opens,
 /// so the bases are known at once; the server itself starts when the first connection arrives (until
-/// then it costs no memory), and that connection waits in the port's queue meanwhile. The server
-/// stops when the last of its users leaves.
+/// then it costs no memory), and that connection waits in the port's queue meanwhile, or earlier at
+/// <see cref="StartNow"/>. The server stops when the last of its users leaves.
 /// </summary>
 public sealed class LoopbackHost
 {
@@ -98,10 +98,20 @@ public sealed class LoopbackHost
     }
 
     /// <summary>Serves one stand-in on a host of its own; its ports take connections once this returns (the task is complete then).</summary>
-    public static Task ServeAloneAsync(IStandIn standIn)
+    public static Task<LoopbackHost> ServeAloneAsync(IStandIn standIn) =>
+        Task.FromResult(Serve([standIn]));
+
+    /// <summary>
+    /// Starts the server now rather than at the first connection, so that the first request does not
+    /// wait for it (call it in idle time); nothing when it runs already or the host is closed.
+    /// </summary>
+    public void StartNow()
     {
-        Serve([standIn]);
-        return Task.CompletedTask;
+        lock (gate)
+        {
+            if (stopping is null && server is null)
+                Start();
+        }
     }
 
     /// <summary>One user is done with the host; the last one stops the server.</summary>
@@ -143,12 +153,11 @@ public sealed class LoopbackHost
                 Socket.Select(ready, null, null, WatchMicroseconds);
                 lock (gate)
                 {
-                    if (stopping is not null)
+                    if (stopping is not null || server is not null)
                         return;
                     if (ready.Count == 0)
                         continue;
-                    server = makeServer();
-                    serving = StartAsync(server);
+                    Start();
                     return;
                 }
             }
@@ -157,6 +166,13 @@ public sealed class LoopbackHost
         {
             // Closed meanwhile: nothing to start.
         }
+    }
+
+    // Under the gate.
+    private void Start()
+    {
+        server = makeServer();
+        serving = StartAsync(server);
     }
 
     private async Task StartAsync(IServer starting)

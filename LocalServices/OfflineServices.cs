@@ -24,10 +24,12 @@ public sealed class OfflineServices : IAsyncDisposable
     ];
 
     private readonly List<(StandInKind Kind, IStandIn Service)> running;
+    private readonly List<LoopbackHost> hosts;
 
-    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<string> problems, EaselSettings chosen)
+    private OfflineServices(List<(StandInKind Kind, IStandIn Service)> running, List<LoopbackHost> hosts, List<string> problems, EaselSettings chosen)
     {
         this.running = running;
+        this.hosts = hosts;
         Problems = problems;
         Notices = [.. running.Select(entry => Notice(entry.Kind, chosen))];
         var settings = new Dictionary<string, string?>(StringComparer.Ordinal);
@@ -63,12 +65,13 @@ public sealed class OfflineServices : IAsyncDisposable
         if (wanted.Count == 0)
             return null;
         var running = new List<(StandInKind Kind, IStandIn Service)>();
+        var hosts = new List<LoopbackHost>();
         var problems = new List<string>();
         // All on one web server: each server of its own costs megabytes and threads.
         try
         {
             running.AddRange(wanted.Select(kind => (kind, kind.Create())));
-            LoopbackHost.Serve([.. running.Select(entry => entry.Service)]);
+            hosts.Add(LoopbackHost.Serve([.. running.Select(entry => entry.Service)]));
         }
         catch (Exception)
         {
@@ -76,12 +79,13 @@ public sealed class OfflineServices : IAsyncDisposable
             foreach (var (_, service) in running)
                 await service.DisposeAsync().ConfigureAwait(false);
             running.Clear();
+            hosts.Clear();
             foreach (var kind in wanted)
             {
                 try
                 {
                     var service = kind.Create();
-                    await LoopbackHost.ServeAloneAsync(service).ConfigureAwait(false);
+                    hosts.Add(await LoopbackHost.ServeAloneAsync(service).ConfigureAwait(false));
                     running.Add((kind, service));
                 }
                 catch (Exception error)
@@ -90,7 +94,7 @@ public sealed class OfflineServices : IAsyncDisposable
                 }
             }
         }
-        return new OfflineServices(running, problems, settings);
+        return new OfflineServices(running, hosts, problems, settings);
     }
 
     private static IEnumerable<string> EmptyBases(StandInKind kind, EaselSettings settings) =>
@@ -104,6 +108,21 @@ public sealed class OfflineServices : IAsyncDisposable
             return kind.Notice;
         var (them, verb) = empty.Count == 1 ? ("it", "is") : ("them", "are");
         return $"{string.Join(" and ", empty)} {verb} empty: the screens that use {them} talk to the built-in stand-in for {kind.Name} on this computer; the other bases go to the hosts you set.";
+    }
+
+    /// <summary>
+    /// Starts the web servers now rather than at the first request (see <see cref="LoopbackHost.StartNow"/>),
+    /// and draws a picture in each format, so that the first request pays for neither. Call it in idle
+    /// time, off the main thread; the stand-ins record nothing.
+    /// </summary>
+    public void WarmUp()
+    {
+        foreach (var host in hosts)
+            host.StartNow();
+        if (running.Count == 0)
+            return;
+        foreach (var format in new[] { PictureFormat.Png, PictureFormat.Jpeg })
+            _ = ModelPicture.Encode("warm/up", "warm-up", format);
     }
 
     /// <summary>Stops every running stand-in.</summary>

@@ -1,13 +1,15 @@
 #!/usr/bin/env bash
 # Measures the desktop app next to a bare Raylib-cs window (bench/BareWindow: one 512 x 512 texture,
 # ten rectangles with text), the two alternating in one run, and prints each figure with its ratio:
-#  1. CPU of a still screen over 20 s, for a few screens, next to the bare window polling input at
-#     60 Hz and sleeping (the floor), at the 60 Hz cap and waiting for events;
+#  1. CPU of a still screen over 20 s (main menu, a model screen with a picture, gallery, compare,
+#     Services, chat, timer, a focused field), each next to the bare window polling input at 60 Hz
+#     and sleeping (the floor), and the bare window at the 60 Hz cap and waiting for events;
 #  2. start to first frame drawn, median of 11 alternating starts;
 #  3. resident memory on the idle main menu;
 #  4. resident memory after rounds 2 and 50 of a tour of every scene (a picture on each model screen,
 #     Paint, gallery pages and a large picture, a resize, a notice), and the worst tick of each of
-#     those, in the first round and in the later ones, with Generate to picture;
+#     those, in the first round and in the later ones, and the first Generate to picture (and to
+#     compare's four) beside the median of the warm ones;
 #  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off);
 #  7. frame time on a model screen showing a 512 x 512 picture (frame cap off), median and worst.
 # Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)
@@ -16,7 +18,6 @@ cd "$(dirname "$0")/.."
 starts="${1:-11}"
 idle_seconds=20
 tour_rounds=50
-still_screens="Main ImageGeneration7 Compare Pictures"
 
 work="$(mktemp -d)"
 # Both as shipped: published, the app's own code precompiled (ReadyToRun).
@@ -61,6 +62,8 @@ PY
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR % 2) print v[(NR + 1) / 2]; else printf "%.1f\n", (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (b > 0) printf "%.2f x", a / b; else print "-" }'; }
 ticks_per_second=$(getconf CLK_TCK)
+# The one-minute load average, printed beside each figure: the machine may be shared.
+load() { cut -d' ' -f1 /proc/loadavg; }
 
 # Milliseconds from launch to the "first frame drawn" line.
 start_ms() {
@@ -80,10 +83,16 @@ stop() {
 }
 
 # "CPU% RSS_MB" of a window left alone: 3 s to settle, then $idle_seconds of CPU time, then its memory.
+# With FOCUS set, a model screen's prompt field is clicked first (its centre in the first window,
+# 540 x 960, which these runs keep: nothing resizes it before the tour).
 idle() {
   "$@" >/dev/null 2>&1 &
   local pid=$! t0 t1 rss
   sleep 3
+  if [ -n "${FOCUS:-}" ]; then
+    xdotool search --sync --pid "$pid" | head -1 | xargs -I{} xdotool mousemove --window {} 270 701 mousedown 1 sleep 0.1 mouseup 1
+    sleep 1
+  fi
   t0=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
   sleep "$idle_seconds"
   t1=$(awk '{ print $14 + $15 }' "/proc/$pid/stat")
@@ -98,19 +107,32 @@ for _ in $(seq "$starts"); do
   start_ms "$easel" >> "$work/start.easel"
   start_ms "$bare" >> "$work/start.bare"
 done
+l_start=$(load)
 
 echo "Still screens for ${idle_seconds} s each, alternating with the bare window polling..."
 : > "$work/idle.easel"; : > "$work/idle.bare"; : > "$work/idle.waiting"; : > "$work/idle.capped"
-for screen in $still_screens; do
-  idle "$easel" --scene "$screen" | sed "s/^/$screen /" >> "$work/idle.easel"
+# One still screen of the app, named by its first argument, then the floor measured right after it.
+still() {
+  local name=$1
+  shift
+  echo "$name|$(idle "$easel" "$@") $(load)" >> "$work/idle.easel"
   idle "$bare" --poll >> "$work/idle.bare"
-done
+}
+still "main menu" --scene Main
+still "a model screen with a picture" --scene ImageGeneration7 --generate "a lighthouse at dusk"
+still "gallery" --scene Pictures
+still "compare" --scene Compare
+still "Services" --scene Services
+still "chat" --scene AssistantChat
+still "timer" --scene TimerToy
+FOCUS=1 still "a focused field" --scene ImageGeneration7
 idle "$bare" >> "$work/idle.capped"
 idle "$bare" --wait-events >> "$work/idle.waiting"
 
 echo "$tour_rounds tours of every scene..."
-"$easel" --tour "$tour_rounds" | grep '^Tour:' > "$work/tour.log"
+"$easel" --tour "$tour_rounds" 2>/dev/null | grep '^Tour:' > "$work/tour.log"
 awk '/^Tour: round/ { print $(NF - 1) }' "$work/tour.log" > "$work/tour"
+l_tour=$(load)
 
 echo "Frames with long prompts in the field..."
 python3 - "$work" <<'PY'
@@ -134,35 +156,39 @@ echo "Frames on a model screen showing a picture..."
 tail -n 601 "$work/frames.picture" | head -n 600 > "$work/frames.picture.last"
 frame_picture=$(median < "$work/frames.picture.last")
 frame_worst=$(sort -n "$work/frames.picture.last" | tail -1)
+l_frames=$(load)
 
 col() { awk -v c="$1" '{ print $c }' "$2" | median; }
 s_easel=$(median < "$work/start.easel"); s_bare=$(median < "$work/start.bare")
 c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting"); c_capped=$(col 1 "$work/idle.capped")
-m_easel=$(awk '$1 == "Main" { print $3 }' "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
+m_easel=$(awk -F'|' '$1 == "main menu" { split($2, v, " "); print v[2] }' "$work/idle.easel")
+l_menu=$(awk -F'|' '$1 == "main menu" { split($2, v, " "); print v[3] }' "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
 t2=$(sed -n 2p "$work/tour"); tn=$(tail -n 1 "$work/tour")
 
 echo
-printf '%-52s | %-16s | %-22s | %s\n' "figure" "Easel" "bare window" "ratio"
-while read -r screen cpu _; do
+printf '%-52s | %-16s | %-22s | %s\n' "figure" "Easel" "bare window" "ratio, and the load average then"
+while IFS='|' read -r screen figures; do
+  read -r cpu _ at <<< "$figures"
   printf '%-52s | %-16s | %-22s | %s\n' "CPU, still $screen, ${idle_seconds} s (% of a core)" "$cpu" "$c_bare (capped $c_capped, waiting $c_wait)" \
-    "$(awk -v a="$cpu" -v b="$c_bare" 'BEGIN { printf "%+.2f", a - b }') over the floor (goal: at most 0.6 %)"
+    "$(awk -v a="$cpu" -v b="$c_bare" 'BEGIN { printf "%+.2f", a - b }') over the floor (goal: at most 0.6 %); load $at"
 done < "$work/idle.easel"
-printf '%-52s | %-16s | %-22s | %s\n' "start to first frame (ms, median of $starts)" "$s_easel" "$s_bare" "$(ratio "$s_easel" "$s_bare") (goal: at most 1.2 x)"
-printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m_easel" "$m_bare" "$(ratio "$m_easel" "$m_bare")"
+printf '%-52s | %-16s | %-22s | %s\n' "start to first frame (ms, median of $starts)" "$s_easel" "$s_bare" "$(ratio "$s_easel" "$s_bare") (goal: at most 1.2 x); load $l_start"
+printf '%-52s | %-16s | %-22s | %s\n' "resident memory, idle main menu (MB)" "$m_easel" "$m_bare" "$(ratio "$m_easel" "$m_bare"); load $l_menu"
 printf '%-52s | %-16s | %-22s | %s\n' "resident memory after round 2 and $tour_rounds (MB)" "$t2, $tn" "-" \
-  "$(awk -v a="$tn" -v b="$t2" 'BEGIN { printf "%+.1f MB", a - b }') (goal: within 2 MB)"
-# Ticks are goaled at 33 ms; Generate to picture at twice the warm one.
-sed -n 's/^Tour: worst \(.*\): first round \([0-9.]*\) ms, later rounds \([0-9.]*\) ms$/\1|\2|\3/p' "$work/tour.log" | grep -v '^rest|\|^start|' |
+  "$(awk -v a="$tn" -v b="$t2" 'BEGIN { printf "%+.1f MB", a - b }') (goal: within 2 MB); load $l_tour"
+# Ticks are goaled at 33 ms; the first Generate at twice the warm one.
+sed -n 's/^Tour: worst \(.*\): first round \([0-9.]*\) ms, later rounds \([0-9.]*\) ms$/\1|\2|\3/p' "$work/tour.log" | grep -v '^rest|\|^start|\|^Generate' |
   while IFS='|' read -r what first later; do
-    case "$what" in
-      Generate*) goal=$(awk -v f="$first" -v l="$later" 'BEGIN { printf "%.2f x warm (goal: at most 2 x)", (l > 0 ? f / l : 0) }') ;;
-      *) goal="(goal: under 33 ms)" ;;
-    esac
-    printf '%-52s | %-16s | %-22s | %s\n' "worst tick: $what (ms, first, later)" "$first, $later" "-" "$goal"
+    printf '%-52s | %-16s | %-22s | %s\n' "worst tick: $what (ms, first, later)" "$first, $later" "-" "(goal: under 33 ms); load $l_tour"
+  done
+sed -n 's/^Tour: first \(.*\): \([0-9.]*\) ms, warm median \([0-9.]*\) ms$/\1|\2|\3/p' "$work/tour.log" |
+  while IFS='|' read -r what first warm; do
+    printf '%-52s | %-16s | %-22s | %s\n' "first $what (ms, first, warm median)" "$first, $warm" "-" \
+      "$(awk -v f="$first" -v w="$warm" 'BEGIN { printf "%.2f x warm (goal: at most 2 x)", (w > 0 ? f / w : 0) }'); load $l_tour"
   done
 grep '^Tour: .* full collections' "$work/tour.log" | sed 's/^Tour: /  /' || true
-printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms)"
-printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms)"
-printf '%-52s | %-16s | %-22s | %s\n' "frame with a 512 x 512 picture (ms, median, worst)" "$frame_picture, $frame_worst" "-" "-"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms); load $l_frames"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms); load $l_frames"
+printf '%-52s | %-16s | %-22s | %s\n' "frame with a 512 x 512 picture (ms, median, worst)" "$frame_picture, $frame_worst" "-" "load $l_frames"
 echo "  starts: Easel $(tr '\n' ' ' < "$work/start.easel")| bare $(tr '\n' ' ' < "$work/start.bare")"
 echo "  $(nproc) cores, LP_NUM_THREADS=${LP_NUM_THREADS:-default}"

@@ -29,6 +29,20 @@ internal static partial class NativeHeap
     /// <summary>Hands memory that native code freed back to the system (the C heap keeps it otherwise).</summary>
     public static void GiveBack() => Call(() => MallocTrim(0));
 
+    /// <summary>Bytes the C heap has handed out and not had back (glibc's count; 0 elsewhere).</summary>
+    public static long InUseBytes()
+    {
+        try
+        {
+            var info = MallocInfo();
+            return (long)(info.InUseBytes + info.MappedBytes);
+        }
+        catch (Exception error) when (error is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     private static void Call(Func<int> glibc)
     {
         try
@@ -49,4 +63,23 @@ internal static partial class NativeHeap
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial HeapInfo MallocInfo();
+
+    // glibc's struct mallinfo2, field for field.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct HeapInfo
+    {
+        public nuint Arena;
+        public nuint FreeChunks;
+        public nuint FastChunks;
+        public nuint MappedRegions;
+        public nuint MappedBytes;
+        public nuint MaxTotal;
+        public nuint FreeFastBytes;
+        public nuint InUseBytes;
+        public nuint FreeBytes;
+        public nuint KeepCost;
+    }
 }

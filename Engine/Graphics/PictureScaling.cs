@@ -5,6 +5,10 @@ namespace Easel.Engine.Graphics;
 // Shrinks decoded pixels to a given size with linear filtering.
 internal static class PictureScaling
 {
+    // Skia keeps the mipmaps it builds to scale a picture, keyed by a picture that never comes back:
+    // without a limit that cache filled towards its default 32 MB over a long session.
+    static PictureScaling() => SKGraphics.SetResourceCacheTotalByteLimit(0);
+
     public static unsafe DecodedImage Shrink(DecodedImage image, (int Width, int Height) size)
     {
         if (size.Width >= image.Width && size.Height >= image.Height)

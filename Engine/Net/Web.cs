@@ -12,7 +12,7 @@ namespace Easel.Engine.Net;
 /// (<see cref="MaxResponseBytes"/>); only http and https URLs are sent, and never a header that
 /// holds a control character. Every exchange that is sent completes, whatever fails inside it.
 /// </summary>
-public sealed class Web
+public sealed partial class Web
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {

@@ -109,6 +109,32 @@ public class OfflineServicesTests
         Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(kinds.Running<ModelHubServer>()!.Requests).Target);
     }
 
+    // Warming up ahead of the first Generate must reach no service and leave nothing behind; the
+    // servers it started early then answer as they would have at the first request.
+    [Fact]
+    public async Task WarmingUpSendsNothingToTheStandInsAndTheFirstGenerateIsServedAfterIt()
+    {
+        var kinds = new RecordedKinds();
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), kinds.Kinds);
+        var hub = kinds.Running<ModelHubServer>()!;
+        using var app = ShippedScenes.Harness(offline!.Settings);
+        app.Load("ImageGeneration31");
+
+        offline.WarmUp();
+        offline.WarmUp();
+        Assert.True(await app.World.Web.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+
+        Assert.Empty(hub.Requests);
+        Assert.Equal(0, app.World.Web.OpenRequests);
+        Assert.Equal(0, app.World.Web.InFlight);
+        app.Type("PromptInputField", "a quiet forest");
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+        Assert.Empty(app.Log);
+        Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
+        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(hub.Requests).Target);
+    }
+
     // The fault this guards against: an empty base left "/models/..." behind, which was taken for a
     // file address. Nothing is requested; one line names the fix.
     [Theory]

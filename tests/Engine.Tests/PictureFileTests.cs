@@ -27,6 +27,22 @@ public class PictureFileTests
         return data.ToArray();
     }
 
+    // The fault: every shrink left its mipmaps in Skia's cache, for pictures never shrunk again, and
+    // a long session's memory grew towards the cache's default limit.
+    [Fact]
+    public async Task ShrinkingPicturesKeepsNothingInSkiasCache()
+    {
+        using var folder = new TempFolder();
+        for (var n = 0; n < 4; n++)
+        {
+            var path = folder.File($"p{n}.png");
+            await File.WriteAllBytesAsync(path, Quarters(900 + n, 700, SKEncodedImageFormat.Png));
+            Assert.NotNull(await PictureFile.LoadAsync(path, 96, PictureFile.MaxThumbnailPixels));
+        }
+
+        Assert.Equal(0, SKGraphics.GetResourceCacheTotalBytesUsed());
+    }
+
     [Theory]
     [InlineData(SKEncodedImageFormat.Png, 1600, 1000, 160, 100)]
     [InlineData(SKEncodedImageFormat.Jpeg, 1600, 1000, 160, 100)]
