@@ -34,13 +34,10 @@ internal static class AppStart
         var lifetime = new WindowLifetime();
         using var signals = new QuitSignals(lifetime);
 
-        foreach (var (option, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--frame-times", options.FrameTimesFile), ("--report", options.ReportFile) })
+        if (UnwritableOutput(options) is { } unwritable)
         {
-            if (file is not null && OutputCheck.Problem(option, file) is { } unwritable)
-            {
-                Console.Error.WriteLine($"Easel: {unwritable}");
-                return 2;
-            }
+            Console.Error.WriteLine($"Easel: {unwritable}");
+            return 2;
         }
         using var report = RunReport.Open(options.ReportFile);
         if (report is not null)
@@ -88,20 +85,37 @@ internal static class AppStart
         }
         finally
         {
-            // A picture being encoded or written is finished, never cut short by the exit.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            foreach (var lost in start.World.FinishSaves(SaveGrace))
-                Console.Error.WriteLine($"Easel: {lost} was not saved: it was still being made after {SaveGrace.TotalSeconds:0} s.");
-            var left = SaveGrace - clock.Elapsed;
-            if (!start.Gallery.WaitForSaves(left > TimeSpan.Zero ? left : TimeSpan.Zero))
-                log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
-            if (!start.World.Prompts.WaitForWrites(SaveGrace))
-                log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
-            start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Finish(start, log);
         }
         foreach (var unwritten in window.OutputProblems)
             Console.Error.WriteLine($"Easel: {unwritten}");
         return window.OutputProblems.Count == 0 ? 0 : 4;
+    }
+
+    // An output file the options name that cannot be written ends the app before anything starts.
+    private static string? UnwritableOutput(DesktopOptions options)
+    {
+        foreach (var (option, file) in new[] { ("--screenshot", options.ScreenshotFile), ("--frame-times", options.FrameTimesFile), ("--report", options.ReportFile) })
+        {
+            if (file is not null && OutputCheck.Problem(option, file) is { } unwritable)
+                return unwritable;
+        }
+        return null;
+    }
+
+    // After the window: a picture being encoded or written and the prompt history are finished,
+    // never cut short by the exit, and the stand-ins stop.
+    private static void Finish(Start start, Log log)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var lost in start.World.FinishSaves(SaveGrace))
+            Console.Error.WriteLine($"Easel: {lost} was not saved: it was still being made after {SaveGrace.TotalSeconds:0} s.");
+        var left = SaveGrace - clock.Elapsed;
+        if (!start.Gallery.WaitForSaves(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
+        if (!start.World.Prompts.WaitForWrites(SaveGrace))
+            log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
+        start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
     // On a worker, while the window opens: the world with its first scene, stepped once, or the line

@@ -39,6 +39,12 @@ internal sealed class AppWindow : IDisposable
     private readonly RequestWatch? requests;
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Fonts? fonts;
+    // The run's own count of ticks, and the let-go that follows scene changes.
+    private int frame;
+    private int settle = -1;
+    private bool changedWhileSettling;
+    private bool warmed;
+    private string? shownScene;
 
     public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
     {
@@ -84,55 +90,14 @@ internal sealed class AppWindow : IDisposable
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
-        // Measuring runs draw every frame, as they always did; one that only generates draws as the
-        // app does, so that a still screen with a picture can be measured.
-        var alwaysDraw = options.Uncapped || options.TourRounds is not null;
-        var frame = 0;
-        var settle = -1;
-        var changedWhileSettling = false;
-        var warmed = false;
-        string? shownScene = null;
         while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
         {
             var tickStart = Stopwatch.GetTimestamp();
-            Raylib.PollInputEvents();
-            memory.Tick(Raylib.GetTime());
-            var resized = Raylib.IsWindowResized();
-            if (resized)
-                fonts.Clear();
-            var letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Arrangement = letterbox.Arrangement;
-            keyboard.Feed(world.Input);
-            if (keyboard.ConsoleToggled)
-                console.Toggle();
-            console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest && console.Visible);
-            if (keyboard.FullScreenToggled)
-                Raylib.ToggleBorderlessWindowed();
-            var wheel = Raylib.GetMouseWheelMove();
-            console.Wheel(wheel);
-            // While the console shows, the wheel is its own.
-            if (!console.Visible)
-                world.Input.TurnWheel(wheel);
-            mouse.Feed(world.Input, letterbox, point => overlays.TakesPress(world, point));
-            Accelerometer.Feed(world.Input);
-
+            var (letterbox, resized) = TakeInput(world);
             var seconds = pacer.Lap();
             if (frame > 0)
                 world.Loop.Step(seconds);
-            // Scripts tell screens apart by this line; a person sees it in the console (F1).
-            if (world.Scenes.Current != shownScene)
-            {
-                shownScene = world.Scenes.Current;
-                world.Log.Info($"Scene loaded: {shownScene}");
-                report?.Scene(shownScene ?? "");
-                Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
-                fonts.Expect(SceneTexts.Of(world));
-                // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
-                if (settle < 0)
-                    settle = SettleTicks;
-                else
-                    changedWhileSettling = true;
-            }
+            NoteScene(world, fonts);
             tour?.Frame(world);
             overlays.Update(world.Status, Raylib.GetTime());
             requests?.Update(world);
@@ -143,26 +108,12 @@ internal sealed class AppWindow : IDisposable
             context.Pointer = mouse.Pointer;
             context.PointerDown = mouse.IsDown;
             context.Time = Raylib.GetTime();
-            // Every cue is read each tick (no short cut), so that each remembers what was last shown.
-            var draw = world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
-                | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | alwaysDraw;
+            var draw = MustDraw(world, context, resized, last);
             // Right after the first frame, a first-use cost paid before anyone can ask for a picture.
             if (frame == 2 && !warmed)
                 warmed = TextureCache.WarmMipmapSampler();
             if (draw)
-            {
-                Raylib.BeginDrawing();
-                Draw(world, context);
-                if (last && options.ScreenshotFile is { } file)
-                    Screenshot(file, world.Log, OutputProblems);
-                Rlgl.DrawRenderBatchActive();
-                Raylib.SwapScreenBuffer();
-                fonts.Tick();
-                cues.Drawn(context.Time, overlays);
-                textures.Sweep(context.Time);
-                frameTimes.Mark();
-            }
-
+                Present(world, context, fonts, last);
             if (frame == 1)
             {
                 Console.Out.WriteLine("Easel: first frame drawn");
@@ -170,14 +121,7 @@ internal sealed class AppWindow : IDisposable
                 firstFrameShown.TrySetResult();
             }
             report?.WritePending();
-
-            if (settle >= 0 && settle-- == 0)
-            {
-                LetGo(fonts, context.Time);
-                if (changedWhileSettling)
-                    settle = SettleTicks;
-                changedWhileSettling = false;
-            }
+            Settle(fonts, context.Time);
             tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
@@ -185,6 +129,82 @@ internal sealed class AppWindow : IDisposable
         }
         if (frameTimes.Write() is { } problem)
             OutputProblems.Add(problem);
+    }
+
+    // Measuring runs draw every frame, as they always did; one that only generates draws as the app
+    // does, so that a still screen with a picture can be measured.
+    private bool AlwaysDraws => options.Uncapped || options.TourRounds is not null;
+
+    // The window's input of this tick, handed to the console, the host's keys and the engine.
+    private (Letterbox Letterbox, bool Resized) TakeInput(World world)
+    {
+        Raylib.PollInputEvents();
+        memory.Tick(Raylib.GetTime());
+        var resized = Raylib.IsWindowResized();
+        if (resized)
+            fonts!.Clear();
+        var letterbox = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Arrangement = letterbox.Arrangement;
+        keyboard.Feed(world.Input);
+        if (keyboard.ConsoleToggled)
+            console.Toggle();
+        console.Scroll(keyboard.ConsoleScroll, keyboard.ConsoleToNewest && console.Visible);
+        if (keyboard.FullScreenToggled)
+            Raylib.ToggleBorderlessWindowed();
+        var wheel = Raylib.GetMouseWheelMove();
+        console.Wheel(wheel);
+        // While the console shows, the wheel is its own.
+        if (!console.Visible)
+            world.Input.TurnWheel(wheel);
+        mouse.Feed(world.Input, letterbox, point => overlays.TakesPress(world, point));
+        Accelerometer.Feed(world.Input);
+        return (letterbox, resized);
+    }
+
+    private void NoteScene(World world, Fonts inUse)
+    {
+        if (world.Scenes.Current == shownScene)
+            return;
+        shownScene = world.Scenes.Current;
+        // Scripts tell screens apart by this line; a person sees it in the console (F1).
+        world.Log.Info($"Scene loaded: {shownScene}");
+        report?.Scene(shownScene ?? "");
+        Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
+        inUse.Expect(SceneTexts.Of(world));
+        // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
+        if (settle < 0)
+            settle = SettleTicks;
+        else
+            changedWhileSettling = true;
+    }
+
+    // Every cue is read each tick (no short cut), so that each remembers what was last shown.
+    private bool MustDraw(World world, DrawContext context, bool resized, bool last) =>
+        world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
+        | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | AlwaysDraws;
+
+    private void Present(World world, DrawContext context, Fonts inUse, bool last)
+    {
+        Raylib.BeginDrawing();
+        Draw(world, context);
+        if (last && options.ScreenshotFile is { } file)
+            Screenshot(file, world.Log, OutputProblems);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        inUse.Tick();
+        cues.Drawn(context.Time, overlays);
+        textures.Sweep(context.Time);
+        frameTimes.Mark();
+    }
+
+    private void Settle(Fonts inUse, double timeSeconds)
+    {
+        if (settle < 0 || settle-- != 0)
+            return;
+        LetGo(inUse, timeSeconds);
+        if (changedWhileSettling)
+            settle = SettleTicks;
+        changedWhileSettling = false;
     }
 
     public void Dispose()
