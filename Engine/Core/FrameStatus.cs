@@ -72,13 +72,17 @@ public sealed class FrameStatus
         TakeFailedTries();
     }
 
+    // By index: this runs every tick, and a foreach over the lists' interfaces would allocate an
+    // enumerator for every object of the screen.
     private string? FindHubTokenSetting()
     {
-        foreach (var sceneObject in world.Scenes.Objects)
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            foreach (var component in sceneObject.Components)
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
             {
-                if (!component.IsDestroyed && component.HubTokenSetting is { } setting)
+                if (!components[j].IsDestroyed && components[j].HubTokenSetting is { } setting)
                     return setting;
             }
         }
@@ -88,6 +92,8 @@ public sealed class FrameStatus
     private void TakeWaiting()
     {
         waiting.Clear();
+        if (!world.Steps.MayWait)
+            return;
         // The screen's largest area is looked for once, however many exchanges fall back to it.
         RawImageView? largest = null;
         var looked = false;
@@ -122,13 +128,25 @@ public sealed class FrameStatus
         // A try's problem is made once, and again only when its line or the screen's hub changes.
         (previousTries, failedTries) = (failedTries, previousTries);
         failedTries.Clear();
-        foreach (var sceneObject in world.Scenes.Objects)
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var sceneObject = objects[i];
             if (!sceneObject.IsActive || sceneObject.Get<RawImageView>() is not { IsDestroyed: false, LastFailureLine: { } line } area)
                 continue;
-            var before = previousTries.Find(tried => ReferenceEquals(tried.Area, area) && tried.Line == line && tried.HubTokenSetting == HubTokenSetting);
-            failedTries.Add(before ?? new FailedTry(area, line, Problem.Of(line, HubTokenSetting), HubTokenSetting));
+            failedTries.Add(Earlier(area, line) ?? new FailedTry(area, line, Problem.Of(line, HubTokenSetting), HubTokenSetting));
         }
         previousTries.Clear();
+    }
+
+    // A loop rather than a lambda: a closure over the loop's variables would be made for every object, every tick.
+    private FailedTry? Earlier(RawImageView area, LogLine line)
+    {
+        foreach (var tried in previousTries)
+        {
+            if (ReferenceEquals(tried.Area, area) && tried.Line == line && tried.HubTokenSetting == HubTokenSetting)
+                return tried;
+        }
+        return null;
     }
 }

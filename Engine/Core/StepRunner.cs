@@ -35,6 +35,9 @@ public sealed class StepRunner
         }
     }
 
+    // True when Waiting may hold anything; checked first each tick so that a still screen makes no enumerator.
+    internal bool MayWait => running.Count > 0 || open.Count > 0;
+
     /// <summary>The web requests among <see cref="Waiting"/>.</summary>
     public IEnumerable<Net.WebRequest> WaitingRequests => Waiting.Select(w => w.Exchange).OfType<Net.WebRequest>();
 
