@@ -39,12 +39,7 @@ internal static class AppStart
             Console.Error.WriteLine($"Easel: {unwritable}");
             return 2;
         }
-        using var report = RunReport.Open(options.ReportFile);
-        if (report is not null)
-        {
-            log.AddSink(report);
-            notices.Posted += notice => report.Notice(notice.Text, notice.Hint);
-        }
+        using var report = OpenReport(options.ReportFile, log, notices);
 
         var environment = EnvironmentVariables.OfProcess();
         // Everything but the window gets ready on workers while the window opens: settings, the
@@ -55,16 +50,7 @@ internal static class AppStart
 
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
-        {
-            // A scene that cannot be shown is still named first, as it is with a display.
-            if (sceneCheck.GetAwaiter().GetResult().Problem is { } sceneProblem)
-            {
-                Console.Error.WriteLine(sceneProblem);
-                return 2;
-            }
-            Console.Error.WriteLine($"Easel cannot open its window: {problem}");
-            return 3;
-        }
+            return WithoutDisplay(sceneCheck, problem);
 
         // The state file is read on a worker while the window opens; the work area over the connection already open.
         var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
@@ -90,6 +76,31 @@ internal static class AppStart
         foreach (var unwritten in window.OutputProblems)
             Console.Error.WriteLine($"Easel: {unwritten}");
         return window.OutputProblems.Count == 0 ? 0 : 4;
+    }
+
+    // The report, when one is asked for, hears the log and the notices.
+    private static RunReport? OpenReport(string? file, Log log, NoticeBoard notices)
+    {
+        var report = RunReport.Open(file);
+        if (report is not null)
+        {
+            log.AddSink(report);
+            notices.Posted += notice => report.Notice(notice.Text, notice.Hint);
+        }
+        return report;
+    }
+
+    // With no display the app ends with its reason; a scene that cannot be shown is still named
+    // first, as it is with a display.
+    private static int WithoutDisplay(Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck, string? problem)
+    {
+        if (sceneCheck.GetAwaiter().GetResult().Problem is { } sceneProblem)
+        {
+            Console.Error.WriteLine(sceneProblem);
+            return 2;
+        }
+        Console.Error.WriteLine($"Easel cannot open its window: {problem}");
+        return 3;
     }
 
     // An output file the options name that cannot be written ends the app before anything starts.
