@@ -53,12 +53,15 @@ internal sealed class SinkDelivery
                 }
                 (skipped, leftOut) = (leftOut, 0);
             }
+            LogLine? gap = skipped > 0
+                ? new LogLine(LogLevel.Info, $"{skipped} log lines were not passed on here: an output did not keep up. The log itself keeps its own lines.")
+                : null;
             try
             {
                 foreach (var sink in next.Sinks)
                 {
-                    if (skipped > 0)
-                        sink.Write(new LogLine(LogLevel.Info, $"{skipped} log lines were not passed on here: an output did not keep up. The log itself keeps its own lines."));
+                    if (gap is { } said)
+                        sink.Write(said);
                     sink.Write(next.Line);
                 }
             }

@@ -45,26 +45,18 @@ public static partial class RegularFile
     /// True when <paramref name="path"/> is a regular file (or one that may not be read, whose kind
     /// the reader learns when it tries); false when it is missing or anything else.
     /// </summary>
-    public static bool IsRegular(string path)
-    {
-        try
-        {
-            using var stream = Open(path);
-            return stream is not null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return error is UnauthorizedAccessException;
-        }
-    }
+    public static bool IsRegular(string path) => Kind(path) == true;
 
     /// <summary>True when <paramref name="path"/> is missing or a regular file, so that it may be replaced.</summary>
-    public static bool MayReplace(string path)
+    public static bool MayReplace(string path) => Kind(path) != false;
+
+    // Null when missing; true for a regular file or one that may not be read; false for anything else.
+    private static bool? Kind(string path)
     {
         try
         {
             using var stream = Open(path);
-            return true;
+            return stream is null ? null : true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {

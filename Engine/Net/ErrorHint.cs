@@ -19,7 +19,7 @@ public static class ErrorHint
             FailureKind.HttpStatus => failure.Status switch
             {
                 401 or 403 when hub =>
-                    $"The hub turned the access token away (missing or wrong): set {hubTokenSetting} in your settings file, or EASEL_{hubTokenSetting!.Replace(":", "__", StringComparison.Ordinal)} for one run.",
+                    $"The hub turned the access token away (missing or wrong): set {hubTokenSetting} in your settings file, or {Settings.EaselSettings.EnvironmentPrefix}{hubTokenSetting!.Replace(":", "__", StringComparison.Ordinal)} for one run.",
                 401 or 403 => "The service turned the access key away (missing or wrong): check its key in the settings.",
                 404 or 410 when hub => "The hub does not serve this model at that address.",
                 404 or 410 => "The service has nothing at that address.",
