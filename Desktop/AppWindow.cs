@@ -30,7 +30,7 @@ internal sealed class AppWindow : IDisposable
     private readonly KeyboardInput keyboard = new();
     private readonly MouseInput mouse;
     private readonly TextureCache textures = new();
-    private readonly RedrawCues cues = new();
+    private readonly RedrawCues cues;
     private readonly FrameTimes frameTimes;
     private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
@@ -71,6 +71,7 @@ internal sealed class AppWindow : IDisposable
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
         Raylib.SetTargetFPS(0);
         mouse = new MouseInput(RawButtonClicks.Start());
+        cues = new RedrawCues(WindowExposures.Start());
     }
 
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>

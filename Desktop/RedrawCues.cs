@@ -7,14 +7,13 @@ namespace Easel.Desktop;
 /// What the host itself shows besides the world's changes, reduced to one value each, so that a
 /// frame is drawn only when one of them differs from the frame last drawn: the caret's blink, the
 /// overlays (notices, the busy mark, "Paused", the tilt readout), the banners, the log console, the
-/// textures' pixels and the window's focus. Every few seconds a frame is drawn regardless, in case the window system lost what it showed.
+/// textures' pixels, the window's focus, and the window system asking for the window again (it was
+/// uncovered or shown anew). A still screen is then not drawn again: each redraw costs the software
+/// renderer several milliseconds.
 /// </summary>
-internal sealed class RedrawCues
+internal sealed class RedrawCues(WindowExposures exposures)
 {
-    private const double RefreshSeconds = 5;
-
-    private (bool Caret, int Overlays, System.Numerics.Vector3 Tilt, int Banners, long Console, int ConsoleScroll, long Log, bool Focused) shown = (false, -1, default, -1, -1, -1, -1, false);
-    private double lastDrawn;
+    private (bool Caret, int Overlays, System.Numerics.Vector3 Tilt, int Banners, long Console, int ConsoleScroll, long Log, bool Focused, int Exposed) shown = (false, -1, default, -1, -1, -1, -1, false, -1);
     private double? overlaysChangeAt;
 
     /// <summary>True when the host's own marks look different from the frame last drawn.</summary>
@@ -29,10 +28,11 @@ internal sealed class RedrawCues
             ConsoleScroll: console.ScrolledBack,
             // A control may show the newest log lines.
             Log: world.Log.Written,
-            Focused: Raylib_cs.Raylib.IsWindowFocused());
+            Focused: Raylib_cs.Raylib.IsWindowFocused(),
+            Exposed: exposures.Count);
         // A notice going or the busy mark's next step come with time alone.
         var due = overlaysChangeAt is { } at && at <= timeSeconds;
-        var differ = now != shown || due || textures.AnyChanged() || timeSeconds - lastDrawn > RefreshSeconds;
+        var differ = now != shown || due || textures.AnyChanged();
         shown = now;
         return differ;
     }
@@ -40,15 +40,16 @@ internal sealed class RedrawCues
     /// <summary>Tells the cues that a frame was drawn at <paramref name="timeSeconds"/>, with the overlays as they were then.</summary>
     public void Drawn(double timeSeconds, Overlays overlays)
     {
-        lastDrawn = timeSeconds;
         overlaysChangeAt = overlays.NextChangeAt(timeSeconds);
     }
 
     private static int BannerState(World world)
     {
+        // By index: a foreach over the list's interface would allocate an enumerator every tick.
+        var views = world.Platform.Adverts.Views;
         var state = 0;
-        foreach (var view in world.Platform.Adverts.Views)
-            state = state * 31 + (view.IsDestroyed ? 1 : view.IsLoaded ? 2 : 3) + (int)view.Position * 7;
-        return state * 31 + world.Platform.Adverts.Views.Count;
+        for (var i = 0; i < views.Count; i++)
+            state = state * 31 + (views[i].IsDestroyed ? 1 : views[i].IsLoaded ? 2 : 3) + (int)views[i].Position * 7;
+        return state * 31 + views.Count;
     }
 }

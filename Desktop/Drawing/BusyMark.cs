@@ -35,7 +35,7 @@ internal sealed class BusyMark
     public bool Showing => waiting.Count > 0;
 
     /// <summary>How many cards show: one per picture area that waits, without working out where they go.</summary>
-    public int CardCount => waiting.Values.Select(wait => wait.Area).Distinct().Count();
+    public int CardCount => waiting.Count == 0 ? 0 : waiting.Values.Select(wait => wait.Area).Distinct().Count();
 
     public void Update(FrameStatus status, double now)
     {

@@ -54,8 +54,15 @@ internal sealed class Overlays(NoticeBoard notices, BusyMark busy)
     }
 
     /// <summary>What the overlays show, reduced to one value: a change means they must be drawn again.</summary>
-    public int State(FrameStatus status) => HashCode.Combine(
-        notices.Shown.Count, notices.Shown.Sum(notice => notice.Repeats), busy.CardCount, status.Paused, TiltReadout.Reading(status) is not null);
+    // Read every tick: by index, without an enumerator or a closure.
+    public int State(FrameStatus status)
+    {
+        var shown = notices.Shown;
+        var repeats = 0;
+        for (var i = 0; i < shown.Count; i++)
+            repeats += shown[i].Repeats;
+        return HashCode.Combine(shown.Count, repeats, busy.CardCount, status.Paused, TiltReadout.Reading(status) is not null);
+    }
 
     /// <summary>When the overlays next look different without any input, or null when they stay as they are.</summary>
     public double? NextChangeAt(double now)

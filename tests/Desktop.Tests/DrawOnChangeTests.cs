@@ -51,6 +51,56 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
         Assert.True(share < 0.05, $"the idle main menu used {share:P2} of a core");
     }
 
+    [WindowFact(Needs = "xmessage")]
+    public void AStillScreenUncoveredByAnotherWindowIsDrawnAgain()
+    {
+        using var app = new AppProcess(display.Name, output);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForFirstFrame();
+        Thread.Sleep(500);
+        using var shown = person.Screenshot(window, app.Home.File("shown.png"));
+        var ((x, y), (width, height)) = person.Geometry(window);
+
+        // Another window over the whole of it, then gone: what it covered is the app's to draw again.
+        using (var cover = Process.Start(new ProcessStartInfo("xmessage", ["-geometry", $"{width}x{height}+{x}+{y}", "a window on top"])
+        {
+            UseShellExecute = false,
+            Environment = { ["DISPLAY"] = display.Name },
+        })!)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < AppProcess.Patience && SameShare(person.Screenshot(window, app.Home.File("covered.png")), shown) > 0.5)
+                Thread.Sleep(100);
+            cover.Kill();
+            cover.WaitForExit();
+        }
+
+        var since = Stopwatch.StartNew();
+        while (since.Elapsed < AppProcess.Patience && SameShare(person.Screenshot(window, app.Home.File("uncovered.png")), shown) < 0.999)
+            Thread.Sleep(100);
+        Assert.True(SameShare(person.Screenshot(window, app.Home.File("uncovered.png")), shown) >= 0.999, "the uncovered window shows the main menu again");
+    }
+
+    // The share of pixels (every fourth, both ways) that two shots have alike; the first one is disposed.
+    private static double SameShare(SKBitmap shot, SKBitmap other)
+    {
+        using (shot)
+        {
+            int same = 0, all = 0;
+            for (var y = 0; y < Math.Min(shot.Height, other.Height); y += 4)
+            {
+                for (var x = 0; x < Math.Min(shot.Width, other.Width); x += 4)
+                {
+                    all++;
+                    if (shot.GetPixel(x, y) == other.GetPixel(x, y))
+                        same++;
+                }
+            }
+            return all == 0 ? 0 : (double)same / all;
+        }
+    }
+
     [WindowFact]
     public void AFinishedExchangeShowsItsPictureInTheFrameThatEndsTheBusyMark()
     {

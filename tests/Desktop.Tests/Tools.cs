@@ -23,6 +23,10 @@ internal static class Tools
         return null;
     }
 
+    /// <summary>Why a window test that also runs <paramref name="program"/> cannot run here, or null when it can.</summary>
+    public static string? MissingProgramReason(string? program) =>
+        program is not null && !OnPath(program) ? $"No window test: {program} is not installed." : null;
+
     /// <summary>Why window tests that start an X server with a screen of their own cannot run here, or null when they can.</summary>
     public static string? MissingOwnScreenReason()
     {
@@ -39,6 +43,17 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (Tools.MissingReason() is { } reason)
             Skip = $"No window test: {reason}.";
+    }
+
+    /// <summary>One more program the test runs (from x11-utils, say); skipped, with the reason, without it.</summary>
+    public string? Needs
+    {
+        get;
+        set
+        {
+            field = value;
+            Skip ??= Tools.MissingProgramReason(value);
+        }
     }
 }
 
@@ -68,8 +83,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         set
         {
             field = value;
-            if (Skip is null && value is not null && !Tools.OnPath(value))
-                Skip = $"No window test: {value} is not installed.";
+            Skip ??= Tools.MissingProgramReason(value);
         }
     }
 }
