@@ -15,6 +15,8 @@ public sealed class FrameStatus
     private readonly List<Problem> problems = [];
     private List<FailedTry> failedTries = [];
     private List<FailedTry> previousTries = [];
+    // The components' count of comings and goings when the hub token setting was last looked for.
+    private int hubTokenVersion = -1;
     private long logMark;
 
     internal FrameStatus(World world) => this.world = world;
@@ -66,14 +68,19 @@ public sealed class FrameStatus
     // End of the frame, after destroys and scene loads: what the host shows until the next one.
     internal void Publish()
     {
-        HubTokenSetting = FindHubTokenSetting();
+        // Components declare it by type: it is looked for again only when they come or go.
+        if (hubTokenVersion != world.ComponentsVersion)
+        {
+            HubTokenSetting = FindHubTokenSetting();
+            hubTokenVersion = world.ComponentsVersion;
+        }
         TakeWaiting();
         TakeProblems();
         TakeFailedTries();
     }
 
-    // By index: this runs every tick, and a foreach over the lists' interfaces would allocate an
-    // enumerator for every object of the screen.
+    // By index: a foreach over the lists' interfaces would allocate an enumerator for every object
+    // of the screen.
     private string? FindHubTokenSetting()
     {
         var objects = world.Scenes.Objects;

@@ -37,8 +37,11 @@ public sealed class WorldSetup
 /// </summary>
 public sealed class World
 {
-    private readonly List<Behaviour> live = [];
     private readonly List<Behaviour> snapshot = [];
+    // So that a tick touches only what has work: the components not yet set up (usually none) and
+    // those whose type has a frame call (a few of a screen's many); both in the order they joined.
+    private readonly List<Behaviour> awaitingSetUp = [];
+    private readonly List<Behaviour> framed = [];
     private readonly List<object> pendingDestroys = [];
 
     /// <summary>Makes a world; no scene is loaded until <see cref="SceneLoader.Load(string)"/> and a frame.</summary>
@@ -227,16 +230,24 @@ public sealed class World
 
     internal void Register(Behaviour component)
     {
-        live.Add(component);
+        awaitingSetUp.Add(component);
+        if (FrameCalls.Has(component))
+            framed.Add(component);
+        ComponentsVersion++;
         Changes.Mark();
     }
+
+    /// <summary>Changes whenever a component joins or leaves the world.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal void RunCreation(Behaviour component) => Guard(component, "creation", static c => c.OnCreated());
 
     internal void RunSetUps()
     {
+        if (awaitingSetUp.Count == 0)
+            return;
         var any = false;
-        foreach (var component in Snapshot())
+        foreach (var component in Snapshot(awaitingSetUp))
         {
             if (component.isSetUp || component.IsDestroyed || !component.Object.IsActive)
                 continue;
@@ -244,13 +255,15 @@ public sealed class World
             any = true;
             Guard(component, "set-up", static c => c.OnSetUp());
         }
-        if (any)
-            Changes.Mark();
+        if (!any)
+            return;
+        awaitingSetUp.RemoveAll(static component => component.isSetUp);
+        Changes.Mark();
     }
 
     internal void RunFrameCalls()
     {
-        foreach (var component in Snapshot())
+        foreach (var component in Snapshot(framed))
         {
             if (component.isSetUp && !component.IsDestroyed && component.Object.IsActive)
                 Guard(component, "frame", static c => c.OnFrame());
@@ -300,14 +313,16 @@ public sealed class World
         Guard(component, "tear-down", static c => c.OnTearDown());
         component.destroyed = true;
         Steps.DropAllOf(component);
-        live.Remove(component);
+        awaitingSetUp.Remove(component);
+        framed.Remove(component);
+        ComponentsVersion++;
         component.Object.Detach(component);
     }
 
-    private List<Behaviour> Snapshot()
+    private List<Behaviour> Snapshot(List<Behaviour> components)
     {
         snapshot.Clear();
-        snapshot.AddRange(live);
+        snapshot.AddRange(components);
         return snapshot;
     }
 

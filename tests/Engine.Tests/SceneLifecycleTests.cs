@@ -42,6 +42,17 @@ public class SceneLifecycleTests
     }
 
     [Fact]
+    public void AFrameCallInheritedFromABaseClassRunsEveryFrame()
+    {
+        using var app = Scenes.Harness(("One", Scenes.OneRecorder));
+        app.Load("One");
+        var counter = app.World.CreateObject("Counter").Add<InheritedFrameCounter>();
+        app.Step(3);
+
+        Assert.Equal(3, counter.Frames);
+    }
+
+    [Fact]
     public void StoredPrivateFieldsComeFromTheSceneAndUnstoredOnesKeepTheirDefault()
     {
         using var app = Scenes.Harness(("One", """

@@ -101,3 +101,13 @@ public sealed class PictureFiller : Behaviour
 
     private void Show() => PictureAreas.Of(this)!.Texture = new Graphics.Texture(4, 4);
 }
+
+/// <summary>Counts its frames in a base class: the frame call the world must find is inherited.</summary>
+public class FrameCounter : Behaviour
+{
+    public int Frames { get; private set; }
+
+    protected override void OnFrame() => Frames++;
+}
+
+public sealed class InheritedFrameCounter : FrameCounter;
