@@ -28,7 +28,22 @@ internal sealed class Tour
     private const int GalleryPages = 3;
     private const int LargeFrames = 30;
 
-    private enum Stage { Load, Settle, Type, Generate, Wait, Rest, Stay, Paint, Page, OpenLarge, CloseLarge, Notice }
+    private enum Stage { Load, Settle, Type, Generate, Wait, Edit, Rest, Stay, Paint, Page, OpenLarge, CloseLarge, Notice }
+
+    // On the opening screen, after its picture: what a person does in the prompt, one step every few
+    // ticks, each filed under typing or selecting. Ends where it began: the prompt is as typed.
+    private static readonly (string Activity, string? Text, KeyStroke Key)[] Edits =
+    [
+        ("typing in the prompt", "x", default),
+        ("typing in the prompt", null, new KeyStroke(Key.Backspace)),
+        ("selecting in the prompt", null, new KeyStroke(Key.Left, KeyModifiers.Shift)),
+        ("selecting in the prompt", null, new KeyStroke(Key.A, KeyModifiers.Control)),
+        ("selecting in the prompt", null, new KeyStroke(Key.End)),
+        ("selecting in the prompt", null, new KeyStroke(Key.Home, KeyModifiers.Shift)),
+        ("selecting in the prompt", null, new KeyStroke(Key.End)),
+    ];
+    private const int EditRounds = 4;
+    private const int EditFrames = 3;
 
     private readonly Dictionary<string, (double First, double Later)> worst = new(StringComparer.Ordinal);
     // Every wait from Generate to its pictures, in order, by screen: the run's first one is set
@@ -151,6 +166,23 @@ internal sealed class Tour
                     waits[screen] = times = [];
                 times.Add(milliseconds);
                 pictures++;
+                if (prompt is not null)
+                    Next(Stage.Edit, EditFrames);
+                else
+                    Advance(world);
+                break;
+            case Stage.Edit when repeats < Edits.Length * EditRounds:
+                var (what, text, key) = Edits[repeats++ % Edits.Length];
+                activity = what;
+                if (text is not null)
+                    world.Input.Type(text);
+                else
+                    world.Input.PressKey(key);
+                Next(Stage.Edit, EditFrames);
+                break;
+            case Stage.Edit:
+                repeats = 0;
+                activity = "rest";
                 Advance(world);
                 break;
             case Stage.Rest:

@@ -10,7 +10,8 @@
 #     Paint, gallery pages and a large picture, a resize, a notice), and the worst tick of each of
 #     those, in the first round and in the later ones, and the first Generate to picture (and to
 #     compare's four) beside the median of the warm ones;
-#  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off);
+#  5. and 6. frame time with a 1 MB and a 126,000-character prompt in the field (frame cap off), and
+#     the worst tick of typing and of selecting in each;
 #  7. frame time on a model screen showing a 512 x 512 picture (frame cap off), median and worst.
 # Usage: tools/measure-window.sh [starts]   (uses DISPLAY, else a private Xvfb)
 set -euo pipefail
@@ -142,8 +143,11 @@ for name, length in (("prompt.1mb", 1 << 20), ("prompt.126k", 126000)):
     with open(f"{sys.argv[1]}/{name}", "w", encoding="utf-8") as f:
         f.write((words * (length // len(words) + 1))[:length])
 PY
+# The median of the last 200 frames (the prompt sits in the field), and the worst tick of the
+# typing and selecting the run does in it after its picture, kept in edits.NAME.
 prompt_frames() {
-  "$easel" --scene ImageGeneration7 --generate "@$work/$1" --uncapped --frames 400 --frame-times "$work/frames.$1" >/dev/null
+  "$easel" --scene ImageGeneration7 --generate "@$work/$1" --uncapped --frames 1000 --frame-times "$work/frames.$1" |
+    sed -n 's/^Tour: worst \(typing\|selecting\) in the prompt: first round \([0-9.]*\) ms.*/\1|\2/p' > "$work/edits.$1"
   tail -n 200 "$work/frames.$1" | median
 }
 frame_1mb=$(prompt_frames prompt.1mb)
@@ -189,6 +193,11 @@ sed -n 's/^Tour: first \(.*\): \([0-9.]*\) ms, warm median \([0-9.]*\) ms$/\1|\2
 grep '^Tour: .* full collections' "$work/tour.log" | sed 's/^Tour: /  /' || true
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 1 MB prompt in the field (ms, median)" "$frame_1mb" "-" "(goal: under 16 ms); load $l_frames"
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 126,000-character prompt (ms, median)" "$frame_126k" "-" "(goal: under 16 ms); load $l_frames"
+for name in prompt.126k prompt.1mb; do
+  while IFS='|' read -r what worst_ms; do
+    printf '%-52s | %-16s | %-22s | %s\n' "worst tick: $what in the ${name#prompt.} prompt (ms)" "$worst_ms" "-" "(goal: under 33 ms); load $l_frames"
+  done < "$work/edits.$name"
+done
 printf '%-52s | %-16s | %-22s | %s\n' "frame with a 512 x 512 picture (ms, median, worst)" "$frame_picture, $frame_worst" "-" "load $l_frames"
 echo "  starts: Easel $(tr '\n' ' ' < "$work/start.easel")| bare $(tr '\n' ' ' < "$work/start.bare")"
 echo "  $(nproc) cores, LP_NUM_THREADS=${LP_NUM_THREADS:-default}"
