@@ -15,8 +15,10 @@ public sealed class FrameStatus
     private readonly List<Problem> problems = [];
     private List<FailedTry> failedTries = [];
     private List<FailedTry> previousTries = [];
-    // The components' count of comings and goings when the hub token setting was last looked for.
-    private int hubTokenVersion = -1;
+    // Each object's picture area, in the objects' order.
+    private readonly List<RawImageView> areas = [];
+    // The components' count of comings and goings when the setting and the areas were last looked for.
+    private int componentsVersion = -1;
     private long logMark;
 
     internal FrameStatus(World world) => this.world = world;
@@ -68,11 +70,12 @@ public sealed class FrameStatus
     // End of the frame, after destroys and scene loads: what the host shows until the next one.
     internal void Publish()
     {
-        // Components declare it by type: it is looked for again only when they come or go.
-        if (hubTokenVersion != world.ComponentsVersion)
+        // What components declare by type and the picture areas are looked for again only when components come or go.
+        if (componentsVersion != world.ComponentsVersion)
         {
             HubTokenSetting = FindHubTokenSetting();
-            hubTokenVersion = world.ComponentsVersion;
+            FindAreas();
+            componentsVersion = world.ComponentsVersion;
         }
         TakeWaiting();
         TakeProblems();
@@ -94,6 +97,17 @@ public sealed class FrameStatus
             }
         }
         return null;
+    }
+
+    private void FindAreas()
+    {
+        areas.Clear();
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Get<RawImageView>() is { } area)
+                areas.Add(area);
+        }
     }
 
     private void TakeWaiting()
@@ -135,11 +149,10 @@ public sealed class FrameStatus
         // A try's problem is made once, and again only when its line or the screen's hub changes.
         (previousTries, failedTries) = (failedTries, previousTries);
         failedTries.Clear();
-        var objects = world.Scenes.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        for (var i = 0; i < areas.Count; i++)
         {
-            var sceneObject = objects[i];
-            if (!sceneObject.IsActive || sceneObject.Get<RawImageView>() is not { IsDestroyed: false, LastFailureLine: { } line } area)
+            var area = areas[i];
+            if (!area.Object.IsActive || area is not { IsDestroyed: false, LastFailureLine: { } line })
                 continue;
             failedTries.Add(Earlier(area, line) ?? new FailedTry(area, line, Problem.Of(line, HubTokenSetting), HubTokenSetting));
         }

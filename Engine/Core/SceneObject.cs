@@ -88,6 +88,8 @@ public sealed class SceneObject : IExists
         if (ActiveSelf == active)
             return;
         ActiveSelf = active;
+        if (active)
+            World.ObjectSwitchedOn();
         World.Changes.Mark();
     }
 

@@ -42,6 +42,8 @@ public sealed class World
     // those whose type has a frame call (a few of a screen's many); both in the order they joined.
     private readonly List<Behaviour> awaitingSetUp = [];
     private readonly List<Behaviour> framed = [];
+    // Set when a component joins or an object is switched on: only then may one awaiting set-up be due.
+    private bool setUpsMayBeDue;
     private readonly List<object> pendingDestroys = [];
 
     /// <summary>Makes a world; no scene is loaded until <see cref="SceneLoader.Load(string)"/> and a frame.</summary>
@@ -231,6 +233,7 @@ public sealed class World
     internal void Register(Behaviour component)
     {
         awaitingSetUp.Add(component);
+        setUpsMayBeDue = true;
         if (FrameCalls.Has(component))
             framed.Add(component);
         ComponentsVersion++;
@@ -242,10 +245,14 @@ public sealed class World
 
     internal void RunCreation(Behaviour component) => Guard(component, "creation", static c => c.OnCreated());
 
+    /// <summary>An object was switched on: components of it that wait for their set-up may now have it.</summary>
+    internal void ObjectSwitchedOn() => setUpsMayBeDue = true;
+
     internal void RunSetUps()
     {
-        if (awaitingSetUp.Count == 0)
+        if (awaitingSetUp.Count == 0 || !setUpsMayBeDue)
             return;
+        setUpsMayBeDue = false;
         var any = false;
         foreach (var component in Snapshot(awaitingSetUp))
         {
