@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -12,12 +13,17 @@ internal sealed class FieldFiller(World world, string scene, Func<string, SceneO
 {
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    // Each type's member for each name, found once for the process's life. Holding the members also
+    // keeps the setter stubs the runtime makes for them: with only its own cache, which a collection
+    // may drop, it made and compiled them again at every scene load.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), (MemberInfo? Member, string Refusal)> Members = new();
+
     public void Fill(Behaviour component, IEnumerable<KeyValuePair<string, JsonNode?>> values)
     {
         foreach (var (name, value) in values)
         {
             var where = $"Scene '{scene}', {component.GetType().Name} on '{component.Object.Name}'";
-            var member = FindMember(component.GetType(), name, out var refusal);
+            var (member, refusal) = Members.GetOrAdd((component.GetType(), name), static key => (FindMember(key.Type, key.Name, out var why), why));
             if (member is null)
             {
                 world.Log.Error($"{where}: {refusal}");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json.Nodes;
 
@@ -9,6 +10,10 @@ namespace Easel.Engine.Core;
 /// </summary>
 public sealed class SceneLoader
 {
+    // Found once per type, name and argument count for the process's life: held, a method keeps the
+    // call stub the runtime makes for it (see FieldFiller).
+    private static readonly ConcurrentDictionary<(Type Type, string Name, int Arguments), MethodInfo?> ListenerMethods = new();
+
     private readonly World world;
     private readonly SceneLibrary library;
     private readonly ComponentTypes types;
@@ -183,8 +188,7 @@ public sealed class SceneLoader
         {
             var where = $"Scene '{scene}', button '{objectName}'";
             var target = findObject(listener.Object)?.Components.FirstOrDefault(c => c.GetType().Name == listener.Component);
-            var method = target?.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .FirstOrDefault(m => m.Name == listener.Method && m.GetParameters().Length == (listener.Argument is null ? 0 : 1));
+            var method = target is null ? null : ListenerMethod(target.GetType(), listener.Method, listener.Argument is null ? 0 : 1);
             if (target is null || method is null)
             {
                 world.Log.Error($"{where}: no public {listener.Component}.{listener.Method} on '{listener.Object}' to call.");
@@ -203,4 +207,8 @@ public sealed class SceneLoader
             clicks.AddClickListener(() => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, arguments, null));
         }
     }
+
+    private static MethodInfo? ListenerMethod(Type type, string name, int arguments) =>
+        ListenerMethods.GetOrAdd((type, name, arguments), static key => key.Type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .FirstOrDefault(m => m.Name == key.Name && m.GetParameters().Length == key.Arguments));
 }
