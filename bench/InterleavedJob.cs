@@ -10,10 +10,10 @@ namespace Easel.Bench;
 // toolchain cannot find this project by its assembly name.
 internal sealed class InterleavedJob : ManualConfig
 {
-    public const int WarmupRounds = 30;
+    public const int WarmupRounds = 50;
 
-    // Enough for the 95 % interval of the median ratio to be a few hundredths wide on a loaded machine.
-    public const int MeasuredRounds = 401;
+    // Enough for the 95 % interval of the median ratio to be about a tenth wide, or less, on a loaded machine.
+    public const int MeasuredRounds = 2001;
 
     public InterleavedJob() => AddJob(Job.Default
         .WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1)
