@@ -59,7 +59,7 @@ internal sealed class SideBySide(string name)
         var reach = 1.96 * Math.Sqrt(n) / 2;
         var low = sorted[Math.Max(0, (int)Math.Floor(n / 2.0 - reach) - 1)];
         var high = sorted[Math.Min(n - 1, (int)Math.Ceiling(n / 2.0 + reach))];
-        return $"{sorted[n / 2]:0.00}x (95 % {low:0.00}-{high:0.00})";
+        return $"{sorted[n / 2]:0.000}x (95 % {low:0.000}-{high:0.000})";
     }
 
     private static string LoadAverage() => string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
