@@ -2,9 +2,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Easel.Assets;
 using Easel.Engine.Core;
 using Easel.Engine.Ui;
@@ -16,10 +13,10 @@ using Easel.Testing;
 namespace Easel.Bench;
 
 // Tap Generate to picture shown on the DreamBooth screen (request, answer, download) and on the
-// MeinaMix screen, against the offline services, next to the same exchanges done with a bare
-// HttpClient plus the decode. The services answer with fixed bytes, so that drawing pictures does
-// not swamp what is measured.
-[Config(typeof(ShortInProcess))]
+// MeinaMix screen (one request), against the offline services, each next to a bare HttpClient doing
+// the requests that screen does, plus the decode. The services answer with fixed bytes, so that
+// drawing pictures does not swamp what is measured.
+[Config(typeof(InterleavedJob))]
 [MemoryDiagnoser]
 public class DiffusionExchangeBenchmarks
 {
@@ -29,7 +26,9 @@ public class DiffusionExchangeBenchmarks
     private ModelSharingServer sharing = null!;
     private AppHarness dreamBooth = null!;
     private AppHarness meinaMix = null!;
-    private string dreamBoothBody = "";
+    private byte[] dreamBoothBody = [];
+    private readonly SideBySide dreamBoothRounds = new("DreamBooth tap to picture shown");
+    private readonly SideBySide meinaMixRounds = new("MeinaMix tap to picture shown");
 
     [GlobalSetup]
     public void Setup()
@@ -43,7 +42,9 @@ public class DiffusionExchangeBenchmarks
         var settings = diffusion.Settings.Concat(sharing.Settings).ToDictionary();
         dreamBooth = Open("DreamBooth", settings);
         meinaMix = Open("MeinaMix", settings);
-        dreamBoothBody = JsonSerializer.Serialize(new { key = diffusion.Key, model_id = "meinamix", prompt = Prompt });
+        // The bare side posts the very record the screen sends.
+        TapUntilShown(dreamBooth);
+        dreamBoothBody = diffusion.Requests.Last(r => r.Method == "POST").Body;
     }
 
     private static AppHarness Open(string scene, IReadOnlyDictionary<string, string?> settings)
@@ -58,27 +59,31 @@ public class DiffusionExchangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        dreamBoothRounds.Report(InterleavedJob.MeasuredRounds);
+        meinaMixRounds.Report(InterleavedJob.MeasuredRounds);
         dreamBooth.Dispose();
         meinaMix.Dispose();
         diffusion.DisposeAsync().AsTask().GetAwaiter().GetResult();
         sharing.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    [Benchmark(Baseline = true)]
-    public async Task<int> DreamBoothBareHttpClient()
+    [Benchmark]
+    public int DreamBoothInterleaved() => dreamBoothRounds.Round(() => TapUntilShown(dreamBooth), () => DreamBoothBareHttpClient().GetAwaiter().GetResult());
+
+    [Benchmark]
+    public int MeinaMixInterleaved() => meinaMixRounds.Round(() => TapUntilShown(meinaMix), () => MeinaMixBareHttpClient().GetAwaiter().GetResult());
+
+    private async Task<int> DreamBoothBareHttpClient()
     {
-        using var content = new StringContent(dreamBoothBody, Encoding.UTF8, "application/json");
+        using var content = new ByteArrayContent(dreamBoothBody);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var response = await Client.PostAsync(diffusion.BaseUrl + "/api/v4/dreambooth", content);
         using var answer = JsonDocument.Parse(await response.Content.ReadAsByteArrayAsync());
         var address = answer.RootElement.GetProperty("output")[0].GetString()!;
         return BareDecode.Rgba(await Client.GetByteArrayAsync(address));
     }
 
-    [Benchmark]
-    public int DreamBoothTapToPictureShown() => TapUntilShown(dreamBooth);
-
-    [Benchmark]
-    public async Task<int> MeinaMixBareHttpClient()
+    private async Task<int> MeinaMixBareHttpClient()
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, sharing.BaseUrl + "/models/7240/meinamix")
         {
@@ -86,13 +91,10 @@ public class DiffusionExchangeBenchmarks
         };
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         message.Headers.Add("x-api-key", sharing.SiteKey);
-        using var response = await Client.SendAsync(message);
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead);
         response.EnsureSuccessStatusCode();
         return BareDecode.Rgba(await response.Content.ReadAsByteArrayAsync());
     }
-
-    [Benchmark]
-    public int MeinaMixTapToPictureShown() => TapUntilShown(meinaMix);
 
     // Taps inside the main-thread context, as a frame does, then steps frames as fast as the loop can go.
     private static int TapUntilShown(AppHarness app)

@@ -1,3 +1,4 @@
+using System.Net.Http.Headers;
 using BenchmarkDotNet.Attributes;
 using Easel.Engine.Core;
 using Easel.LocalServices;
@@ -5,7 +6,9 @@ using Easel.Testing;
 
 namespace Easel.Bench;
 
-/// <summary>One loopback exchange, from send to the resumed step, against a bare HttpClient POST of the same body.</summary>
+/// <summary>One loopback exchange, from send to the resumed step, against a bare HttpClient POST of the same form.</summary>
+[Config(typeof(InterleavedJob))]
+[MemoryDiagnoser]
 public class ExchangeBenchmarks
 {
     private static readonly HttpClient Bare = new();
@@ -13,6 +16,7 @@ public class ExchangeBenchmarks
     private LoopbackServer server = null!;
     private World world = null!;
     private Poster poster = null!;
+    private readonly SideBySide rounds = new("One loopback exchange");
 
     [GlobalSetup]
     public void SetUp()
@@ -25,18 +29,24 @@ public class ExchangeBenchmarks
     }
 
     [GlobalCleanup]
-    public void CleanUp() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void CleanUp()
+    {
+        rounds.Report(InterleavedJob.MeasuredRounds);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 
-    [Benchmark(Baseline = true)]
-    public async Task<int> BareHttpClientPost()
+    [Benchmark]
+    public int Interleaved() => rounds.Round(WebRequestToResumedStep, () => BareHttpClientPost().GetAwaiter().GetResult());
+
+    private async Task<int> BareHttpClientPost()
     {
         using var content = new ByteArrayContent("inputs=a%20cat"u8.ToArray());
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
         using var response = await Bare.PostAsync(server.BaseUrl + "/x", content);
         return (await response.Content.ReadAsByteArrayAsync()).Length;
     }
 
-    [Benchmark]
-    public int WebRequestToResumedStep()
+    private int WebRequestToResumedStep()
     {
         var before = poster.Resumed;
         poster.Post(server.BaseUrl + "/x");

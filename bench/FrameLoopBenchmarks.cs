@@ -11,6 +11,7 @@ public class FrameLoopBenchmarks
 {
     private LoopbackServer server = null!;
     private World world = null!;
+    private readonly List<Spinner> spinners = [];
 
     [GlobalSetup]
     public void SetUp()
@@ -21,6 +22,7 @@ public class FrameLoopBenchmarks
         for (var i = 0; i < 100; i++)
         {
             var component = world.CreateObject($"Spinner{i}").Add<Spinner>();
+            spinners.Add(component);
             if (i < 50)
                 component.Wait(server.BaseUrl + "/never");
         }
@@ -28,7 +30,15 @@ public class FrameLoopBenchmarks
     }
 
     [GlobalCleanup]
-    public void CleanUp() => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void CleanUp()
+    {
+        // The server's stop waits for the requests it is answering, and these answer in 30 minutes:
+        // destroyed, the spinners abandon them first, as a screen that is left does.
+        foreach (var spinner in spinners)
+            world.Destroy(spinner);
+        world.Loop.Step(1 / 60.0);
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
 
     [Benchmark]
     public void OneFrame() => world.Loop.Step(1 / 60.0);
@@ -45,7 +55,7 @@ public sealed class Spinner : Behaviour
 
     private IEnumerator<StepWait?> WaitFor(string url)
     {
-        var request = World.Web.Create("GET", url);
+        using var request = World.Web.Create("GET", url);
         yield return request.Send();
     }
 }

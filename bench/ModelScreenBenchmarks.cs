@@ -1,8 +1,5 @@
 using System.Net.Http.Headers;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Easel.Assets;
 using Easel.Engine.Core;
 using Easel.Engine.Net;
@@ -14,11 +11,8 @@ using Easel.Testing;
 namespace Easel.Bench;
 
 // Tap Generate to picture shown, against the offline hub, next to the bare minimum the same
-// exchange costs: one HttpClient POST of the same form and one decode of the answer. Besides the
-// two benchmarks, each round of Interleaved runs both sides back to back (alternating which goes
-// first), so that drift of the machine hits both alike, and keeps the wall and processor time of
-// each: the engine side steps frames as fast as it can while it waits, the bare side blocks.
-[Config(typeof(ShortInProcess))]
+// exchange costs: one HttpClient POST of the same form and one decode of the answer.
+[Config(typeof(InterleavedJob))]
 [MemoryDiagnoser]
 public class ModelScreenExchangeBenchmarks
 {
@@ -31,9 +25,7 @@ public class ModelScreenExchangeBenchmarks
     private string token = "";
     private string url = "";
     private byte[] form = [];
-    private readonly List<(double Wall, double Cpu)> engineRounds = [];
-    private readonly List<(double Wall, double Cpu)> bareRounds = [];
-    private int round;
+    private readonly SideBySide rounds = new("Generate on a model screen");
 
     [GlobalSetup]
     public void Setup()
@@ -58,19 +50,15 @@ public class ModelScreenExchangeBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (engineRounds.Count > 0)
-        {
-            var (engineWall, engineCpu) = Medians(engineRounds);
-            var (bareWall, bareCpu) = Medians(bareRounds);
-            Console.WriteLine($"// Interleaved, {engineRounds.Count} rounds, medians: engine {engineWall:0.000} ms wall, {engineCpu:0.000} ms processor; " +
-                $"bare {bareWall:0.000} ms wall, {bareCpu:0.000} ms processor; ratios {engineWall / bareWall:0.00} x wall, {engineCpu / bareCpu:0.00} x processor");
-        }
+        rounds.Report(InterleavedJob.MeasuredRounds);
         app.Dispose();
         hub.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
-    [Benchmark(Baseline = true)]
-    public async Task<int> BareHttpClientPostAndDecode()
+    [Benchmark]
+    public int Interleaved() => rounds.Round(GenerateToPictureShown, () => BareHttpClientPostAndDecode().GetAwaiter().GetResult());
+
+    private async Task<int> BareHttpClientPostAndDecode()
     {
         using var message = new HttpRequestMessage(HttpMethod.Post, url) { Content = new ByteArrayContent(form) };
         message.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
@@ -80,8 +68,7 @@ public class ModelScreenExchangeBenchmarks
         return BareDecode.Rgba(bytes);
     }
 
-    [Benchmark]
-    public int GenerateToPictureShown()
+    private int GenerateToPictureShown()
     {
         var before = view.Texture;
         screen.GenerateImage();
@@ -89,29 +76,5 @@ public class ModelScreenExchangeBenchmarks
         while (ReferenceEquals(view.Texture, before))
             app.World.Loop.Step(AppHarness.FrameSeconds);
         return view.Texture!.Width;
-    }
-
-    [Benchmark]
-    public int Interleaved()
-    {
-        var engineFirst = round++ % 2 == 0;
-        var shown = 0;
-        for (var side = 0; side < 2; side++)
-        {
-            var engine = (side == 0) == engineFirst;
-            var cpu = Environment.CpuUsage.TotalTime;
-            var wall = System.Diagnostics.Stopwatch.GetTimestamp();
-            shown += engine ? GenerateToPictureShown() : BareHttpClientPostAndDecode().GetAwaiter().GetResult();
-            var sample = (System.Diagnostics.Stopwatch.GetElapsedTime(wall).TotalMilliseconds, (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds);
-            (engine ? engineRounds : bareRounds).Add(sample);
-        }
-        return shown;
-    }
-
-    private static (double Wall, double Cpu) Medians(List<(double Wall, double Cpu)> rounds)
-    {
-        var walls = rounds.Select(r => r.Wall).Order().ToList();
-        var cpus = rounds.Select(r => r.Cpu).Order().ToList();
-        return (walls[walls.Count / 2], cpus[cpus.Count / 2]);
     }
 }
