@@ -23,6 +23,8 @@ public sealed class OfflineServices : IAsyncDisposable
         ChatServer.Kind,
     ];
 
+    private static readonly TimeSpan WarmUpTimeout = TimeSpan.FromSeconds(5);
+
     private readonly List<(StandInKind Kind, IStandIn Service)> running;
     private readonly List<LoopbackHost> hosts;
 
@@ -112,8 +114,9 @@ public sealed class OfflineServices : IAsyncDisposable
 
     /// <summary>
     /// Starts the web servers now rather than at the first request (see <see cref="LoopbackHost.StartNow"/>),
-    /// and draws a picture in each format, so that the first request pays for neither. Call it in idle
-    /// time, off the main thread; the stand-ins record nothing.
+    /// draws a picture in each format, and has each server take one connection and answer one request
+    /// (a GET of its first base, which no screen sends), so that the first request pays for none of
+    /// it. Call it in idle time, off the main thread; the stand-ins record nothing.
     /// </summary>
     public void WarmUp()
     {
@@ -123,6 +126,18 @@ public sealed class OfflineServices : IAsyncDisposable
             return;
         foreach (var format in new[] { PictureFormat.Png, PictureFormat.Jpeg })
             _ = ModelPicture.Encode("warm/up", "warm-up", format);
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = WarmUpTimeout };
+        foreach (var host in hosts)
+        {
+            try
+            {
+                using var answer = client.GetAsync(host.Bases[0]).GetAwaiter().GetResult();
+            }
+            catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+            {
+                // A warm-up that fails changes nothing: the first real request pays instead.
+            }
+        }
     }
 
     /// <summary>Stops every running stand-in.</summary>

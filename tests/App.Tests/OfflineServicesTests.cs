@@ -109,10 +109,11 @@ public class OfflineServicesTests
         Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(kinds.Running<ModelHubServer>()!.Requests).Target);
     }
 
-    // Warming up ahead of the first Generate must reach no service and leave nothing behind; the
-    // servers it started early then answer as they would have at the first request.
+    // Warming up ahead of the first Generate must ask no stand-in for a picture (it only GETs the
+    // base, which no screen sends) and leave nothing behind; the servers it started early then answer
+    // as they would have at the first request.
     [Fact]
-    public async Task WarmingUpSendsNothingToTheStandInsAndTheFirstGenerateIsServedAfterIt()
+    public async Task WarmingUpAsksTheStandInsForNothingAndTheFirstGenerateIsServedAfterIt()
     {
         var kinds = new RecordedKinds();
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(), kinds.Kinds);
@@ -124,7 +125,8 @@ public class OfflineServicesTests
         offline.WarmUp();
         Assert.True(await app.World.Web.WarmUpAsync().WaitAsync(TimeSpan.FromSeconds(30)));
 
-        Assert.Empty(hub.Requests);
+        Assert.All(hub.Requests, request => Assert.Equal(("GET", "/"), (request.Method, request.Target)));
+        var warmUps = hub.Requests.Count;
         Assert.Equal(0, app.World.Web.OpenRequests);
         Assert.Equal(0, app.World.Web.InFlight);
         app.Type("PromptInputField", "a quiet forest");
@@ -132,7 +134,7 @@ public class OfflineServicesTests
         app.StepUntilIdle();
         Assert.Empty(app.Log);
         Assert.Equal(512, app.Image("ImageDisplay").Texture!.Width);
-        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(hub.Requests).Target);
+        Assert.Equal("/digiplay/MeinaMix_v11", Assert.Single(hub.Requests.Skip(warmUps)).Target);
     }
 
     // The fault this guards against: an empty base left "/models/..." behind, which was taken for a
