@@ -242,7 +242,13 @@ internal sealed class PixelFont : IGlyphWidths, IDisposable
         {
             var info = font.Glyphs[i];
             if (!atlas.Codepoints.Contains(info.Value))
-                continue;
+            {
+                // The printable ASCII baked alongside is taken too where this face is the one that draws
+                // it: else each new letter of a changing text (a timer's digits) bakes the atlas again.
+                if (glyphs.ContainsKey(info.Value) || faces.For(info.Value) != atlas.Face)
+                    continue;
+                atlas.Codepoints.Add(info.Value);
+            }
             var advance = info.AdvanceX != 0 ? info.AdvanceX : font.Recs[i].Width + info.OffsetX;
             glyphs[info.Value] = new Glyph(index, advance * scale);
         }
