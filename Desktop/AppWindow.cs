@@ -16,13 +16,11 @@ namespace Easel.Desktop;
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
-    // The window is made at the reference size, hidden; the window memory then sizes, places and shows it.
-    private const int StartWidth = (int)LayoutRect.ReferenceWidth;
-    private const int StartHeight = (int)LayoutRect.ReferenceHeight;
     private const int FrameCap = 60;
     // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
     internal const int SettleTicks = 10;
 
+    private readonly NativeWindow native;
     private readonly DesktopOptions options;
     private readonly LogConsole console;
     private readonly Overlays overlays;
@@ -46,8 +44,10 @@ internal sealed class AppWindow : IDisposable
     private bool warmed;
     private string? shownScene;
 
-    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
+    /// <summary>Takes over <paramref name="native"/>, made and still hidden: the window memory sizes, places and shows it.</summary>
+    public AppWindow(NativeWindow native, DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, ScreenRect? workArea, RunReport? report)
     {
+        this.native = native;
         this.report = report;
         requests = report is null ? null : new RequestWatch(report);
         this.options = options;
@@ -60,12 +60,9 @@ internal sealed class AppWindow : IDisposable
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
             : null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
         WindowIdentity.ShowIcon();
         Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
-        memory.PlaceAndShow();
+        memory.PlaceAndShow(workArea);
         // Escape belongs to the app (its back key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
@@ -212,7 +209,7 @@ internal sealed class AppWindow : IDisposable
         memory.Quitting();
         textures.Dispose();
         fonts?.Dispose();
-        Raylib.CloseWindow();
+        native.Dispose();
     }
 
     private void Draw(World world, DrawContext context)
