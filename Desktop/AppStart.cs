@@ -21,14 +21,15 @@ internal static class AppStart
     public static int Run(DesktopOptions options)
     {
         NativeHeap.Tune();
+        NativeWindow.Quiet();
         if (UnwritableOutput(options) is { } unwritable)
         {
             Console.Error.WriteLine($"Easel: {unwritable}");
             return 2;
         }
-        // The rest is set going on a worker, so that this thread goes straight to making the window,
-        // the longest step of the start.
-        var laying = Task.Run(() => LayGroundwork(options));
+        // The rest is set going on a thread of its own (the pool starts there, not here), so that this
+        // thread goes straight to making the window, the longest step of the start.
+        var laying = Task.Factory.StartNew(() => LayGroundwork(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
             return WithoutDisplay(laying, problem);
@@ -38,7 +39,7 @@ internal static class AppStart
         display.Dispose();
 
         using var ground = laying.GetAwaiter().GetResult();
-        using var window = new AppWindow(nativeWindow, options, ground.Console, ground.Notices, ground.Lifetime, ground.FontFaces, ground.WindowMemory, workArea, ground.Report);
+        using var window = new AppWindow(nativeWindow, options, ground.Console, ground.Notices, ground.Lifetime, ground.FontFaces, ground.WindowMemory, workArea, ground.Icons, ground.Report);
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
         var (start, startProblem) = ground.Ready.GetAwaiter().GetResult();
@@ -82,7 +83,8 @@ internal static class AppStart
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
         var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
-        return new Groundwork(log, console, notices, lifetime, signals, report, fontFaces, sceneCheck, WindowMemory.StartReading(environment, log), ready);
+        var memory = WindowMemory.StartReading(environment, log);
+        return new Groundwork(log, console, notices, lifetime, signals, report, fontFaces, sceneCheck, memory, WindowIdentity.ReadIcons(), ready);
     }
 
     // What the window's thread takes from the worker once the window is made.
@@ -96,6 +98,7 @@ internal static class AppStart
         Task<FontFaces> FontFaces,
         Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> SceneCheck,
         WindowMemory WindowMemory,
+        Raylib_cs.Image[] Icons,
         Task<(Start? Start, string? Problem)> Ready) : IDisposable
     {
         public void Dispose()

@@ -45,7 +45,7 @@ internal sealed class AppWindow : IDisposable
     private string? shownScene;
 
     /// <summary>Takes over <paramref name="native"/>, made and still hidden: the window memory sizes, places and shows it.</summary>
-    public AppWindow(NativeWindow native, DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, ScreenRect? workArea, RunReport? report)
+    public AppWindow(NativeWindow native, DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, ScreenRect? workArea, Image[] icons, RunReport? report)
     {
         this.native = native;
         this.report = report;
@@ -60,7 +60,7 @@ internal sealed class AppWindow : IDisposable
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
             : null;
-        WindowIdentity.ShowIcon();
+        WindowIdentity.ShowIcon(icons);
         Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
         memory.PlaceAndShow(workArea);
         // Escape belongs to the app (its back key); only the close button ends the window.

@@ -19,10 +19,15 @@ internal sealed class NativeWindow : IDisposable
 
     private NativeWindow() => open = true;
 
+    /// <summary>
+    /// Keeps the window library's own log lines (on standard output) to its errors; call it before
+    /// any thread uses the library.
+    /// </summary>
+    public static void Quiet() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
     /// <summary>Makes the window, hidden; the display must be known to open (see <see cref="Platform.DisplayCheck"/>).</summary>
     public static NativeWindow OpenHidden()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
         return new NativeWindow();

@@ -35,7 +35,7 @@ internal sealed class BusyMark
     public bool Showing => waiting.Count > 0;
 
     /// <summary>How many cards show: one per picture area that waits, without working out where they go.</summary>
-    public int CardCount => waiting.Values.Select(wait => wait.Area).Distinct().Count();
+    public int CardCount => waiting.Count == 0 ? 0 : waiting.Values.Select(wait => wait.Area).Distinct().Count();
 
     public void Update(FrameStatus status, double now)
     {
@@ -56,6 +56,8 @@ internal sealed class BusyMark
     public List<(LayoutRect Place, double Since, List<object> Exchanges)> Marks(World world)
     {
         var marks = new List<(LayoutRect Place, double Since, List<object> Exchanges)>();
+        if (waiting.Count == 0)
+            return marks;
         foreach (var area in waiting.GroupBy(wait => wait.Value.Area))
         {
             var since = area.Min(wait => wait.Value.Since);
