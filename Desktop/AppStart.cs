@@ -33,13 +33,15 @@ internal static class AppStart
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
             return WithoutDisplay(laying, problem);
-        // Read over the connection already open, before the window library opens its own.
-        var workArea = display.WorkArea();
+        // Read over the connection already open, on a worker (the only user of that connection until
+        // it is closed) while this thread makes the window over a connection of its own.
+        var workArea = Task.Run(display.WorkArea);
         using var nativeWindow = NativeWindow.OpenHidden();
+        var area = workArea.GetAwaiter().GetResult();
         display.Dispose();
 
         using var ground = laying.GetAwaiter().GetResult();
-        using var window = new AppWindow(nativeWindow, options, ground.Console, ground.Notices, ground.Lifetime, ground.FontFaces, ground.WindowMemory, workArea, ground.Icons, ground.Report);
+        using var window = new AppWindow(nativeWindow, options, ground.Console, ground.Notices, ground.Lifetime, ground.FontFaces, ground.WindowMemory, area, ground.Icons, ground.Report);
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
         var (start, startProblem) = ground.Ready.GetAwaiter().GetResult();
