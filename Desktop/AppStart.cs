@@ -41,7 +41,8 @@ internal static class AppStart
         display.Dispose();
 
         using var ground = laying.GetAwaiter().GetResult();
-        using var window = new AppWindow(nativeWindow, options, ground.Console, ground.Notices, ground.Lifetime, ground.FontFaces, ground.WindowMemory, area, ground.Icons, ground.Report);
+        var window = ground.Window;
+        window.Show(nativeWindow, area, ground.Icons);
 
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
         var (start, startProblem) = ground.Ready.GetAwaiter().GetResult();
@@ -85,26 +86,24 @@ internal static class AppStart
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
         var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
-        var memory = WindowMemory.StartReading(environment, log);
-        return new Groundwork(log, console, notices, lifetime, signals, report, fontFaces, sceneCheck, memory, WindowIdentity.ReadIcons(), ready);
+        var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log), report);
+        return new Groundwork(log, signals, report, window, sceneCheck, WindowIdentity.ReadIcons(), ready);
     }
 
-    // What the window's thread takes from the worker once the window is made.
+    // What the window's thread takes from the worker once the window is made; the app window, not
+    // shown yet, goes first when it ends.
     private sealed record Groundwork(
         Log Log,
-        LogConsole Console,
-        NoticeBoard Notices,
-        WindowLifetime Lifetime,
         QuitSignals Signals,
         RunReport? Report,
-        Task<FontFaces> FontFaces,
+        AppWindow Window,
         Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> SceneCheck,
-        WindowMemory WindowMemory,
         Raylib_cs.Image[] Icons,
         Task<(Start? Start, string? Problem)> Ready) : IDisposable
     {
         public void Dispose()
         {
+            Window.Dispose();
             Report?.Dispose();
             Signals.Dispose();
         }

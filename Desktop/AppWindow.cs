@@ -20,7 +20,6 @@ internal sealed class AppWindow : IDisposable
     // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
     internal const int SettleTicks = 10;
 
-    private readonly NativeWindow native;
     private readonly DesktopOptions options;
     private readonly LogConsole console;
     private readonly Overlays overlays;
@@ -36,6 +35,7 @@ internal sealed class AppWindow : IDisposable
     private readonly RunReport? report;
     private readonly RequestWatch? requests;
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private NativeWindow? native;
     private Fonts? fonts;
     // The run's own count of ticks, and the let-go that follows scene changes.
     private int frame;
@@ -44,10 +44,12 @@ internal sealed class AppWindow : IDisposable
     private bool warmed;
     private string? shownScene;
 
-    /// <summary>Takes over <paramref name="native"/>, made and still hidden: the window memory sizes, places and shows it.</summary>
-    public AppWindow(NativeWindow native, DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, ScreenRect? workArea, Image[] icons, RunReport? report)
+    /// <summary>
+    /// Everything the window holds that needs no window, so that it can be made on any thread while the
+    /// window itself is being made; <see cref="Show"/> then takes the window over.
+    /// </summary>
+    public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
     {
-        this.native = native;
         this.report = report;
         requests = report is null ? null : new RequestWatch(report);
         this.options = options;
@@ -60,6 +62,16 @@ internal sealed class AppWindow : IDisposable
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
             : null;
+        mouse = new MouseInput(RawButtonClicks.Start());
+    }
+
+    /// <summary>
+    /// Takes over <paramref name="window"/>, made and still hidden, on its thread: gives it
+    /// <paramref name="icons"/>, then the window memory sizes, places and shows it.
+    /// </summary>
+    public void Show(NativeWindow window, ScreenRect? workArea, Image[] icons)
+    {
+        native = window;
         WindowIdentity.ShowIcon(icons);
         Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
         memory.PlaceAndShow(workArea);
@@ -67,7 +79,6 @@ internal sealed class AppWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
         Raylib.SetTargetFPS(0);
-        mouse = new MouseInput(RawButtonClicks.Start());
     }
 
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
@@ -206,6 +217,9 @@ internal sealed class AppWindow : IDisposable
 
     public void Dispose()
     {
+        // Never shown: nothing was drawn, and there is no window to remember.
+        if (native is null)
+            return;
         memory.Quitting();
         textures.Dispose();
         fonts?.Dispose();
