@@ -21,44 +21,31 @@ internal static class AppStart
     public static int Run(DesktopOptions options)
     {
         NativeHeap.Tune();
-        // Looked up on a worker while the rest starts; the first frame that draws text waits for it.
-        var fontFaces = Fonts.StartFinding();
-        // The folder and the first scene are read on a worker too, while the window opens.
-        var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
-        var log = new Log();
-        var console = new LogConsole();
-        var notices = new NoticeBoard();
-        log.AddSink(new ConsoleLogSink());
-        log.AddSink(console);
-        // From the start, so that a signal during start-up also ends the app in order.
-        var lifetime = new WindowLifetime();
-        using var signals = new QuitSignals(lifetime);
-
+        NativeWindow.Quiet();
         if (UnwritableOutput(options) is { } unwritable)
         {
             Console.Error.WriteLine($"Easel: {unwritable}");
             return 2;
         }
-        using var report = OpenReport(options.ReportFile, log, notices);
-
-        var environment = EnvironmentVariables.OfProcess();
-        // Everything but the window gets ready on workers while the window opens: settings, the
-        // stand-ins they call for, the scenes, the world and its first frame.
-        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
-        var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
-        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
-
+        // The rest is set going on a thread of its own (the pool starts there, not here), so that this
+        // thread goes straight to making the window, the longest step of the start.
+        var laying = Task.Factory.StartNew(() => LayGroundwork(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
-            return WithoutDisplay(sceneCheck, problem);
-
-        // The state file is read on a worker while the window opens; the work area over the connection already open.
-        var windowMemory = WindowMemory.StartReading(environment, log, display.WorkArea());
-        using var window = new AppWindow(options, console, notices, lifetime, fontFaces, windowMemory, report);
+            return WithoutDisplay(laying, problem);
+        // Read over the connection already open, on a worker (the only user of that connection until
+        // it is closed) while this thread makes the window over a connection of its own.
+        var workArea = Task.Run(display.WorkArea);
+        using var nativeWindow = NativeWindow.OpenHidden();
+        var area = workArea.GetAwaiter().GetResult();
         display.Dispose();
 
+        using var ground = laying.GetAwaiter().GetResult();
+        var window = ground.Window;
+        window.Show(nativeWindow, area, ground.Icons);
+
         // A first scene that cannot be shown ends the app before its window ever shows a frame.
-        var (start, startProblem) = ready.GetAwaiter().GetResult();
+        var (start, startProblem) = ground.Ready.GetAwaiter().GetResult();
         if (start is null)
         {
             Console.Error.WriteLine(startProblem);
@@ -71,11 +58,55 @@ internal static class AppStart
         }
         finally
         {
-            Finish(start, log);
+            Finish(start, ground.Log);
         }
         foreach (var unwritten in window.OutputProblems)
             Console.Error.WriteLine($"Easel: {unwritten}");
         return window.OutputProblems.Count == 0 ? 0 : 4;
+    }
+
+    // On a worker, while the window is made: everything else the start needs, the long parts (the
+    // scenes, the fonts, settings, the stand-ins they call for, the world and its first frame) as
+    // tasks of their own, the longest first.
+    private static Groundwork LayGroundwork(DesktopOptions options)
+    {
+        var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
+        var fontFaces = Fonts.StartFinding();
+        var lifetime = new WindowLifetime();
+        // As early as the start allows, so that a signal during start-up also ends the app in order.
+        var signals = new QuitSignals(lifetime);
+        var log = new Log();
+        var console = new LogConsole();
+        var notices = new NoticeBoard();
+        log.AddSink(new ConsoleLogSink());
+        log.AddSink(console);
+        var report = OpenReport(options.ReportFile, log, notices);
+
+        var environment = EnvironmentVariables.OfProcess();
+        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
+        var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
+        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
+        var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log), report);
+        return new Groundwork(log, signals, report, window, sceneCheck, WindowIdentity.ReadIcons(), ready);
+    }
+
+    // What the window's thread takes from the worker once the window is made; the app window, not
+    // shown yet, goes first when it ends.
+    private sealed record Groundwork(
+        Log Log,
+        QuitSignals Signals,
+        RunReport? Report,
+        AppWindow Window,
+        Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> SceneCheck,
+        Raylib_cs.Image[] Icons,
+        Task<(Start? Start, string? Problem)> Ready) : IDisposable
+    {
+        public void Dispose()
+        {
+            Window.Dispose();
+            Report?.Dispose();
+            Signals.Dispose();
+        }
     }
 
     // The report, when one is asked for, hears the log and the notices.
@@ -92,9 +123,10 @@ internal static class AppStart
 
     // With no display the app ends with its reason; a scene that cannot be shown is still named
     // first, as it is with a display.
-    private static int WithoutDisplay(Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck, string? problem)
+    private static int WithoutDisplay(Task<Groundwork> laying, string? problem)
     {
-        if (sceneCheck.GetAwaiter().GetResult().Problem is { } sceneProblem)
+        using var ground = laying.GetAwaiter().GetResult();
+        if (ground.SceneCheck.GetAwaiter().GetResult().Problem is { } sceneProblem)
         {
             Console.Error.WriteLine(sceneProblem);
             return 2;

@@ -16,9 +16,6 @@ namespace Easel.Desktop;
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
-    // The window is made at the reference size, hidden; the window memory then sizes, places and shows it.
-    private const int StartWidth = (int)LayoutRect.ReferenceWidth;
-    private const int StartHeight = (int)LayoutRect.ReferenceHeight;
     private const int FrameCap = 60;
     // Ticks after a scene change before unused fonts, textures and freed native memory are let go.
     internal const int SettleTicks = 10;
@@ -30,6 +27,7 @@ internal sealed class AppWindow : IDisposable
     private readonly KeyboardInput keyboard = new();
     private readonly MouseInput mouse;
     private readonly TextureCache textures = new();
+    private readonly WindowExposures exposures = new();
     private readonly RedrawCues cues;
     private readonly FrameTimes frameTimes;
     private readonly Tour? tour;
@@ -38,6 +36,7 @@ internal sealed class AppWindow : IDisposable
     private readonly RunReport? report;
     private readonly RequestWatch? requests;
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private NativeWindow? native;
     private Fonts? fonts;
     // The run's own count of ticks, and the let-go that follows scene changes.
     private int frame;
@@ -46,6 +45,10 @@ internal sealed class AppWindow : IDisposable
     private bool warmed;
     private string? shownScene;
 
+    /// <summary>
+    /// Everything the window holds that needs no window, so that it can be made on any thread while the
+    /// window itself is being made; <see cref="Show"/> then takes the window over.
+    /// </summary>
     public AppWindow(DesktopOptions options, LogConsole console, NoticeBoard notices, WindowLifetime lifetime, Task<FontFaces> fontFaces, WindowMemory memory, RunReport? report)
     {
         this.report = report;
@@ -60,18 +63,26 @@ internal sealed class AppWindow : IDisposable
         tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
             : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
             : null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(StartWidth, StartHeight, WindowIdentity.AppName);
-        WindowIdentity.ShowIcon();
+        mouse = new MouseInput(RawButtonClicks.Start());
+        cues = new RedrawCues(exposures);
+    }
+
+    /// <summary>
+    /// Takes over <paramref name="window"/>, made and still hidden, on its thread: gives it
+    /// <paramref name="icons"/>, then the window memory sizes, places and shows it.
+    /// </summary>
+    public void Show(NativeWindow window, ScreenRect? workArea, Image[] icons)
+    {
+        native = window;
+        WindowIdentity.ShowIcon(icons);
         Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
-        memory.PlaceAndShow();
+        memory.PlaceAndShow(workArea);
+        // Only now is there a window to hear exposures of.
+        exposures.Start();
         // Escape belongs to the app (its back key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
         Raylib.SetTargetFPS(0);
-        mouse = new MouseInput(RawButtonClicks.Start());
-        cues = new RedrawCues(WindowExposures.Start());
     }
 
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
@@ -210,10 +221,13 @@ internal sealed class AppWindow : IDisposable
 
     public void Dispose()
     {
+        // Never shown: nothing was drawn, and there is no window to remember.
+        if (native is null)
+            return;
         memory.Quitting();
         textures.Dispose();
         fonts?.Dispose();
-        Raylib.CloseWindow();
+        native.Dispose();
     }
 
     private void Draw(World world, DrawContext context)

@@ -11,16 +11,10 @@ internal sealed class WindowExposures
 {
     private int count;
 
-    private WindowExposures() { }
-
     /// <summary>Requests so far.</summary>
     public int Count => Volatile.Read(ref count);
 
-    /// <summary>Starts listening, once the window exists; the thread lives as long as the process.</summary>
-    public static WindowExposures Start()
-    {
-        var exposures = new WindowExposures();
-        new Thread(() => X11Exposures.Listen(() => Interlocked.Increment(ref exposures.count))) { IsBackground = true, Name = "exposures" }.Start();
-        return exposures;
-    }
+    /// <summary>Starts listening; call it once the window exists. The thread lives as long as the process.</summary>
+    public void Start() =>
+        new Thread(() => X11Exposures.Listen(() => Interlocked.Increment(ref count))) { IsBackground = true, Name = "exposures" }.Start();
 }

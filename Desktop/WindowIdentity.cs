@@ -16,10 +16,14 @@ internal static class WindowIdentity
     // The sizes a panel or switcher picks from; the larger sizes would only cost start-up time.
     private static readonly string[] IconFiles = ["icons/easel-48.png", "icons/easel-128.png"];
 
-    /// <summary>Gives the open window the app's icon; a missing icon file leaves the desktop's default.</summary>
-    public static unsafe void ShowIcon()
+    /// <summary>
+    /// Reads the app's icons, on any thread and before the window is made too (they are images, not
+    /// textures); a missing or unreadable file is left out.
+    /// </summary>
+    public static Image[] ReadIcons()
     {
-        var images = new List<Image>();
+        var images = new Image[IconFiles.Length];
+        var count = 0;
         foreach (var name in IconFiles)
         {
             var file = Path.Combine(AppContext.BaseDirectory, name);
@@ -30,14 +34,19 @@ internal static class WindowIdentity
                 continue;
             // The window system takes RGBA only.
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            images.Add(image);
+            images[count++] = image;
         }
-        if (images.Count == 0)
+        return images[..count];
+    }
+
+    /// <summary>Gives the open window <paramref name="icons"/> and lets them go; none leaves the desktop's default.</summary>
+    public static unsafe void ShowIcon(Image[] icons)
+    {
+        if (icons.Length == 0)
             return;
-        var array = images.ToArray();
-        fixed (Image* first = array)
-            Raylib.SetWindowIcons(first, array.Length);
-        foreach (var image in array)
+        fixed (Image* first = icons)
+            Raylib.SetWindowIcons(first, icons.Length);
+        foreach (var image in icons)
             Raylib.UnloadImage(image);
     }
 

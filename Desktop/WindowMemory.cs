@@ -22,27 +22,24 @@ internal sealed class WindowMemory
     private readonly WindowStateFile file;
     private readonly Log log;
     private readonly Task<WindowState?> reading;
-    private readonly ScreenRect? workArea;
     // The placement as written last, or as the window was placed at the start.
     private WindowState? kept;
     private WindowState? lastLook;
     private ScreenRect normalBounds;
     private double nextLookSeconds;
 
-    private WindowMemory(WindowStateFile file, Log log, Task<WindowState?> reading, ScreenRect? workArea)
+    private WindowMemory(WindowStateFile file, Log log, Task<WindowState?> reading)
     {
         this.file = file;
         this.log = log;
         this.reading = reading;
-        this.workArea = workArea;
     }
 
     /// <summary>
     /// Starts reading the state file in <paramref name="environment"/>'s data folder; any problem with
-    /// it goes to <paramref name="log"/>. <paramref name="workArea"/> is the part of the screen the
-    /// window manager leaves to windows, when it says.
+    /// it goes to <paramref name="log"/>.
     /// </summary>
-    public static WindowMemory StartReading(EnvironmentVariables environment, Log log, ScreenRect? workArea)
+    public static WindowMemory StartReading(EnvironmentVariables environment, Log log)
     {
         var file = WindowStateFile.InDataFolder(environment);
         return new WindowMemory(file, log, Task.Run(() =>
@@ -51,14 +48,17 @@ internal sealed class WindowMemory
             if (problem.Length > 0)
                 log.Info($"The window state file {file.Path} is not used: {problem}. The window opens fitted to the screen.");
             return state;
-        }), workArea);
+        }));
     }
 
-    /// <summary>Sizes and places the window, made hidden, then shows it (maximised when it was left so).</summary>
-    public void PlaceAndShow()
+    /// <summary>
+    /// Sizes and places the window, made hidden, then shows it (maximised when it was left so).
+    /// <paramref name="workArea"/> is the part of the screen the window manager leaves to windows, when it says.
+    /// </summary>
+    public void PlaceAndShow(ScreenRect? workArea)
     {
         var remembered = Remembered();
-        var (areas, current) = MonitorWorkAreas();
+        var (areas, current) = MonitorWorkAreas(workArea);
         if (areas.Count > 0)
         {
             normalBounds = remembered is { } state ? WindowFit.Restore(state.Bounds, areas, current) : WindowFit.FirstWindow(areas[current]);
@@ -131,7 +131,7 @@ internal sealed class WindowMemory
     }
 
     // The part of each monitor the window manager leaves to windows, and which of them holds the window now.
-    private (List<ScreenRect> Areas, int Current) MonitorWorkAreas()
+    private static (List<ScreenRect> Areas, int Current) MonitorWorkAreas(ScreenRect? workArea)
     {
         var holder = Raylib.GetCurrentMonitor();
         var areas = new List<ScreenRect>();

@@ -56,6 +56,8 @@ internal sealed class BusyMark
     public List<(LayoutRect Place, double Since, List<object> Exchanges)> Marks(World world)
     {
         var marks = new List<(LayoutRect Place, double Since, List<object> Exchanges)>();
+        if (waiting.Count == 0)
+            return marks;
         foreach (var area in waiting.GroupBy(wait => wait.Value.Area))
         {
             var since = area.Min(wait => wait.Value.Since);

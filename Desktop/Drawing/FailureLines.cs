@@ -32,6 +32,8 @@ internal sealed class FailureLines
     /// <summary>Draws a band in every failed area; returns the bands, in reference units, for other marks to keep clear of.</summary>
     public List<LayoutRect> Draw(FrameStatus status, DrawContext context)
     {
+        if (status.FailedTries.Count == 0 && bands.Count == 0)
+            return [];
         var key = new HashCode();
         key.Add(context.Letterbox);
         foreach (var tried in status.FailedTries)

@@ -34,6 +34,9 @@ internal sealed class NoticeDrawer
     /// <param name="context">The frame's drawing context.</param>
     public void Draw(NoticeBoard board, World world, IReadOnlyList<LayoutRect> marks, DrawContext context)
     {
+        // Most frames show no notice: then no font is made and nothing is laid out.
+        if (board.Shown.Count == 0 && cards.Count == 0)
+            return;
         var letterbox = context.Letterbox;
         var font = context.Fonts.At(letterbox.Pixels(TextSize));
         var lineHeight = TextPainter.Measure(font, "Ag").Y;

@@ -14,15 +14,17 @@ internal sealed class QuitSignals : IDisposable
 
     public QuitSignals(IAppLifetime lifetime)
     {
+        Action<PosixSignalContext> quit = context =>
+        {
+            // The process must not end here: the window loop ends it in order.
+            context.Cancel = true;
+            lifetime.Quit();
+        };
         registrations =
         [
-            .. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
-                PosixSignalRegistration.Create(signal, context =>
-                {
-                    // The process must not end here: the window loop ends it in order.
-                    context.Cancel = true;
-                    lifetime.Quit();
-                })),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, quit),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, quit),
         ];
     }
 

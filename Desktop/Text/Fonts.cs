@@ -47,12 +47,15 @@ internal sealed class Fonts : IDisposable
     public void Expect(IEnumerable<string> texts)
     {
         var codepoints = new HashSet<int>();
-        foreach (var rune in texts.SelectMany(text => text.EnumerateRunes()))
+        foreach (var text in texts)
         {
-            // A screen of many scripts is left to bake as drawn, rather than every size at once.
-            if (codepoints.Count == MostExpected)
-                break;
-            codepoints.Add(rune.Value);
+            foreach (var rune in text.EnumerateRunes())
+            {
+                // A screen of many scripts is left to bake as drawn, rather than every size at once.
+                if (codepoints.Count == MostExpected)
+                    break;
+                codepoints.Add(rune.Value);
+            }
         }
         codepoints.Remove('\n');
         expected = codepoints;

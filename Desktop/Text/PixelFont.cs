@@ -15,8 +15,6 @@ internal sealed class PixelFont : IGlyphWidths, IDisposable
     private const int LineGap = 2;
     private const int MissingAtlas = -1;
 
-    private static readonly int[] Ascii = [.. Enumerable.Range(32, 95)];
-
     private readonly FontFaces faces;
     private readonly List<Atlas> atlases = [];
     private readonly Dictionary<int, Glyph> glyphs = [];
@@ -226,7 +224,7 @@ internal sealed class PixelFont : IGlyphWidths, IDisposable
         {
             // raylib sizes its atlas from the glyphs it is given, and with only a few it can pack one
             // outside the atlas and crash; printable ASCII alongside keeps it roomy (and costs little).
-            int[] codepoints = [.. atlas.Codepoints.Union(Ascii)];
+            var codepoints = WithAscii(atlas.Codepoints);
             atlas.Font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
             Raylib.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
             if (old.Texture.Id != 0)
@@ -254,6 +252,19 @@ internal sealed class PixelFont : IGlyphWidths, IDisposable
         }
         foreach (var codepoint in atlas.Codepoints)
             glyphs.TryAdd(codepoint, new Glyph(MissingAtlas, BoxAdvance));
+    }
+
+    // The set's codepoints, then the printable ASCII ones it lacks.
+    private static int[] WithAscii(HashSet<int> codepoints)
+    {
+        var all = new List<int>(codepoints.Count + 95);
+        all.AddRange(codepoints);
+        for (var codepoint = 32; codepoint < 127; codepoint++)
+        {
+            if (!codepoints.Contains(codepoint))
+                all.Add(codepoint);
+        }
+        return [.. all];
     }
 
     private readonly record struct Glyph(int Atlas, float Advance);
