@@ -36,8 +36,12 @@ public interface ILogSink
 /// </summary>
 public sealed class Log
 {
-    /// <summary>How many lines are kept in memory.</summary>
-    public const int Capacity = 5000;
+    /// <summary>
+    /// How many lines are kept in memory: more than any view of them shows (the window's console
+    /// keeps its own 300), few enough that a long session's log stops growing early (a tour of every
+    /// screen writes some 80 lines a round).
+    /// </summary>
+    public const int Capacity = 1000;
 
     /// <summary>The most characters of one line; the rest is replaced by "… (N more characters)".</summary>
     public const int MaxLineChars = 16 * 1024;

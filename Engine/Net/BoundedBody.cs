@@ -10,6 +10,11 @@ public static class BoundedBody
 {
     private const int ChunkBytes = 1 << 20;
 
+    // What a copy reads at a time: under the large-object size, so that a copy allocates no 1 MB array
+    // per answer, and the socket (which holds on to the last buffer it read into while its connection
+    // idles in the pool) keeps no more than this.
+    private const int CopyBytes = 64 * 1024;
+
     /// <summary>The answer is longer than the limit; its message is one line that names the limit and its setting.</summary>
     public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting {SettingsTable.WebMaxResponseMiB.Key}).");
 
@@ -52,7 +57,7 @@ public static class BoundedBody
         if (content.Headers.ContentLength > limit)
             throw new TooLargeException(limit);
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var chunk = new byte[Math.Min(ChunkBytes, limit + 1)];
+        var chunk = new byte[Math.Min(CopyBytes, limit + 1)];
         long total = 0;
         int read;
         while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)

@@ -3,7 +3,9 @@ namespace Easel.Engine.Services;
 /// <summary>
 /// The advertising stand-in: initialisation completes on a later frame, banner views of the
 /// standard size are kept until destroyed, and a loaded view is one the host fills with a house
-/// advert. It logs nothing. Main thread only.
+/// advert. One view per ad unit and position: asking again for one that is kept gives that view
+/// back (a screen whose banner outlives it makes it again on every visit, and the copies would pile
+/// up on one spot, every one of them drawn each frame). It logs nothing. Main thread only.
 /// </summary>
 public sealed class Adverts : IAdverts
 {
@@ -32,6 +34,11 @@ public sealed class Adverts : IAdverts
     /// <inheritdoc />
     public BannerView CreateBanner(string adUnitId, BannerPosition position)
     {
+        foreach (var kept in views)
+        {
+            if (kept.AdUnitId == adUnitId && kept.Position == position)
+                return kept;
+        }
         var view = new BannerView(adUnitId, position);
         views.Add(view);
         return view;

@@ -6,7 +6,7 @@ public interface IAdverts
     /// <summary>Starts the service; <paramref name="onComplete"/> runs later, on the main thread.</summary>
     void Initialise(Action<AdvertsStatus> onComplete);
 
-    /// <summary>Creates a view of the standard banner size for an ad unit at a position.</summary>
+    /// <summary>Creates a view of the standard banner size for an ad unit at a position, or gives back the one kept there for that unit.</summary>
     BannerView CreateBanner(string adUnitId, BannerPosition position);
 
     /// <summary>Loads an advert into a view.</summary>

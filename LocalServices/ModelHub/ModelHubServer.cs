@@ -23,8 +23,9 @@ public sealed class ModelHubServer : StandIn
         () => new ModelHubServer(HubToken.Create()));
 
     // A repeated request is answered from memory; past this many pictures (tens of kilobytes each)
-    // the cache starts afresh, so that a long session does not keep every picture it was shown.
-    private const int CacheLimit = 16;
+    // the cache starts afresh, so that a long session does not keep every picture it was shown (nor
+    // swing by a megabyte as sixteen of them come and go).
+    private const int CacheLimit = 4;
 
     private readonly ConcurrentDictionary<(string Model, HubTask Task, PictureFormat Format), Lazy<byte[]>> pictures = new();
     private readonly string token;

@@ -26,8 +26,9 @@ public sealed class StableDiffusionApiServer : OneBaseStandIn
     /// <summary>The model whose pictures version 3 draws.</summary>
     public const string Version3Model = "stablediffusionapi/dreambooth-v3";
 
-    // Served pictures are kept for download; past this many the oldest addresses stop working.
-    private const int KeptPictures = 16;
+    // Served pictures are kept for download (the app fetches each right after the answer); past this
+    // many the oldest addresses stop working.
+    private const int KeptPictures = 4;
 
     private readonly ConcurrentDictionary<string, byte[]> pictures = new();
     private readonly ConcurrentQueue<string> order = new();

@@ -30,12 +30,13 @@ public class BannerTests
         Assert.Equal(destroys ? [.. setUp, $"destroy {id}"] : setUp, app.Adverts.Calls);
         Assert.Equal(destroys ? 0 : 1, app.Adverts.Views.Count);
 
+        // Back again: a kept banner is the view it had, not a second one on the same spot.
         app.Load("Ads");
         app.Step();
-        Assert.Equal(destroys ? 1 : 2, app.Adverts.Views.Count);
-        Assert.All(app.Adverts.Views, view => Assert.Equal(loads, view.IsLoaded));
+        var again = Assert.Single(app.Adverts.Views);
+        Assert.Equal(loads, again.IsLoaded);
         Assert.Equal(destroys, first.IsDestroyed);
-        Assert.Equal(!destroys, app.Adverts.Views.Contains(first));
+        Assert.Equal(!destroys, ReferenceEquals(first, again));
         Assert.Empty(app.Log);
     }
 

@@ -39,6 +39,26 @@ public class AdvertsTests
         Assert.True(kept.IsLoaded);
     }
 
+    [Fact]
+    public void AskingAgainForAKeptViewGivesItBackAndADestroyedOneIsMadeAnew()
+    {
+        var adverts = new Adverts();
+        var top = adverts.CreateBanner("unit-a", BannerPosition.Top);
+        adverts.Load(top, new AdRequest());
+
+        Assert.Same(top, adverts.CreateBanner("unit-a", BannerPosition.Top));
+        var otherPlace = adverts.CreateBanner("unit-a", BannerPosition.Bottom);
+        var otherUnit = adverts.CreateBanner("unit-b", BannerPosition.Top);
+        Assert.Equal([top, otherPlace, otherUnit], adverts.Views);
+        Assert.True(top.IsLoaded);
+
+        adverts.Destroy(top);
+        var made = adverts.CreateBanner("unit-a", BannerPosition.Top);
+        Assert.NotSame(top, made);
+        Assert.False(made.IsLoaded);
+        Assert.Equal([otherPlace, otherUnit, made], adverts.Views);
+    }
+
     [Theory]
     [InlineData(BannerPosition.Top, 110, 0)]
     [InlineData(BannerPosition.Bottom, 110, 910)]

@@ -107,10 +107,11 @@ public class LogSinkTests
         // A sink writing to the log would deadlock it here.
         await Task.WhenAll(writers).WaitAsync(TimeSpan.FromSeconds(30));
 
-        var kept = log.Lines.Select(l => l.Text).ToList();
-        Assert.Equal(8 * 200 * 2, kept.Count);
-        Assert.Equal(kept, echo.Texts);
-        Assert.Equal(kept, other.Texts);
-        Assert.All(kept.Where(t => t.StartsWith("ping", StringComparison.Ordinal)), ping => Assert.True(kept.IndexOf("pong " + ping) > kept.IndexOf(ping)));
+        // The sinks heard every line, in the log's order; the log keeps the newest of them.
+        var heard = echo.Texts.ToList();
+        Assert.Equal(8 * 200 * 2, heard.Count);
+        Assert.Equal(heard, other.Texts);
+        Assert.Equal(heard.TakeLast(Log.Capacity), log.Lines.Select(l => l.Text));
+        Assert.All(heard.Where(t => t.StartsWith("ping", StringComparison.Ordinal)), ping => Assert.True(heard.IndexOf("pong " + ping) > heard.IndexOf(ping)));
     }
 }
