@@ -15,9 +15,9 @@ internal sealed class NativeWindow : IDisposable
     private const int StartWidth = (int)LayoutRect.ReferenceWidth;
     private const int StartHeight = (int)LayoutRect.ReferenceHeight;
 
-    private bool open;
+    private bool open = true;
 
-    private NativeWindow() => open = true;
+    private NativeWindow() { }
 
     /// <summary>
     /// Keeps the window library's own log lines (on standard output) to its errors; call it before
