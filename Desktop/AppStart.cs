@@ -27,9 +27,11 @@ internal static class AppStart
             Console.Error.WriteLine($"Easel: {unwritable}");
             return 2;
         }
+        var environment = EnvironmentVariables.OfProcess();
+        ComposeCache.Use(environment);
         // The rest is set going on a thread of its own (the pool starts there, not here), so that this
         // thread goes straight to making the window, the longest step of the start.
-        var laying = Task.Factory.StartNew(() => LayGroundwork(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var laying = Task.Factory.StartNew(() => LayGroundwork(options, environment), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
             return WithoutDisplay(laying, problem);
@@ -68,7 +70,7 @@ internal static class AppStart
     // On a worker, while the window is made: everything else the start needs, the long parts (the
     // scenes, the fonts, settings, the stand-ins they call for, the world and its first frame) as
     // tasks of their own, the longest first.
-    private static Groundwork LayGroundwork(DesktopOptions options)
+    private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment)
     {
         var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var fontFaces = Fonts.StartFinding();
@@ -82,7 +84,6 @@ internal static class AppStart
         log.AddSink(console);
         var report = OpenReport(options.ReportFile, log, notices);
 
-        var environment = EnvironmentVariables.OfProcess();
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
         var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
