@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Easel.Engine.Core;
 
 namespace Easel.Engine.Data;
@@ -14,7 +15,7 @@ namespace Easel.Engine.Data;
 /// cannot be read is set aside under a ".broken" name, with one log line, and a new one started.
 /// Call from the main thread.
 /// </summary>
-public sealed class PromptHistory
+public sealed partial class PromptHistory
 {
     /// <summary>How many prompts are kept.</summary>
     public const int Capacity = 200;
@@ -200,7 +201,7 @@ public sealed class PromptHistory
     {
         if (bytes is null)
             return [];
-        var stored = JsonSerializer.Deserialize<StoredHistory>(bytes) ?? throw new JsonException("the file holds null");
+        var stored = JsonSerializer.Deserialize(bytes, HistoryJson.Default.StoredHistory) ?? throw new JsonException("the file holds null");
         var list = (stored.Prompts ?? []).Where(p => p is not null).ToList();
         Trim(list);
         return list;
@@ -248,7 +249,7 @@ public sealed class PromptHistory
             }
             foreach (var prompt in gathered)
                 Add(list, prompt);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }));
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }, HistoryJson.Default.StoredHistory));
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
@@ -258,7 +259,12 @@ public sealed class PromptHistory
 
     private sealed class StoredHistory
     {
-        [System.Text.Json.Serialization.JsonPropertyName("prompts")]
+        [JsonPropertyName("prompts")]
         public List<string>? Prompts { get; set; }
     }
+
+    // Made at build time: the file is read as the app starts, where the serializer's reflection
+    // would cost milliseconds beside the window being made.
+    [JsonSerializable(typeof(StoredHistory))]
+    private sealed partial class HistoryJson : JsonSerializerContext;
 }
