@@ -60,6 +60,9 @@ public sealed class EaselSettings
     /// <summary>Base (scheme and host) of the model hub's web addresses for models.</summary>
     public string ModelHubWebAddressBase => this[SettingsTable.ModelHubWebAddressBase];
 
+    /// <summary>Base (scheme and host) of the model hub's router, which reaches every inference provider as <c>{base}/{provider}/...</c>.</summary>
+    public string ModelHubRouterBase => this[SettingsTable.ModelHubRouterBase];
+
     /// <summary>The model hub access token (secret).</summary>
     public string ModelHubToken => this[SettingsTable.ModelHubToken];
 
@@ -68,6 +71,9 @@ public sealed class EaselSettings
 
     /// <summary>The token to send to the web address base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
     public string ModelHubWebAddressToken => KeyFor(SettingsTable.ModelHubWebAddressBase);
+
+    /// <summary>The token to send to the router base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
+    public string ModelHubRouterToken => KeyFor(SettingsTable.ModelHubRouterBase);
 
     /// <summary>Base (scheme and host) of the Stable Diffusion API service.</summary>
     public string StableDiffusionApiBase => this[SettingsTable.StableDiffusionApiBase];

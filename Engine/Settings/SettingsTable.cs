@@ -15,6 +15,9 @@ public static class SettingsTable
     /// <summary>Base of the model hub's web addresses for models.</summary>
     public static readonly Setting ModelHubWebAddressBase = Address("ModelHub:WebAddressBase", "Web address base (screens 15–45)", ModelHubToken);
 
+    /// <summary>Base of the model hub's router, in front of its inference providers.</summary>
+    public static readonly Setting ModelHubRouterBase = Address("ModelHub:RouterBase", "Router base (every provider)", ModelHubToken);
+
     /// <summary>The key the Stable Diffusion API service issued to the app.</summary>
     public static readonly Setting StableDiffusionApiKey = Key("StableDiffusionApi:Key", "Service key", StandInService.StableDiffusionApi);
 
@@ -54,7 +57,7 @@ public static class SettingsTable
     /// <summary>The services the Services page sets, in its order, each with its settings in the order shown.</summary>
     public static readonly IReadOnlyList<SettingGroup> Services =
     [
-        new("Model hub", [ModelHubInferenceApiBase, ModelHubWebAddressBase, ModelHubToken]),
+        new("Model hub", [ModelHubInferenceApiBase, ModelHubWebAddressBase, ModelHubRouterBase, ModelHubToken]),
         new("Stable Diffusion API", [StableDiffusionApiBase, StableDiffusionApiKey]),
         new("Model-sharing site", [ModelSharingSiteBase, ModelSharingSiteKey]),
         new("Model-sharing API", [ModelSharingApiBase, ModelSharingApiKey]),
