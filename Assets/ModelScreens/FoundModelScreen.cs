@@ -1,16 +1,27 @@
+using Easel.Assets.Providers;
+
 namespace Easel.Assets.ModelScreens;
 
 /// <summary>
 /// The model screen of a model found on the hub or kept in "Your models": the very screen of the
 /// numbered ones, on the inference API, for the model handed to its scene (a "parameters" note
-/// naming it, see <see cref="PictureSettings"/>) or given to <see cref="UseModel"/>.
+/// naming it, see <see cref="PictureSettings"/>) or given to <see cref="UseModel"/>. With a
+/// <see cref="ProviderPicker"/> it asks the provider chosen there through the hub's router.
 /// </summary>
 public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi, "")
 {
     public const string Scene = "FoundModel";
 
+    public ProviderPicker? providers;
+
     /// <summary>What to hand the scene so that it opens on <paramref name="model"/>.</summary>
     public static string HandOffFor(string model) => new PictureSettings("", GenerationOptions.None, model).Write(nameModel: true);
+
+    protected override ProviderRoute? Route => Exists(providers) ? providers.Route : null;
+
+    protected override bool HasOtherProviders => Exists(providers) && providers.HasOthers;
+
+    protected override string? CannotAsk => Exists(providers) ? providers.Unservable : null;
 
     protected override void OnCreated()
     {
@@ -29,6 +40,11 @@ public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi,
         if (!HubModelId.IsValid(model))
             return false;
         PointAt("/models/" + model);
+        if (Exists(providers))
+            providers.Look(model);
         return true;
     }
+
+    /// <summary>Asks <paramref name="provider"/> ("auto" or a provider's name) from now on; false without a picker or for a provider Easel cannot ask.</summary>
+    public bool UseProvider(string provider) => Exists(providers) && providers.Use(provider);
 }

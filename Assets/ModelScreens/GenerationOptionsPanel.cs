@@ -12,9 +12,8 @@ public sealed class GenerationOptionsPanel : Behaviour
 {
     public Button button = null!;
 
-    // Portrait and wide places of the picture area the panel covers.
-    private static readonly LayoutRect Area = new(40, 186, 460, 460);
-    private static readonly LayoutRect WideArea = new(20, 76, 660, 666);
+    private static readonly LayoutRect Area = PictureAreaPlace.Area;
+    private static readonly LayoutRect WideArea = PictureAreaPlace.WideArea;
 
     private static readonly (string Name, string Placeholder, LayoutRect Rect)[] Fields =
     [
@@ -140,12 +139,7 @@ public sealed class GenerationOptionsPanel : Behaviour
         button.Text = set == 0 ? "Options" : $"Options ({set})";
     }
 
-    // A rect given inside a 460 x 460 square, placed in the picture area of either arrangement.
-    private static LayoutRect Inside(LayoutRect area, LayoutRect within)
-    {
-        var scale = Math.Min(area.Width, area.Height) / 460f;
-        return new LayoutRect(area.X + within.X * scale, area.Y + within.Y * scale, within.Width * scale, within.Height * scale);
-    }
+    private static LayoutRect Inside(LayoutRect area, LayoutRect within) => PictureAreaPlace.Inside(area, within);
 
     private static string Text<T>(T? value) where T : struct, IFormattable =>
         value?.ToString(null, System.Globalization.CultureInfo.InvariantCulture) ?? "";

@@ -1,3 +1,4 @@
+using Easel.Assets.Providers;
 using Easel.Assets.Saving;
 
 namespace Easel.Assets.ModelScreens;
@@ -18,6 +19,7 @@ public abstract class ModelScreen : Behaviour
     private Texture? generatedTexture;
     private string generatedPrompt = "";
     private GenerationOptions generatedOptions = GenerationOptions.None;
+    private ProviderRoute? generatedRoute;
     private bool saveListenerAdded;
     private bool created;
     // The request that met a loading model, kept for the one try a tap on Wait makes (with a count
@@ -47,6 +49,18 @@ public abstract class ModelScreen : Behaviour
     public SaveReport? Report { get; set; }
 
     public override RawImageView? PictureArea => imageDisplay;
+
+    /// <summary>
+    /// Who is asked for the pictures: null for the model screens' own request to their endpoint;
+    /// a found model's screen names the provider it chose (the hub's own one is still that request).
+    /// </summary>
+    protected virtual ProviderRoute? Route => null;
+
+    /// <summary>Whether the model has providers besides <see cref="Route"/>'s, for what a failure suggests.</summary>
+    protected virtual bool HasOtherProviders => false;
+
+    /// <summary>Why nothing can be asked for now, in a person's words (no provider serves the model, say); null when something can.</summary>
+    protected virtual string? CannotAsk => null;
 
     // Its failures are the hub's, and the hints name the hub's token by its settings key.
     public override string? HubTokenSetting => "ModelHub:Token";
@@ -84,6 +98,11 @@ public abstract class ModelScreen : Behaviour
             Log.Error("Error: this screen has no model to ask.", "This screen has no model to ask.");
             return;
         }
+        if (CannotAsk is { } why)
+        {
+            Log.Error("Error: " + why, why);
+            return;
+        }
         var chosen = GenerationOptions.None;
         var count = 1;
         if (Exists(options))
@@ -114,10 +133,11 @@ public abstract class ModelScreen : Behaviour
     public void ShowVariation(int index)
     {
         if (strip?[index] is { } variation)
-            Show(variation.Picture, setPrompt, variation.Options);
+            Show(variation.Picture, setPrompt, variation.Options, variation.Route);
     }
 
-    public void SaveImage() => GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model), Report);
+    public void SaveImage() =>
+        GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model, generatedRoute?.Provider ?? "", generatedRoute?.ProviderId ?? ""), Report);
 
     // A size that was asked for is noted as the size that came back, so that using these settings again gives it.
     private GenerationOptions SavedOptions() =>
@@ -132,21 +152,23 @@ public abstract class ModelScreen : Behaviour
         set++;
         setPrompt = prompt;
         strip?.Clear();
+        var route = Route;
         if (count <= 1)
         {
-            StartSteps(QueryAPI(prompt, chosen, waitForModel, null));
+            StartSteps(Query(route, prompt, chosen, waitForModel, null));
             return;
         }
         var first = chosen with { Seed = chosen.Seed ?? World.Rng.Range(0, int.MaxValue) };
         for (var i = 0; i < count; i++)
         {
             var seed = (first.Seed!.Value + i) % (GenerationOptions.MaxSeed + 1);
-            StartSteps(QueryAPI(prompt, chosen with { Seed = seed }, waitForModel, new Variation(set, i, first, count)));
+            StartSteps(Query(route, prompt, chosen with { Seed = seed }, waitForModel, new Variation(set, i, first, count)));
         }
     }
 
-    private void Show(Texture texture, string prompt, GenerationOptions chosen)
+    private void Show(Texture texture, string prompt, GenerationOptions chosen, ProviderRoute? route)
     {
+        generatedRoute = route;
         imageDisplay.Texture = texture;
         generatedTexture = texture;
         generatedPrompt = prompt;
@@ -172,14 +194,23 @@ public abstract class ModelScreen : Behaviour
             waitButton.Object.SetActive(retry is not null);
     }
 
-    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen, bool waitForModel, Variation? variation)
+    // The hub's own request, or the chosen provider's exchange through the router.
+    private IEnumerator<StepWait?> Query(ProviderRoute? route, string prompt, GenerationOptions chosen, bool waitForModel, Variation? variation) =>
+        route is null or { IsHubOwn: true } || TextToImageProvider.Named(route.Provider) is not { } provider
+            ? QueryAPI(prompt, chosen, waitForModel, variation, route)
+            : QueryProvider(provider, route, prompt, chosen, variation);
+
+    private IEnumerator<StepWait?> QueryAPI(string prompt, GenerationOptions chosen, bool waitForModel, Variation? variation, ProviderRoute? route)
     {
         var request = HubRequest.Build(World.Web, apiUrl, authToken, prompt, chosen, waitForModel);
         yield return request.Send();
 
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
-            Log.Error("Error: " + request.Error, request.Failure!);
+            if (ProviderWords.For(request, route?.Provider, HasOtherProviders) is { } words && (route is not null || words.Failure.Status != 404))
+                Log.Error("Error: " + request.Error, words.Plain, words.Failure);
+            else
+                Log.Error("Error: " + request.Error, request.Failure!);
             if (HubLoading.Seconds(request) is { } seconds && (variation is null || variation.Set == set))
                 ShowLoading(variation is null ? (prompt, chosen, 1, seconds) : (prompt, variation.First, variation.Count, seconds));
             yield break;
@@ -192,19 +223,37 @@ public abstract class ModelScreen : Behaviour
             Log.Error("Error: " + request.NotAPictureError, request.NotAPictureFailure);
             yield break;
         }
+        Land(texture, prompt, chosen, variation, route);
+    }
+
+    private IEnumerator<StepWait?> QueryProvider(TextToImageProvider provider, ProviderRoute route, string prompt, GenerationOptions chosen, Variation? variation)
+    {
+        var call = new ProviderCall(World.Settings.ModelHubRouterBase, World.Settings.ModelHubRouterToken, route.ProviderId, prompt, chosen);
+        var exchange = new ProviderExchange(World, provider, call, HasOtherProviders);
+        using (var steps = exchange.Run(StartWaiting))
+        {
+            while (steps.MoveNext())
+                yield return steps.Current;
+        }
+        if (exchange.Picture is { } texture)
+            Land(texture, prompt, chosen, variation, route);
+    }
+
+    private void Land(Texture texture, string prompt, GenerationOptions chosen, Variation? variation, ProviderRoute? route)
+    {
         if (variation is null)
         {
-            Show(texture, prompt, chosen);
-            yield break;
+            Show(texture, prompt, chosen, route);
+            return;
         }
         if (variation.Set != set)
-            yield break;
+            return;
         strip ??= new VariationStrip(World, ShowVariation);
         // The first of a set to arrive shows large; the rest wait in the strip for a tap.
         var firstToArrive = Enumerable.Range(0, variation.Count).All(i => strip[i] is null);
-        strip.Put(variation.Index, texture, chosen);
+        strip.Put(variation.Index, texture, chosen, route);
         if (firstToArrive)
-            Show(texture, prompt, chosen);
+            Show(texture, prompt, chosen, route);
     }
 
     // Held open as a wait, so the busy card shows and its Cancel ends the wait before anything is sent.

@@ -6,11 +6,12 @@ namespace Easel.Assets.ModelScreens;
 /// <summary>
 /// The settings a picture was made with, as the "parameters" note holds them: the prompt; a line
 /// "Negative prompt: ..." when there is one; then one line of "Key: value" pairs joined by ", "
-/// ("Steps", "CFG scale", "Seed", "Size" as WxH, "Model") with the values that are known. The same
+/// ("Steps", "CFG scale", "Seed", "Size" as WxH, "Model", then "Provider" and "Provider model" when a
+/// provider behind the hub's router made it) with the values that are known. The same
 /// form the popular local front ends write, so their pictures read the same way (keys we do not
 /// know are passed over).
 /// </summary>
-public sealed record PictureSettings(string Prompt, GenerationOptions Options, string Model)
+public sealed record PictureSettings(string Prompt, GenerationOptions Options, string Model, string Provider = "", string ProviderModel = "")
 {
     private const string NegativeLead = "Negative prompt: ";
 
@@ -32,8 +33,12 @@ public sealed record PictureSettings(string Prompt, GenerationOptions Options, s
             pairs.Add("Seed: " + seed.ToString(CultureInfo.InvariantCulture));
         if (Options is { Width: { } width, Height: { } height })
             pairs.Add($"Size: {width.ToString(CultureInfo.InvariantCulture)}x{height.ToString(CultureInfo.InvariantCulture)}");
-        if (Model.Length > 0 && (pairs.Count > 0 || Options.NegativePrompt.Length > 0 || nameModel))
+        if (Model.Length > 0 && (pairs.Count > 0 || Options.NegativePrompt.Length > 0 || nameModel || Provider.Length > 0))
             pairs.Add("Model: " + Model);
+        if (Provider.Length > 0)
+            pairs.Add("Provider: " + Provider);
+        if (Provider.Length > 0 && ProviderModel.Length > 0 && ProviderModel != Model)
+            pairs.Add("Provider model: " + ProviderModel);
         if (pairs.Count > 0)
             text.Append('\n').Append(string.Join(", ", pairs));
         return text.ToString();
@@ -68,7 +73,14 @@ public sealed record PictureSettings(string Prompt, GenerationOptions Options, s
             && GenerationOptions.Whole(w, GenerationOptions.MinSide, GenerationOptions.MaxSide, out var width)
             && GenerationOptions.Whole(h, GenerationOptions.MinSide, GenerationOptions.MaxSide, out var height) && width is not null && height is not null)
             options = options with { Width = (int?)width, Height = (int?)height };
-        return new PictureSettings(before, options, pairs.GetValueOrDefault("Model", ""));
+        // A provider only where Easel can ask it, and its model only where it could go into a path.
+        var provider = pairs.GetValueOrDefault("Provider", "");
+        if (!Providers.TextToImageProvider.IsKnown(provider))
+            provider = "";
+        var providerModel = pairs.GetValueOrDefault("Provider model", "");
+        if (provider.Length == 0 || !Providers.ProviderModelId.IsValid(providerModel))
+            providerModel = "";
+        return new PictureSettings(before, options, pairs.GetValueOrDefault("Model", ""), provider, providerModel);
     }
 
     // "Key: value, Key: value", or null when the line is not of that form or names no key we know.
@@ -82,7 +94,7 @@ public sealed record PictureSettings(string Prompt, GenerationOptions Options, s
                 return null;
             pairs.TryAdd(part[..colon], part[(colon + 2)..]);
         }
-        string[] known = ["Steps", "CFG scale", "Seed", "Size", "Model"];
+        string[] known = ["Steps", "CFG scale", "Seed", "Size", "Model", "Provider"];
         return known.Any(pairs.ContainsKey) ? pairs : null;
     }
 }

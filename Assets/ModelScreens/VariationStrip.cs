@@ -1,3 +1,4 @@
+using Easel.Assets.Providers;
 using Easel.Assets.Shell;
 
 namespace Easel.Assets.ModelScreens;
@@ -14,9 +15,9 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
     private static readonly LayoutRect PictureArea = new(40, 186, 460, 460);
 
     private readonly List<(Button Frame, RawImageView View)> thumbnails = [];
-    private readonly (Texture Picture, GenerationOptions Options)?[] pictures = new (Texture, GenerationOptions)?[GenerationOptionsPanel.MaxCount];
+    private readonly (Texture Picture, GenerationOptions Options, ProviderRoute? Route)?[] pictures = new (Texture, GenerationOptions, ProviderRoute?)?[GenerationOptionsPanel.MaxCount];
 
-    public (Texture Picture, GenerationOptions Options)? this[int index] => pictures[index];
+    public (Texture Picture, GenerationOptions Options, ProviderRoute? Route)? this[int index] => pictures[index];
 
     /// <summary>Empties the strip for the next set.</summary>
     public void Clear()
@@ -31,11 +32,11 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
     }
 
     /// <summary>Shows the picture of variation <paramref name="index"/> in its place.</summary>
-    public void Put(int index, Texture picture, GenerationOptions options)
+    public void Put(int index, Texture picture, GenerationOptions options, ProviderRoute? route)
     {
         while (thumbnails.Count <= index)
             thumbnails.Add(Make(thumbnails.Count));
-        pictures[index] = (picture, options);
+        pictures[index] = (picture, options, route);
         var (frame, view) = thumbnails[index];
         view.Texture = picture;
         frame.Object.SetActive(true);

@@ -19,6 +19,7 @@ public sealed class ServiceSettingsPage : Behaviour
     public Label[] captions = [];
     public TextField[] fields = [];
     public Button[] clearButtons = [];
+    public Button? throughRouter;
 
     private readonly List<Row> rows = [];
     // Keys whose Clear was tapped: Save removes them from the user file.
@@ -87,6 +88,8 @@ public sealed class ServiceSettingsPage : Behaviour
             rows.Add(new Row(setting, field, place.Caption));
         }
         UpdateCaptions();
+        if (Exists(throughRouter))
+            throughRouter.Object.SetActive(RowOf(SettingsTable.ModelHubRouterBase) is not null && RowOf(SettingsTable.ModelHubInferenceApiBase) is not null);
         // What the last save or refusal said belongs to the service it was about.
         status.Text = problem ?? Standing;
     }
@@ -150,6 +153,26 @@ public sealed class ServiceSettingsPage : Behaviour
         status.Text = "Saved. " + string.Concat(cleared.Select(Removed)) + "Screens you open from now on use these settings.";
         Log.Info($"Settings saved to {path}.");
     }
+
+    /// <summary>
+    /// Points the inference base at the hub's own provider behind the router typed above it
+    /// (<c>{router}/hf-inference</c>), so that the screens of that base are asked through the router; Save keeps it.
+    /// </summary>
+    public void ThroughRouter()
+    {
+        if (RowOf(SettingsTable.ModelHubRouterBase) is not { } router || RowOf(SettingsTable.ModelHubInferenceApiBase) is not { } inference)
+            return;
+        var routerBase = router.Field.Text.Trim().TrimEnd('/');
+        if (routerBase.Length == 0 || !ServiceTable.IsBase(routerBase))
+        {
+            status.Text = $"Type the router's address in {router.Setting.Caption} first (for example https://router.hub.example), then tap Through the router.";
+            return;
+        }
+        inference.Field.Text = routerBase + "/" + Providers.TextToImageProvider.HubOwn;
+        status.Text = $"{inference.Setting.Caption} now goes through the router to the hub's own provider. Save to keep it.";
+    }
+
+    private Row? RowOf(Setting setting) => rows.FirstOrDefault(row => row.Setting == setting);
 
     /// <summary>What a row's Clear does: its key is removed from the user file on Save.</summary>
     public void Clear(int row)

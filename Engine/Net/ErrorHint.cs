@@ -13,6 +13,8 @@ public static class ErrorHint
     /// </summary>
     public static string? For(WebFailure? failure, string? hubTokenSetting = null)
     {
+        if (failure?.Hint is { } given)
+            return given;
         var hub = hubTokenSetting is not null;
         return failure?.Kind switch
         {

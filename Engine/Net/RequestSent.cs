@@ -12,4 +12,15 @@ public sealed class RequestSent : StepWait
 
     /// <inheritdoc />
     public override bool IsDone => Request.IsDone;
+
+    /// <summary>
+    /// The same wait, not counted among the exchanges the screen waits for: for a small read in the
+    /// background that no picture waits on, so that no busy mark shows for it.
+    /// </summary>
+    public StepWait InBackground() => new Background(this);
+
+    private sealed class Background(RequestSent sent) : StepWait
+    {
+        public override bool IsDone => sent.IsDone;
+    }
 }

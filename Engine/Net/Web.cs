@@ -165,17 +165,18 @@ public sealed partial class Web
             var status = (int)response.StatusCode;
             var contentType = response.Content.Headers.ContentType?.ToString() ?? "";
             var link = LinkOf(response);
+            var headers = HeadersOf(response);
             if (status >= 400)
-                return new Outcome(WebResult.ProtocolError, WebFailure.HttpStatus(status, response.ReasonPhrase ?? ""), status, body, contentType, Link: link);
+                return new Outcome(WebResult.ProtocolError, WebFailure.HttpStatus(status, response.ReasonPhrase ?? ""), status, body, contentType, Link: link, Headers: headers);
             if (request.DownloadsTexture)
             {
                 var picture = ImageDecoder.TryDecode(body);
                 return picture is null
-                    ? new Outcome(WebResult.DataProcessingError, WebFailure.NotAPicture(body.Length, contentType), status, body, contentType)
-                    : new Outcome(WebResult.Success, null, status, body, contentType, picture);
+                    ? new Outcome(WebResult.DataProcessingError, WebFailure.NotAPicture(body.Length, contentType), status, body, contentType, Headers: headers)
+                    : new Outcome(WebResult.Success, null, status, body, contentType, picture, Headers: headers);
             }
             // Decoded here, away from the main thread, so that loading these bytes later is a hand-over.
-            return new Outcome(WebResult.Success, null, status, body, contentType, ImageDecoder.TryDecode(body), link);
+            return new Outcome(WebResult.Success, null, status, body, contentType, ImageDecoder.TryDecode(body), link, headers);
         }
         catch (OperationCanceledException) when (!abandon.IsCancellationRequested)
         {
@@ -212,6 +213,24 @@ public sealed partial class Web
             return "";
         var link = string.Join(", ", values);
         return link.Length <= MaxLinkLength ? link : "";
+    }
+
+    // The answer's own headers, bounded: a peer that sends thousands, or long ones, costs no more than this.
+    private const int MaxHeaders = 64;
+    private const int MaxHeaderChars = 1024;
+
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.NonValidated.Concat(response.Content.Headers.NonValidated))
+        {
+            if (headers.Count == MaxHeaders)
+                break;
+            var value = string.Join(", ", values);
+            if (value.Length <= MaxHeaderChars)
+                headers.TryAdd(name, value);
+        }
+        return headers;
     }
 
     private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)

@@ -28,6 +28,9 @@ public sealed record WebFailure(FailureKind Kind, string Error)
     /// <summary>What a person hears before the failure's own words, for example "The picture could not be downloaded: "; empty by default.</summary>
     public string Lead { get; init; } = "";
 
+    /// <summary>What to do, where the screen knows better than the failure's kind (the hint then stands in for the kind's); null by default.</summary>
+    public string? Hint { get; init; }
+
     internal static WebFailure Refused() => new(FailureKind.Refused, "Cannot connect to the host: the connection was refused.");
 
     internal static WebFailure NoConnectAnswer() => new(FailureKind.TimedOut, "Cannot connect to the host: it did not answer.");

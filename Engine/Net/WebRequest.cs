@@ -16,6 +16,7 @@ public sealed class WebRequest : IDisposable
     private readonly CancellationTokenSource abandon = new();
     private byte[]? uploadBody;
     private string? text;
+    private IReadOnlyDictionary<string, string> responseHeaders = new Dictionary<string, string>();
     private bool sent;
     private bool disposed;
 
@@ -87,6 +88,12 @@ public sealed class WebRequest : IDisposable
     /// <summary>The answer's "Link" header (all its values, joined by ", "), or empty when it sent none or one longer than 8192 characters.</summary>
     public string ResponseLink { get; private set; } = "";
 
+    /// <summary>
+    /// A header of the answer (all its values joined by ", "), or null when it sent none. At most 64
+    /// headers are kept, and none longer than 1024 characters.
+    /// </summary>
+    public string? ResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
+
     /// <summary>The response body read as UTF-8.</summary>
     public string ResponseText => text ??= Encoding.UTF8.GetString(ResponseBytes);
 
@@ -147,6 +154,7 @@ public sealed class WebRequest : IDisposable
             ResponseBytes = outcome.Body;
             ResponseContentType = outcome.ContentType;
             ResponseLink = outcome.Link;
+            responseHeaders = outcome.Headers ?? responseHeaders;
             if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
                 Texture = Graphics.Texture.FromDecoded(outcome.Picture);
             else if (outcome.Picture is { } picture)

@@ -143,7 +143,7 @@ public class ScreenExtrasTests
         first.Step();
         second.Step();
         second.Tap("NextService");
-        first.Type("SettingField2", "hf_first");
+        first.Type("SettingField3", "hf_first");
         second.Type("SettingField1", "sd_second");
         first.Tap("SaveSettings");
         second.Tap("SaveSettings");
@@ -166,11 +166,11 @@ public class ScreenExtrasTests
         app.Load("Services");
         app.Step();
         var page = app.Get<ServiceSettingsPage>("ServiceSettings");
-        Assert.Equal("Access token: not set", app.Label("SettingCaption2"));
-        Assert.True(app.Get<TextField>("SettingField2").Masked);
+        Assert.Equal("Access token: not set", app.Label("SettingCaption3"));
+        Assert.True(app.Get<TextField>("SettingField3").Masked);
 
         app.Type("SettingField0", "ftp://hub.example");
-        app.Type("SettingField2", "hf_secret_value");
+        app.Type("SettingField3", "hf_secret_value");
         app.Tap("SaveSettings");
         Assert.StartsWith("Inference API base", page.Status, StringComparison.Ordinal);
         Assert.DoesNotContain("ModelHub", File.ReadAllText(path), StringComparison.Ordinal);
@@ -185,14 +185,14 @@ public class ScreenExtrasTests
         Assert.Equal("https://hub.example", written.RootElement.GetProperty("ModelHub").GetProperty("InferenceApiBase").GetString());
         Assert.Equal("hf_secret_value", written.RootElement.GetProperty("ModelHub").GetProperty("Token").GetString());
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
-        Assert.Equal("", app.Get<TextField>("SettingField2").Text);
+        Assert.Equal("", app.Get<TextField>("SettingField3").Text);
         Assert.DoesNotContain(app.Log, line => line.Text.Contains("hf_secret_value", StringComparison.Ordinal));
 
         // Coming back shows the base as saved and the key only as set.
         app.Load("Services");
         app.Step();
         Assert.Equal("https://hub.example", app.Get<TextField>("SettingField0").Text);
-        Assert.Equal("", app.Get<TextField>("SettingField2").Text);
+        Assert.Equal("", app.Get<TextField>("SettingField3").Text);
         Assert.Equal(SettingsTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
     }
 

@@ -37,7 +37,7 @@ public class ServicesPageTests
         var own = ownToken is null ? null : new Dictionary<string, string?> { ["ModelHub:Token"] = ownToken };
         using var app = Open(own, standIn, userFile);
 
-        Assert.True(expected == app.Label("SettingCaption2"), $"{source}: {app.Label("SettingCaption2")}");
+        Assert.True(expected == app.Label("SettingCaption3"), $"{source}: {app.Label("SettingCaption3")}");
         Assert.DoesNotContain(Texts(app), text => text.Contains("hf_from", StringComparison.Ordinal) || text.Contains(MadeUpToken, StringComparison.Ordinal));
     }
 
@@ -45,7 +45,7 @@ public class ServicesPageTests
     public void WithBothBasesThePersonsTheStandInLendsNoKeyAndNoneIsSet()
     {
         using var app = Open(new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "https://a.example", ["ModelHub:WebAddressBase"] = "https://b.example" });
-        Assert.Equal("Access token: not set", app.Label("SettingCaption2"));
+        Assert.Equal("Access token: not set", app.Label("SettingCaption3"));
     }
 
     [Theory]
@@ -62,16 +62,16 @@ public class ServicesPageTests
             """);
         var path = SettingsLoader.UserFile(app.Environment);
         var before = UserSettingsFile.Values(path);
-        Assert.Equal("Access token: set", app.Label("SettingCaption2"));
+        Assert.Equal("Access token: set", app.Label("SettingCaption3"));
 
-        app.Tap("SettingClear2");
-        Assert.Equal("Access token: removed on Save", app.Label("SettingCaption2"));
+        app.Tap("SettingClear3");
+        Assert.Equal("Access token: removed on Save", app.Label("SettingCaption3"));
         Assert.Equal(before, UserSettingsFile.Values(path));
         app.Tap("SaveSettings");
 
         var after = UserSettingsFile.Values(path);
         Assert.Equal(before.Where(pair => pair.Key != "ModelHub:Token").OrderBy(p => p.Key), after.OrderBy(p => p.Key));
-        Assert.Equal((caption, status), (app.Label("SettingCaption2"), app.Get<ServiceSettingsPage>("ServiceSettings").Status));
+        Assert.Equal((caption, status), (app.Label("SettingCaption3"), app.Get<ServiceSettingsPage>("ServiceSettings").Status));
 
         // Clearing a key leaves an empty field meaning "keep it" again.
         app.Tap("SaveSettings");
