@@ -3,8 +3,8 @@ using Easel.Assets.ModelScreens;
 
 namespace Easel.Assets.FindModels;
 
-/// <summary>One model of a listing page.</summary>
-public sealed record ListedModel(string Id, long Likes, long Downloads);
+/// <summary>One model of a listing page, with the providers that serve it when the listing named them.</summary>
+public sealed record ListedModel(string Id, long Likes, long Downloads, IReadOnlyList<string>? Providers = null);
 
 /// <summary>
 /// A page of the hub's listing read from its answer: a JSON array of objects with "id", "likes" and
@@ -32,7 +32,7 @@ public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Ne
                 if (models.Count == MaxShown)
                     break;
                 if (entry.ValueKind == JsonValueKind.Object && Text(entry, "id") is { } id && HubModelId.IsValid(id))
-                    models.Add(new ListedModel(id, Count(entry, "likes"), Count(entry, "downloads")));
+                    models.Add(new ListedModel(id, Count(entry, "likes"), Count(entry, "downloads"), Providers(entry)));
             }
             return new ListingAnswer(models, NextPage(link, webAddressBase));
         }
@@ -41,6 +41,12 @@ public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Ne
             return Failed("The model listing is not JSON.");
         }
     }
+
+    // The live providers the entry names, when it names them.
+    private static List<string>? Providers(JsonElement entry) =>
+        entry.TryGetProperty("inferenceProviderMapping", out var mapping) && Easel.Assets.Providers.ProviderMapping.From(mapping) is { } read
+            ? [.. read.Entries.Where(provider => provider.Live).Select(provider => provider.Provider)]
+            : null;
 
     private static ListingAnswer Failed(string problem) => new([], null, problem);
 

@@ -10,11 +10,15 @@ public enum ListingOrder
 
 /// <summary>
 /// The address of the hub's public model listing for a search: text-to-image models only, in the
-/// chosen order, a page of <see cref="PageSize"/>; "served now" asks only for models the hub's own
-/// inference provider serves. The search text is escaped as one query value.
+/// chosen order, a page of <see cref="PageSize"/>; <see cref="ServedBy"/> asks only for models that a
+/// provider serves now ("all": any provider, else the one named), each with its providers. The
+/// search text is escaped as one query value.
 /// </summary>
-public sealed record ListingQuery(string Search, ListingOrder Order, bool ServedNow)
+public sealed record ListingQuery(string Search, ListingOrder Order, string? ServedBy = null)
 {
+    /// <summary>What <see cref="ServedBy"/> holds for models that any provider serves.</summary>
+    public const string AnyProvider = "all";
+
     public const int PageSize = 7;
     public const int MaxSearchLength = 200;
 
@@ -34,8 +38,12 @@ public sealed record ListingQuery(string Search, ListingOrder Order, bool Served
             _ => "likes",
         });
         query.Add("limit=" + PageSize);
-        if (ServedNow)
-            query.Add("inference_provider=hf-inference");
+        if (ServedBy is { } provider)
+        {
+            // Asked to name each model's providers, the hub answers only the members asked for.
+            query.Add("inference_provider=" + Uri.EscapeDataString(provider));
+            query.Add("expand[]=likes&expand[]=downloads&expand[]=inferenceProviderMapping");
+        }
         return webAddressBase.TrimEnd('/') + "/api/models?" + string.Join('&', query);
     }
 }

@@ -7,8 +7,8 @@ namespace Easel.Assets.FindModels;
 /// <summary>
 /// Finds text-to-image models in the hub's public listing: typing searches once the text has
 /// rested a moment, with at most one listing request in flight (text typed meanwhile is searched
-/// when it ends); the order and "served now" switch search again. Each row shows a model's id,
-/// likes and downloads; a tap opens its model screen, the star keeps it in "Your models", which the
+/// when it ends); the order and "served now" (off, any provider, or one by name) search again. Each
+/// row shows a model's id, likes and downloads (and its providers, when served now); a tap opens its model screen, the star keeps it in "Your models", which the
 /// same rows show on request. ‹ and › step through the hub's pages by its Link header.
 /// </summary>
 public sealed class ModelFinder : Behaviour
@@ -32,7 +32,10 @@ public sealed class ModelFinder : Behaviour
     private readonly List<string> pages = [];
     private string webBase = "";
     private ListingOrder order = ListingOrder.Likes;
-    private bool servedNow;
+    // Off, then any provider, then each provider by name, round again.
+    private static readonly IReadOnlyList<string?> ServedChoices =
+        [null, ListingQuery.AnyProvider, Providers.TextToImageProvider.HubOwn, .. Providers.TextToImageProvider.All.Select(provider => provider.Name)];
+    private int servedBy;
     private bool showingYours;
     private string searchedText = "";
     private double quietFor;
@@ -65,7 +68,7 @@ public sealed class ModelFinder : Behaviour
         {
             searchDue = false;
             pages.Clear();
-            Fetch(new ListingQuery(searchedText, order, servedNow).Url(webBase));
+            Fetch(new ListingQuery(searchedText, order, ServedChoices[servedBy]).Url(webBase));
         }
     }
 
@@ -77,7 +80,7 @@ public sealed class ModelFinder : Behaviour
 
     public void ToggleServedNow()
     {
-        servedNow = !servedNow;
+        servedBy = (servedBy + 1) % ServedChoices.Count;
         SearchNow();
     }
 
@@ -134,7 +137,12 @@ public sealed class ModelFinder : Behaviour
         likesButton.Text = Marked("Likes", order == ListingOrder.Likes);
         downloadsButton.Text = Marked("Downloads", order == ListingOrder.Downloads);
         updatedButton.Text = Marked("Updated", order == ListingOrder.RecentlyUpdated);
-        servedNowButton.Text = servedNow ? "Served now: on" : "Served now: off";
+        servedNowButton.Text = ServedChoices[servedBy] switch
+        {
+            null => "Served now: off",
+            ListingQuery.AnyProvider => "Served now: any",
+            var provider => "Served now: " + provider,
+        };
         yourModelsButton.Text = Marked("Your models", showingYours);
         previousPage.Interactable = !showingYours && pages.Count > 1;
         nextPage.Interactable = !showingYours && nextUrl is not null;
@@ -165,7 +173,9 @@ public sealed class ModelFinder : Behaviour
     private static string Star(bool kept) => kept ? "★" : "☆";
 
     private static string Counts(ListedModel model) =>
-        model.Likes < 0 ? "kept in Your models" : string.Create(CultureInfo.InvariantCulture, $"{model.Likes:N0} likes · {model.Downloads:N0} downloads");
+        model.Likes < 0 ? "kept in Your models"
+        : string.Create(CultureInfo.InvariantCulture, $"{model.Likes:N0} likes · {model.Downloads:N0} downloads")
+            + (model.Providers is { Count: > 0 } providers ? " · " + string.Join(", ", providers) : "");
 
     private void Open(string model) => World.Scenes.Load(FoundModelScreen.Scene, FoundModelScreen.HandOffFor(model));
 

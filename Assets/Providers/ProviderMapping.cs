@@ -38,12 +38,17 @@ public sealed record ProviderMapping(IReadOnlyList<ProviderEntry> Entries)
             return null;
         }
         var root = ProviderJson.Object(body);
-        var mapping = root.Member("inferenceProviderMapping");
+        if (From(root.Member("inferenceProviderMapping")) is { } mapping)
+            return mapping;
+        problem = root is null ? "The hub's answer about this model is not JSON." : "The hub's answer names no providers for this model.";
+        return null;
+    }
+
+    /// <summary>The mapping of one model as the hub writes it (a list or an object keyed by provider), or null when it is neither.</summary>
+    public static ProviderMapping? From(JsonElement? mapping)
+    {
         if (mapping is not { ValueKind: JsonValueKind.Array or JsonValueKind.Object } found)
-        {
-            problem = root is null ? "The hub's answer about this model is not JSON." : "The hub's answer names no providers for this model.";
             return null;
-        }
         var entries = new List<ProviderEntry>();
         var listed = found.ValueKind == JsonValueKind.Array
             ? found.EnumerateArray().Select(entry => ((JsonElement?)entry).Member("provider").Text() is { } name ? (name, (JsonElement?)entry) : (null, null))

@@ -55,7 +55,7 @@ public sealed class FindModelTests : IAsyncLifetime
     {
         { "", null, false, "/api/models?pipeline_tag=text-to-image&sort=likes&limit=7" },
         { "Yntec", "DownloadsButton", false, "/api/models?search=Yntec&pipeline_tag=text-to-image&sort=downloads&limit=7" },
-        { "dream", "UpdatedButton", true, "/api/models?search=dream&pipeline_tag=text-to-image&sort=lastModified&limit=7&inference_provider=hf-inference" },
+        { "dream", "UpdatedButton", true, "/api/models?search=dream&pipeline_tag=text-to-image&sort=lastModified&limit=7&inference_provider=all&expand[]=likes&expand[]=downloads&expand[]=inferenceProviderMapping" },
         { "a \"red\" fox & café=ünï/?#", null, false, "/api/models?search=a%20%22red%22%20fox%20%26%20caf%C3%A9%3D%C3%BCn%C3%AF%2F%3F%23&pipeline_tag=text-to-image&sort=likes&limit=7" },
     };
 

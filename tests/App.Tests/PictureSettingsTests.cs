@@ -26,6 +26,36 @@ public class PictureSettingsTests
         Assert.Equal(options.IsEmpty ? settings with { Model = "" } : settings, PictureSettings.Read(note));
     }
 
+    public static TheoryData<string, string, string, string, string> ProviderNotes => new()
+    {
+        // Written by a found model's screen and read back whole.
+        { "fal-ai", "fal-ai/watercolour-xl", "a fox\nModel: Yntec/AbsoluteReality, Provider: fal-ai, Provider model: fal-ai/watercolour-xl", "fal-ai", "fal-ai/watercolour-xl" },
+        { "replicate", "owner/name:0abc", "a fox\nModel: Yntec/AbsoluteReality, Provider: replicate, Provider model: owner/name:0abc", "replicate", "owner/name:0abc" },
+        // The hub's own provider names the model as the hub does: no second name.
+        { "hf-inference", Model, "a fox\nModel: Yntec/AbsoluteReality, Provider: hf-inference", "hf-inference", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProviderNotes))]
+    public void APictureFromAProviderNamesItInItsNoteAndReadsItBack(string provider, string providerModel, string note, string readProvider, string readModel)
+    {
+        var written = new PictureSettings("a fox", GenerationOptions.None, Model, provider, providerModel).Write();
+        Assert.Equal(note, written);
+        var read = PictureSettings.Read(written);
+        Assert.Equal((Model, readProvider, readModel), (read.Model, read.Provider, read.ProviderModel));
+    }
+
+    [Theory]
+    [InlineData("a fox\nModel: a/b, Provider: elsewhere, Provider model: x/y")]
+    [InlineData("a fox\nModel: a/b, Provider: fal-ai, Provider model: ../../etc?x=1")]
+    public void AProviderEaselCannotAskOrAModelThatCouldReachAnotherPathIsNotTaken(string note)
+    {
+        var read = PictureSettings.Read(note);
+        Assert.Equal("a/b", read.Model);
+        Assert.Equal("", read.ProviderModel);
+        Assert.True(read.Provider is "" or "fal-ai");
+    }
+
     [Fact]
     public void ANoteWrittenByAnotherProgramInThatFormIsReadTheSameWay()
     {
