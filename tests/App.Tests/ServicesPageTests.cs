@@ -112,6 +112,30 @@ public class ServicesPageTests
         Assert.Equal("https://web.example", UserSettingsFile.Values(path)["ModelHub:WebAddressBase"]);
     }
 
+    [Fact]
+    public void ThroughTheRouterPointsTheInferenceBaseAtTheHubsOwnProviderBehindTheRouterTypedAbove()
+    {
+        using var app = ShippedScenes.Harness();
+        app.Load("Services");
+        app.Step();
+        var status = app.Get<Label>("SettingsStatus");
+        Assert.True(app.Object("ThroughRouter").IsActive);
+
+        app.Tap("ThroughRouter");
+        Assert.StartsWith("Type the router's address in Router base (every provider) first", status.Text, StringComparison.Ordinal);
+        Assert.Equal("", app.Get<TextField>("SettingField0").Text);
+
+        app.Type("SettingField2", "https://router.hub.example/");
+        app.Tap("ThroughRouter");
+        app.Tap("SaveSettings");
+        var saved = UserSettingsFile.Values(SettingsLoader.UserFile(app.Environment));
+        Assert.Equal(("https://router.hub.example/hf-inference", "https://router.hub.example/"), (saved["ModelHub:InferenceApiBase"], saved["ModelHub:RouterBase"]));
+
+        // Only the hub's page has it.
+        app.Tap("NextService");
+        Assert.False(app.Object("ThroughRouter").IsActive);
+    }
+
     // Each base field is checked as typed; what an address may hold beyond http or https is the page's own rule.
     [Theory]
     [InlineData("https://hub.example", false)]
