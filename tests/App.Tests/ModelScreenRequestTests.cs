@@ -86,6 +86,37 @@ public class ModelScreenRequestTests
         Assert.Equal(model, rig.App.Label("Title"));
     }
 
+    public static TheoryData<string, string> InferenceCatalogue()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var row in Catalogue.Where(row => (bool)row[1]))
+            rows.Add((string)row[0], (string)row[2]);
+        return rows;
+    }
+
+    // The inference base pointed at the hub's own provider behind its router, as the Services page's "Through the router" sets it.
+    [Theory]
+    [MemberData(nameof(InferenceCatalogue))]
+    public async Task EveryInferenceScreenSendsTheSameBytesThroughTheRouter(string screen, string target)
+    {
+        var token = HubToken.Create();
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
+        var settings = ScreenRig.SettingsFor(hub, token);
+        settings["ModelHub:InferenceApiBase"] = hub.RouterBase + "/hf-inference";
+        using var app = ShippedScenes.Harness(settings);
+        app.Load(screen);
+        app.Type("PromptInputField", "a cat, red");
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+
+        var request = Assert.Single(hub.Requests);
+        Assert.Equal(("POST", "/hf-inference" + target, "inputs=a%20cat%2c%20red"), (request.Method, request.Target, request.BodyText));
+        Assert.Equal(new Uri(hub.RouterBase).Authority, request.Header("Host"));
+        Assert.Equal(("Bearer " + token, "application/x-www-form-urlencoded"), (request.Header("Authorization"), request.Header("Content-Type")));
+        Assert.NotNull(app.Image("ImageDisplay").Texture);
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public async Task SceneDataCannotSetTheEndpointOrTheToken()
     {
