@@ -5,12 +5,30 @@ using Microsoft.AspNetCore.Http;
 namespace Easel.LocalServices.ModelHub;
 
 /// <summary>
-/// The offline model hub on loopback: the inference API (<c>POST /models/{owner}/{model}</c>, PNG
-/// answers) and the web address (<c>POST /{owner}/{model}</c>, any query, JPEG answers) on two bases.
-/// Both check "Authorization" against "Bearer " and the token, read the form field "inputs" and
-/// answer with a 512 x 512 picture drawn from the model and the prompt (<see cref="ModelPicture"/>).
-/// A JSON body is the text-to-image task form: its size (64 to 2048) and seed are honoured. The
-/// web address also lists its models at <c>GET /api/models</c> (see <see cref="HubCatalogue"/>).
+/// The offline model hub on loopback, on three bases. The inference API (<c>POST /models/{owner}/{model}</c>,
+/// PNG answers) and the web address (<c>POST /{owner}/{model}</c>, any query, JPEG answers) check
+/// "Authorization" against "Bearer " and the token, read the form field "inputs" and answer with a
+/// 512 x 512 picture drawn from the model and the prompt (<see cref="ModelPicture"/>). A JSON body is
+/// the text-to-image task form: its size (64 to 2048) and seed are honoured. The web address also
+/// lists its models at <c>GET /api/models</c> (see <see cref="HubListing"/>) and gives each one's
+/// providers at <c>GET /api/models/{owner}/{name}</c> (see <see cref="HubModelPage"/>); neither needs the token.
+/// <para>
+/// The router, the third base, stands before the providers of <see cref="HubCatalogue"/>, each at
+/// <c>/{provider}/...</c>. Every route but the files needs the token (else 401) and takes the
+/// provider's own id of the model (one its mapping does not give is a 404 "Model not supported by
+/// provider ..."); each ends in a PNG drawn for the model and the provider:
+/// <list type="bullet">
+/// <item><c>POST /hf-inference/models/{owner}/{name}</c>: the inference API's answer.</item>
+/// <item><c>POST /fal-ai/{providerId}</c>, then <c>GET /fal-ai/{providerId}/requests/{id}/status</c> and <c>GET /fal-ai/{providerId}/requests/{id}</c>: a queue (<see cref="FalQueue"/>).</item>
+/// <item><c>POST /replicate/v1/models/{owner}/{name}/predictions</c>, or <c>POST /replicate/v1/predictions</c> with "version": a prediction (<see cref="ReplicatePredictions"/>).</item>
+/// <item><c>POST /together/v1/images/generations</c>: the picture in base64 or its address (<see cref="TogetherImages"/>).</item>
+/// <item><c>POST /nscale/v1/images/generations</c>: the picture in base64 (<see cref="NscaleImages"/>).</item>
+/// <item><c>POST /wavespeed/api/v3/{providerId}</c>, then <c>GET /wavespeed/api/v3/predictions/{id}/result</c>: a task (<see cref="WavespeedTasks"/>).</item>
+/// <item><c>GET /files/{id}.png</c>: a job's picture, open to anyone; only the latest few jobs are kept (<see cref="RouterJobs"/>).</item>
+/// </list>
+/// Their bodies are JSON objects with "prompt" and the optional parameters of <see cref="ProviderInput"/>
+/// (a value of the wrong kind is a 400). Some models answer with a fault on request (<see cref="HubFaults"/>).
+/// </para>
 /// </summary>
 public sealed class ModelHubServer : StandIn
 {
@@ -18,7 +36,7 @@ public sealed class ModelHubServer : StandIn
     public static readonly StandInKind Kind = new(
         StandInService.ModelHub,
         "the model hub",
-        $"No model hub is configured ({SettingsTable.ModelHubInferenceApiBase.Key} and {SettingsTable.ModelHubWebAddressBase.Key} are empty): " +
+        $"No model hub is configured ({SettingsTable.ModelHubInferenceApiBase.Key}, {SettingsTable.ModelHubWebAddressBase.Key} and {SettingsTable.ModelHubRouterBase.Key} are empty): " +
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
         () => new ModelHubServer(HubToken.Create()));
 
@@ -29,12 +47,14 @@ public sealed class ModelHubServer : StandIn
 
     private readonly ConcurrentDictionary<(string Model, HubTask Task, PictureFormat Format), Lazy<byte[]>> pictures = new();
     private readonly string token;
+    private readonly HubRouter router;
 
     /// <summary>A hub whose requests must carry <paramref name="token"/>; it answers once served.</summary>
     public ModelHubServer(string token)
     {
         ArgumentException.ThrowIfNullOrEmpty(token);
         this.token = token;
+        router = new HubRouter(Authorised, (request, model) => Answer(request, model, PictureFormat.Png));
     }
 
     /// <inheritdoc />
@@ -42,6 +62,7 @@ public sealed class ModelHubServer : StandIn
     {
         [SettingsTable.ModelHubInferenceApiBase.Key] = InferenceApiBase,
         [SettingsTable.ModelHubWebAddressBase.Key] = WebAddressBase,
+        [SettingsTable.ModelHubRouterBase.Key] = RouterBase,
         [SettingsTable.ModelHubToken.Key] = token,
     };
 
@@ -51,37 +72,52 @@ public sealed class ModelHubServer : StandIn
     /// <summary>Scheme, address and port of the web addresses; empty until served.</summary>
     public string WebAddressBase => Bases.Count > 1 ? Bases[1] : "";
 
+    /// <summary>Scheme, address and port of the router, before every provider; empty until served.</summary>
+    public string RouterBase => Bases.Count > 2 ? Bases[2] : "";
+
     /// <inheritdoc />
     public override IReadOnlyList<RequestDelegate> Handlers =>
-        [Answering((context, request) => Answer(context, request, PictureFormat.Png)), Answering((context, request) => Answer(context, request, PictureFormat.Jpeg))];
+    [
+        Answering((context, request) => Answer(context, request, PictureFormat.Png)),
+        Answering((context, request) => Answer(context, request, PictureFormat.Jpeg)),
+        Answering((context, request) => router.Answer(request, context.Request.Path.Value ?? "", RouterBase)),
+    ];
 
     private Reply Answer(HttpContext context, RecordedRequest request, PictureFormat format)
     {
         var path = context.Request.Path.Value ?? "";
-        var listing = format == PictureFormat.Jpeg && path == HubListing.Path && request.Method == HttpMethods.Get;
-        return listing ? HubListing.Answer(context.Request, WebAddressBase) : Answer(request, path, format);
+        if (format == PictureFormat.Jpeg && request.Method == HttpMethods.Get)
+        {
+            if (path == HubListing.Path)
+                return HubListing.Answer(context.Request, WebAddressBase);
+            if (HubModelPage.ModelOf(path) is { } id)
+                return HubModelPage.Answer(context.Request, id);
+        }
+        return ModelOf(path, format) is { } model ? Answer(request, model, format) : HubJson.Error(404, "There is no model at this address.");
     }
 
-    private Reply Answer(RecordedRequest request, string path, PictureFormat format)
+    private bool Authorised(RecordedRequest request) => SameSecret(request.Header("Authorization"), "Bearer " + token);
+
+    // A POST to a model: the inference API's and the web address's answer, and hf-inference's on the router.
+    private Reply Answer(RecordedRequest request, string model, PictureFormat format)
     {
-        var model = ModelOf(path, format);
-        if (model is null)
-            return JsonError(404, "There is no model at this address.");
         if (request.Method != HttpMethods.Post)
-            return JsonError(405, "Models take a POST of the form field \"inputs\".");
-        if (!SameSecret(request.Header("Authorization"), "Bearer " + token))
-            return JsonError(401, "Invalid credentials in Authorization header");
+            return HubJson.Error(405, "Models take a POST of the form field \"inputs\".");
+        if (!Authorised(request))
+            return HubJson.Error(401, "Invalid credentials in Authorization header");
+        if (format == PictureFormat.Png && HubFaults.Of(HubProvider.HfInference, model) is { } fault)
+            return fault;
         HubTask? task;
         if (request.Header("Content-Type") is { } type && type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
         {
             task = HubTask.FromJson(request.Body, out var problem);
             if (task is null)
-                return JsonError(400, problem);
+                return HubJson.Error(400, problem);
         }
         else if (HubForm.Field(request.Body, "inputs") is { } prompt)
             task = new HubTask(prompt);
         else
-            return JsonError(400, "The form field \"inputs\" is missing.");
+            return HubJson.Error(400, "The form field \"inputs\" is missing.");
         var picture = Picture(model, task, format);
         return Reply.Bytes(picture, format == PictureFormat.Png ? "image/png" : "image/jpeg");
     }
@@ -101,7 +137,4 @@ public sealed class ModelHubServer : StandIn
             pictures.Clear();
         return pictures.GetOrAdd((model, task, format), key => new Lazy<byte[]>(() => ModelPicture.Encode(key.Model, key.Task, key.Format))).Value;
     }
-
-    private static Reply JsonError(int status, string message) =>
-        Reply.Text(System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = message }), status, "application/json");
 }

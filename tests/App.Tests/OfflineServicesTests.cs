@@ -10,30 +10,33 @@ namespace Easel.App.Tests;
 [Collection(ClassWideStateCollection.Name)]
 public class OfflineServicesTests
 {
-    private static EaselSettings Settings(string inferenceApiBase = "", string webAddressBase = "", string token = "") =>
+    private static EaselSettings Settings(string inferenceApiBase = "", string webAddressBase = "", string token = "", string routerBase = "") =>
         new(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["ModelHub:InferenceApiBase"] = inferenceApiBase,
             ["ModelHub:WebAddressBase"] = webAddressBase,
+            ["ModelHub:RouterBase"] = routerBase,
             ["ModelHub:Token"] = token,
         }).Build());
 
     [Fact]
-    public async Task NoHubStartsWhenTheUserHasSetBothHubBases()
+    public async Task NoHubStartsWhenTheUserHasSetEveryHubBase()
     {
         var kinds = new RecordedKinds();
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings("https://api.hub.example", "https://hub.example", "mh_x"), kinds.Kinds);
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings("https://api.hub.example", "https://hub.example", "mh_x", "https://router.hub.example"), kinds.Kinds);
         Assert.Null(kinds.Running<ModelHubServer>());
         Assert.DoesNotContain("ModelHub:Token", offline?.Settings.Keys ?? []);
     }
 
     [Theory]
-    [InlineData("https://api.hub.example", "", "ModelHub:WebAddressBase is empty")]
-    [InlineData("", "https://hub.example", "ModelHub:InferenceApiBase is empty")]
-    public async Task WithOneHubBaseSetTheOfflineHubRunsForTheOtherAndTheNoticeSaysWhich(string inferenceApiBase, string webAddressBase, string notice)
+    [InlineData("https://api.hub.example", "", "https://router.hub.example", "ModelHub:WebAddressBase is empty")]
+    [InlineData("", "https://hub.example", "https://router.hub.example", "ModelHub:InferenceApiBase is empty")]
+    [InlineData("https://api.hub.example", "https://hub.example", "", "ModelHub:RouterBase is empty")]
+    [InlineData("https://api.hub.example", "", "", "ModelHub:WebAddressBase and ModelHub:RouterBase are empty")]
+    public async Task WithSomeHubBasesSetTheOfflineHubRunsForTheOthersAndTheNoticeSaysWhich(string inferenceApiBase, string webAddressBase, string routerBase, string notice)
     {
         var kinds = new RecordedKinds([ModelHubServer.Kind]);
-        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x"), kinds.Kinds);
+        await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(Settings(inferenceApiBase, webAddressBase, "mh_x", routerBase), kinds.Kinds);
         Assert.NotNull(offline);
         Assert.NotNull(kinds.Running<ModelHubServer>());
         Assert.StartsWith(notice, Assert.Single(offline.Notices), StringComparison.Ordinal);
@@ -80,9 +83,8 @@ public class OfflineServicesTests
 
         Assert.NotNull(first);
         Assert.NotNull(second);
-        Assert.Subset(first.Settings.Keys.ToHashSet(), new HashSet<string>(["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:Token"]));
-        Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:InferenceApiBase"]);
-        Assert.StartsWith("http://127.0.0.1:", first.Settings["ModelHub:WebAddressBase"]);
+        Assert.Subset(first.Settings.Keys.ToHashSet(), new HashSet<string>(["ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:RouterBase", "ModelHub:Token"]));
+        Assert.All(new[] { "ModelHub:InferenceApiBase", "ModelHub:WebAddressBase", "ModelHub:RouterBase" }, key => Assert.StartsWith("http://127.0.0.1:", first.Settings[key]));
         var token = first.Settings["ModelHub:Token"]!;
         Assert.Matches("^[a-z]{2}_[A-Za-z]{34}$", token);
         Assert.Contains(token[3..], char.IsAsciiLetterUpper);

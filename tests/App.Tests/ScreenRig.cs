@@ -32,6 +32,7 @@ internal sealed class ScreenRig : IAsyncDisposable
     {
         ["ModelHub:InferenceApiBase"] = hub.InferenceApiBase,
         ["ModelHub:WebAddressBase"] = hub.WebAddressBase,
+        ["ModelHub:RouterBase"] = hub.RouterBase,
         ["ModelHub:Token"] = token,
     };
 

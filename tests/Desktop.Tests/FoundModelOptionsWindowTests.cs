@@ -86,6 +86,7 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
     {
         ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
         ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+        ["EASEL_ModelHub__RouterBase"] = hub.RouterBase,
         ["EASEL_ModelHub__Token"] = Token,
     };
 }

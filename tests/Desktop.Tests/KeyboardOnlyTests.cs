@@ -21,6 +21,7 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         {
             ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
             ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+            ["EASEL_ModelHub__RouterBase"] = hub.RouterBase,
             ["EASEL_ModelHub__Token"] = HubToken,
         });
         var (app, person, window) = (run.App, run.Person, run.Window);

@@ -138,6 +138,7 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
     {
         ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
         ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+        ["EASEL_ModelHub__RouterBase"] = hub.RouterBase,
         ["EASEL_ModelHub__Token"] = Token,
     };
 

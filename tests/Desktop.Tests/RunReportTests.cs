@@ -70,6 +70,7 @@ public sealed class RunReportTests(Display display, ITestOutputHelper output)
         {
             ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
             ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+            ["EASEL_ModelHub__RouterBase"] = hub.RouterBase,
             ["EASEL_ModelHub__Token"] = HubToken.Create(),
         }, "--scene", Screen);
         var person = new Person(display.Name, app);

@@ -220,6 +220,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     {
         ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
         ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
+        ["EASEL_ModelHub__RouterBase"] = hub.RouterBase,
         ["EASEL_ModelHub__Token"] = token,
     };
 
