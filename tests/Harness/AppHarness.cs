@@ -159,16 +159,19 @@ public sealed class AppHarness : IDisposable
         }
     }
 
-    /// <summary>Steps until no web request is in flight, then one frame more so that waiting sequences resume.</summary>
+    /// <summary>
+    /// Steps until no web request is in flight and no component holds a wait open (a queue's pause
+    /// between two questions, say), then one frame more so that waiting sequences resume.
+    /// </summary>
     public void StepUntilIdle(double timeoutSeconds = 15)
     {
         // A resumed sequence may read its answer away from the main thread, which counts as in flight too.
         do
         {
-            StepUntil(() => World.Web.InFlight == 0, timeoutSeconds);
+            StepUntil(() => World.Web.InFlight == 0 && !World.Steps.Waiting.Any(), timeoutSeconds);
             Step(2);
         }
-        while (World.Web.InFlight > 0);
+        while (World.Web.InFlight > 0 || World.Steps.Waiting.Any());
     }
 
     /// <summary>The live object of that name; fails when there is none.</summary>

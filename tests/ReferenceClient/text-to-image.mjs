@@ -58,6 +58,8 @@ globalThis.fetch = async (input, init) => {
 // The client logs through console by default; stdout is kept for the one result line.
 setLogger({ debug: console.error, info: console.error, log: console.error, warn: console.error, error: console.error });
 
+// The client's pauses between queue polls do not hold the process open on their own.
+const keepAlive = setInterval(() => {}, 1000);
 let result;
 try {
   const blob = await textToImage({
@@ -71,4 +73,5 @@ try {
 } catch (error) {
   result = { ok: false, error: String(error?.message ?? error).replace(/\s+/g, " ") };
 }
+clearInterval(keepAlive);
 process.stdout.write(JSON.stringify(result) + "\n");
