@@ -197,6 +197,28 @@ public sealed class ProviderScreenTests : IAsyncLifetime
         Assert.False(app.Get<Button>("SaveButton").Interactable);
     }
 
+    public static TheoryData<int, string?, string, string> HubRefusals => new()
+    {
+        { 429, "\"api\";r=0;t=90", "The model hub has had too many requests for now (429 Too Many Requests).", "Try again in 90 s: tap Generate then; nothing is sent again by itself." },
+        { 410, null, "The model hub no longer serves this model (410 Gone).", "Find a model that is served now: Find a model, then Served now." },
+        { 402, null, "The model hub turned the request away (402 Payment Required): there are no credits left, or pay-as-you-go is off.", "Add credits or turn pay-as-you-go on for the hub's providers in your hub account's billing." },
+        // A numbered screen's 404 keeps its words: the address is the screen's own, not a provider's.
+        { 404, null, "The model hub turned the request away (404 Not Found).", "The hub does not serve this model at that address." },
+    };
+
+    [Theory]
+    [MemberData(nameof(HubRefusals))]
+    public void ANumberedScreenHearsTheHubsRefusalsInTheSameWords(int status, string? rateLimit, string said, string hint)
+    {
+        hub.Override = _ => rateLimit is null ? Reply.Text("{\"error\":\"no\"}", status, "application/json") : Reply.Text("{}", status, "application/json").WithHeader("RateLimit", rateLimit);
+        app.Load("ImageGeneration7");
+        Generate("a wren");
+
+        var tried = Assert.Single(app.World.Status.FailedTries);
+        Assert.Equal((said, hint), (tried.Problem.Said, tried.Problem.Hint));
+        Assert.Single(Posts);
+    }
+
     [Fact]
     public void AQueueWaitIsCancelledDuringItsPauseAndAsksNothingMore()
     {
