@@ -73,7 +73,7 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         second.Person.Move(second.Window, 1000, 0);
 
         // Both have read the settings before either saves.
-        SaveKey(first, row: 2, "hub-key-of-the-first", services: 0);
+        SaveKey(first, row: 3, "hub-key-of-the-first", services: 0);
         SaveKey(second, row: 1, "sd-key-of-the-second", services: 1);
 
         var settings = File.ReadAllText(home.File(Path.Combine("config", "easel", "settings.json")));
