@@ -24,7 +24,10 @@ internal sealed class ProviderExchange(World world, TextToImageProvider provider
         yield return submit.Send();
         if (Failed(submit))
             yield break;
-        var next = provider.Read(submit, call);
+        // Answers are read away from the main thread: a picture in base64 is megabytes of JSON.
+        var reading = world.Web.ReadAway(() => provider.Read(submit, call));
+        yield return StepWait.For(reading);
+        var next = reading.Result;
         while (next is ProviderStep.Ask ask)
         {
             if (Stopwatch.GetElapsedTime(began) > world.Web.Timeout)
@@ -46,7 +49,9 @@ internal sealed class ProviderExchange(World world, TextToImageProvider provider
             yield return follow.Send();
             if (Failed(follow))
                 yield break;
-            next = ask.Then(follow);
+            var then = world.Web.ReadAway(() => ask.Then(follow));
+            yield return StepWait.For(then);
+            next = then.Result;
         }
         switch (next)
         {
