@@ -13,8 +13,10 @@ using Easel.Testing;
 namespace Easel.Bench;
 
 // Tap Generate to picture shown through each provider's route on the offline hub's router, beside
-// the direct route of the model screens (a numbered screen posting to the inference base). Queues
-// (fal-ai, wavespeed) include the pause between their questions.
+// the direct route of the model screens (a numbered screen posting to the inference base). Every
+// round asks a new prompt, so that the stand-in draws each picture afresh on every route, and frames
+// are stepped with the time that really passed, so that the queues (fal-ai, wavespeed) pause between
+// their questions as long as they do in the window.
 [Config(typeof(ProviderRouteJob))]
 [MemoryDiagnoser]
 public class ProviderRouteBenchmarks
@@ -24,6 +26,8 @@ public class ProviderRouteBenchmarks
     private AppHarness app = null!;
     private ModelScreen screen = null!;
     private RawImageView view = null!;
+    private TextField field = null!;
+    private int round;
 
     [Params("direct", "hf-inference", "fal-ai", "replicate", "together", "nscale", "wavespeed")]
     public string Route { get; set; } = "direct";
@@ -58,7 +62,7 @@ public class ProviderRouteBenchmarks
                 throw new InvalidOperationException($"{model} cannot be asked through {Route}.");
         }
         app.Step();
-        app.Get<TextField>("PromptInputField").Text = Prompt;
+        field = app.Get<TextField>("PromptInputField");
         screen = app.Get<ModelScreen>("ModelScreen");
         view = app.Image("ImageDisplay");
     }
@@ -74,12 +78,16 @@ public class ProviderRouteBenchmarks
     public int TapToPicture()
     {
         var before = view.Texture;
+        field.Text = $"{Prompt} {round++}";
         screen.GenerateImage();
-        // Frames at 60 a second, as the window steps them while it waits.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         while (ReferenceEquals(view.Texture, before))
         {
-            app.World.Loop.Step(AppHarness.FrameSeconds);
             Thread.Sleep(1);
+            var now = clock.Elapsed;
+            app.World.Loop.Step((now - last).TotalSeconds);
+            last = now;
         }
         return view.Texture!.Width;
     }
