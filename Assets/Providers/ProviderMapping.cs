@@ -15,6 +15,9 @@ public sealed record ProviderEntry(string Provider, string ProviderId, bool Live
 /// </summary>
 public sealed record ProviderMapping(IReadOnlyList<ProviderEntry> Entries)
 {
+    /// <summary>Providers that serve the model for text-to-image but that Easel cannot ask, by name, so that a person hears of them.</summary>
+    public IReadOnlyList<string> Unasked { get; init; } = [];
+
     public const int MaxAnswerBytes = 1024 * 1024;
     public const int MaxEntries = 12;
 
@@ -50,6 +53,7 @@ public sealed record ProviderMapping(IReadOnlyList<ProviderEntry> Entries)
         if (mapping is not { ValueKind: JsonValueKind.Array or JsonValueKind.Object } found)
             return null;
         var entries = new List<ProviderEntry>();
+        var unasked = new List<string>();
         var listed = found.ValueKind == JsonValueKind.Array
             ? found.EnumerateArray().Select(entry => ((JsonElement?)entry).Member("provider").Text() is { } name ? (name, (JsonElement?)entry) : (null, null))
             : found.EnumerateObject().Select(pair => ((string?)pair.Name, (JsonElement?)pair.Value));
@@ -57,14 +61,21 @@ public sealed record ProviderMapping(IReadOnlyList<ProviderEntry> Entries)
         {
             if (entries.Count == MaxEntries)
                 break;
-            if (provider is null || !TextToImageProvider.IsKnown(provider) || entries.Any(known => known.Provider == provider))
+            if (provider is null || entries.Any(known => known.Provider == provider))
                 continue;
             if (entry.Member("task").Text() is { } task && task != "text-to-image")
                 continue;
+            if (!TextToImageProvider.IsKnown(provider))
+            {
+                // Only a name that reads as one is repeated to the person.
+                if (unasked.Count < MaxEntries && ProviderModelId.IsValid(provider) && !provider.Contains('/', StringComparison.Ordinal))
+                    unasked.Add(provider);
+                continue;
+            }
             if (entry.Member("providerId").Text() is not { } id || !ProviderModelId.IsValid(id))
                 continue;
             entries.Add(new ProviderEntry(provider, id, entry.Member("status").Text() != "staging"));
         }
-        return new ProviderMapping(entries);
+        return new ProviderMapping(entries) { Unasked = unasked };
     }
 }

@@ -39,6 +39,7 @@ public sealed class ProviderPicker : Behaviour
     public string? Unservable => mapping is null || Route is not null ? null
         : Choice != Auto ? $"{Choice} does not serve {model} now: choose another provider under Provider."
         : mapping.Entries.Count > 0 ? $"Only providers in staging serve {model} now: choose one under Provider to try it."
+        : mapping.Unasked.Count > 0 ? $"Only {string.Join(", ", mapping.Unasked)} serve{(mapping.Unasked.Count == 1 ? "s" : "")} {model}, which Easel cannot ask: find another model with Find a model, Served now."
         : $"No provider serves {model} now: find another model with Find a model, Served now.";
 
     protected override void OnCreated()
@@ -138,6 +139,7 @@ public sealed class ProviderPicker : Behaviour
             line.Text = model.Length == 0 ? ""
                 : reading ? "Asking the hub which providers serve this model…"
                 : mapping is null ? line.Text
+                : mapping.Entries.Count == 0 && mapping.Unasked.Count > 0 ? $"Served only by {string.Join(", ", mapping.Unasked)}, which Easel cannot ask."
                 : mapping.Entries.Count == 0 ? "No provider serves this model now."
                 : "Served by " + string.Join(", ", mapping.Entries.Select(entry => entry.Live ? entry.Provider : entry.Provider + " (staging)"));
         }

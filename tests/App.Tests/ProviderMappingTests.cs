@@ -36,6 +36,15 @@ public class ProviderMappingTests
         Assert.Equal(auto, mapping.Auto?.Provider);
     }
 
+    [Fact]
+    public void AProviderEaselCannotAskIsNamedApartAndNeverAsked()
+    {
+        var mapping = ProviderMapping.Read(Encoding.UTF8.GetBytes("""{"inferenceProviderMapping":[{"provider":"hyperbolic","providerId":"a/b","status":"live","task":"text-to-image"},{"provider":"ev il/\u202e","providerId":"a/b"}]}"""), out _);
+        Assert.Empty(mapping!.Entries);
+        Assert.Equal(["hyperbolic"], mapping.Unasked);
+        Assert.Null(mapping.Auto);
+    }
+
     [Theory]
     [InlineData("not json", "The hub's answer about this model is not JSON.")]
     [InlineData("""{"id":"a/b"}""", "The hub's answer names no providers for this model.")]
