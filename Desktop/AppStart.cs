@@ -191,6 +191,8 @@ internal static class AppStart
             log.Info($"The setting {key} has no value; the screens that need it will be turned away by their service.");
 
         var gallery = new FolderGallery(environment);
+        var trash = new FreedesktopTrash(environment);
+        SweepTrash(trash, log);
         var world = new World(new WorldSetup
         {
             Platform = new Engine.Services.Platform
@@ -200,7 +202,7 @@ internal static class AppStart
                 Urls = new XdgUrlOpener(log),
                 App = lifetime,
                 Clipboard = new WindowClipboard(),
-                Trash = new FreedesktopTrash(environment),
+                Trash = trash,
             },
             Settings = settings,
             Scenes = scenes,
@@ -216,6 +218,20 @@ internal static class AppStart
     }
 
     private sealed record Start(World World, FolderGallery Gallery, OfflineServices? Offline);
+
+    // A move to the trash killed while it copied across file systems leaves its copy under a temporary name.
+    private static void SweepTrash(FreedesktopTrash trash, Log log)
+    {
+        try
+        {
+            if (trash.SweepLeftovers() is > 0 and var removed)
+                log.Info($"Removed {removed} unfinished cop{(removed == 1 ? "y" : "ies")} of moves to the trash from {Path.Combine(trash.Folder, "files")}.");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // A trash we cannot reach holds nothing we could remove; a move there says why itself.
+        }
+    }
 
     // The scene library and the first scene, or the line that says why the app cannot start.
     private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string? chosen)

@@ -2,18 +2,26 @@
 // ~/.local/share/Trash. A file goes to files/ under a free name, after its info/NAME.trashinfo
 // (original path percent-encoded, local deletion time) has been created, so a file manager can
 // always put it back. Nothing is ever deleted outright.
-// Limits: only the home trash is used, so a file on another mount is copied across (as File.Move
-// does) rather than going to that mount's own trash; the folder size cache is not kept.
-// Depends on the file system only; nothing is logged here.
+// A file on another file system is copied across under a temporary name first (".NAME.GUID.tmp" in
+// files/, the atomic writer's form), then its .trashinfo is written, then the copy takes its name and
+// the original goes: a move killed part way leaves the original where it was and a temporary file
+// that the start's sweep of leftovers removes.
+// Limits: only the home trash is used, so a file on another mount is copied across rather than going
+// to that mount's own trash; the folder size cache is not kept.
+// Depends on the file system and libc's statx (glibc 2.28 or later: the device of the file and of the
+// trash, to tell a move within one file system from one across); nothing is logged here.
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Easel.Engine.Data;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 
 namespace Easel.Desktop.Platform;
 
-internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITrash
+internal sealed partial class FreedesktopTrash(EnvironmentVariables environment) : ITrash
 {
+
     // Beyond this many files of one name the trash counts as full rather than looping on.
     private const int MaxNumberedNames = 10_000;
 
@@ -32,13 +40,19 @@ internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITras
             CreatePrivateFolder(files);
             CreatePrivateFolder(info);
             var name = Path.GetFileName(original);
+            // Across file systems the copy comes first, under a name the sweep knows, so that a kill
+            // during it leaves nothing that looks trashed.
+            var copy = SameFileSystem(original, files) ? null : CopyAcross(original, files);
             for (var number = 1; number <= MaxNumberedNames; number++)
             {
                 var candidate = NumberedName(name, number);
                 var target = Path.Combine(files, candidate);
                 // The name comes from outside: whatever it holds, the file must land in files/.
                 if (Path.GetDirectoryName(Path.GetFullPath(target)) != Path.GetFullPath(files))
+                {
+                    Discard(copy);
                     return $"'{name}' cannot be named inside the trash.";
+                }
                 var infoFile = Path.Combine(info, candidate + ".trashinfo");
                 if (!TryCreateInfo(infoFile, original))
                     continue;
@@ -49,15 +63,23 @@ internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITras
                 }
                 try
                 {
-                    File.Move(original, target, overwrite: false);
+                    if (copy is null)
+                        File.Move(original, target, overwrite: false);
+                    else
+                    {
+                        File.Move(copy, target, overwrite: false);
+                        File.Delete(original);
+                    }
                     return null;
                 }
                 catch (Exception error) when (error is IOException or UnauthorizedAccessException)
                 {
                     File.Delete(infoFile);
+                    Discard(copy);
                     return $"{original} cannot be moved to the trash: {error.Message}";
                 }
             }
+            Discard(copy);
             return $"The trash already holds {MaxNumberedNames} files named like {name}.";
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -65,6 +87,65 @@ internal sealed class FreedesktopTrash(EnvironmentVariables environment) : ITras
             return $"The trash {Folder} cannot be written: {error.Message}";
         }
     }
+
+    /// <summary>Removes what moves killed part way left in the trash's files/ (once a minute old); how many went.</summary>
+    public int SweepLeftovers() => AtomicFile.SweepLeftovers(Path.Combine(Folder, "files"), TimeSpan.FromMinutes(1));
+
+    // The device each lives on, from statx (always filled in, whatever is asked); a file whose
+    // device cannot be read is taken to be on another one, so that the careful copy is made.
+    internal static bool SameFileSystem(string original, string files)
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        return Device(original) is { } from && Device(files) is { } to && from == to;
+    }
+
+    private static (uint Major, uint Minor)? Device(string path)
+    {
+        const int CurrentFolder = -100; // AT_FDCWD
+        const int DeviceMajorAt = 136;
+        var buffer = new byte[256];
+        try
+        {
+            if (Statx(CurrentFolder, path, 0, 0, buffer) != 0)
+                return null;
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return (BitConverter.ToUInt32(buffer, DeviceMajorAt), BitConverter.ToUInt32(buffer, DeviceMajorAt + 4));
+    }
+
+    // A copy in files/ under the atomic writer's temporary name, flushed before the original may go.
+    private static string CopyAcross(string original, string files)
+    {
+        var copy = Path.Combine(files, $".{Path.GetFileName(original)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var from = new FileStream(original, FileMode.Open, FileAccess.Read, FileShare.Read))
+            using (var to = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                from.CopyTo(to);
+                to.Flush(flushToDisk: true);
+            }
+            return copy;
+        }
+        catch
+        {
+            Discard(copy);
+            throw;
+        }
+    }
+
+    private static void Discard(string? copy)
+    {
+        if (copy is not null)
+            File.Delete(copy);
+    }
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int folder, string path, int flags, uint mask, [Out] byte[] buffer);
 
     /// <summary>The text of the info file for a file that was at <paramref name="original"/>, deleted at <paramref name="when"/> (local time).</summary>
     public static string InfoText(string original, DateTime when) =>

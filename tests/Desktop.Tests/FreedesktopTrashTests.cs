@@ -50,6 +50,55 @@ public sealed class FreedesktopTrashTests : IDisposable
         Assert.Equal(3, lines.Length);
     }
 
+    // /dev/shm is a file system of its own (tmpfs) beside the temporary home's.
+    [Fact]
+    public void AFileOnAnotherFileSystemIsCopiedUnderATemporaryNameThenRenamedAndOnlyThenRemoved()
+    {
+        if (!Directory.Exists("/dev/shm"))
+            return;
+        var elsewhere = Directory.CreateDirectory(Path.Combine("/dev/shm", "easel-trash-" + Guid.NewGuid().ToString("N")));
+        try
+        {
+            var trash = Trash();
+            var picture = Path.Combine(elsewhere.FullName, "big.png");
+            File.WriteAllBytes(picture, [.. Enumerable.Range(0, 300_000).Select(i => (byte)i)]);
+
+            Directory.CreateDirectory(Path.Combine(trash.Folder, "files"));
+            Assert.False(FreedesktopTrash.SameFileSystem(picture, Path.Combine(trash.Folder, "files")));
+            Assert.True(FreedesktopTrash.SameFileSystem(Picture("here.png"), Path.Combine(trash.Folder, "files")));
+
+            Assert.Null(trash.MoveToTrash(picture));
+
+            Assert.False(File.Exists(picture));
+            var files = Path.Combine(trash.Folder, "files");
+            Assert.Equal(["big.png"], Directory.GetFiles(files).Select(Path.GetFileName));
+            Assert.Equal(300_000, new FileInfo(Path.Combine(files, "big.png")).Length);
+            Assert.True(File.Exists(Path.Combine(trash.Folder, "info", "big.png.trashinfo")));
+        }
+        finally
+        {
+            elsewhere.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ACopyThatAKilledMoveLeftIsSweptOnceAMinuteOldAndNothingElse()
+    {
+        var trash = Trash();
+        Assert.Null(trash.MoveToTrash(Picture("kept.png")));
+        var files = Path.Combine(trash.Folder, "files");
+        var left = Path.Combine(files, $".big.png.{Guid.NewGuid():N}.tmp");
+        var fresh = Path.Combine(files, $".other.png.{Guid.NewGuid():N}.tmp");
+        File.WriteAllBytes(left, [1]);
+        File.WriteAllBytes(fresh, [2]);
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddMinutes(-5));
+
+        Assert.Equal(1, trash.SweepLeftovers());
+
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(fresh) && File.Exists(Path.Combine(files, "kept.png")));
+    }
+
     [Fact]
     public void ATakenNameGetsANumberAndTheDataHomeIsHonoured()
     {
