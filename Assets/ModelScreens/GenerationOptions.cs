@@ -60,7 +60,8 @@ public sealed record GenerationOptions(string NegativePrompt = "", int? Width = 
         value = null;
         if (text.Trim().Length == 0)
             return true;
-        if (!double.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var parsed) || parsed > MaxGuidance)
+        // "NaN" and "Infinity" parse whatever the style allows; neither is a number JSON can carry.
+        if (!double.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var parsed) || !double.IsFinite(parsed) || parsed < 0 || parsed > MaxGuidance)
             return false;
         value = parsed;
         return true;

@@ -73,6 +73,8 @@ public class GenerationOptionsTests
     [InlineData(2, "2049", "Height takes a whole number from 64 to 2048.")]
     [InlineData(3, "0", "Steps takes a whole number from 1 to 150.")]
     [InlineData(4, "-1", "Guidance takes a number from 0 to 50.")]
+    [InlineData(4, "NaN", "Guidance takes a number from 0 to 50.")]
+    [InlineData(4, "Infinity", "Guidance takes a number from 0 to 50.")]
     [InlineData(5, "12a", "Seed takes a whole number from 0 to 4294967295, or blank for a random one.")]
     public async Task AnOptionOutOfItsRangeSendsNothingAndSaysWhatTheFieldTakes(int field, string text, string problem)
     {

@@ -67,6 +67,8 @@ public class PictureSettingsTests
 
     [Theory]
     [InlineData("just a prompt, with: a colon")]
+    [InlineData("a fox\nCFG scale: NaN, Model: a/b")]
+    [InlineData("a fox\nCFG scale: Infinity, Model: a/b")]
     [InlineData("a fox\nSteps: many, Seed: -1, Size: 9x99999")]
     public void TextThatIsNotASettingsLineOrHoldsValuesOutOfBoundsSetsNothing(string note)
     {
