@@ -14,11 +14,12 @@ namespace Easel.Engine.Net;
 /// </summary>
 public sealed partial class Web
 {
+    // Redirects are followed here, one hop at a time, under the rule of Redirects.
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         UseCookies = false,
-        AllowAutoRedirect = true,
+        AllowAutoRedirect = false,
     })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
@@ -150,16 +151,37 @@ public sealed partial class Web
         var answerBegan = false;
         try
         {
-            using var message = BuildMessage(request, uri!);
             var client = Client;
+            string? serviceHost = null;
             if (request.AnsweredBy is { } serviceBase)
             {
                 if (!Uri.TryCreate(serviceBase, UriKind.Absolute, out var service) || service.Host.Length == 0)
                     return Outcome.Failed(new WebFailure(FailureKind.RefusedHost, $"The host {uri!.Host} is refused: the service's own address cannot be read."));
-                message.Options.Set(AnsweredAddress.ServiceHost, service.Host);
+                serviceHost = service.Host;
                 client = AnsweredClient;
             }
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            var (target, method, withBody) = (uri!, request.Method, true);
+            HttpResponseMessage response;
+            for (var hop = 0; ; hop++)
+            {
+                using var message = BuildMessage(request, target, method, withBody);
+                if (serviceHost is not null)
+                    message.Options.Set(AnsweredAddress.ServiceHost, serviceHost);
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                var code = (int)response.StatusCode;
+                if (client != Client || !Redirects.IsRedirect(code) || response.Headers.Location is not { } location)
+                    break;
+                response.Dispose();
+                if (hop == Redirects.MaxHops)
+                    return Outcome.Failed(new WebFailure(FailureKind.RefusedHost, $"The service sent the request on more than {Redirects.MaxHops} times; it was not followed further."));
+                var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                if (Redirects.Refusal(target, next) is { } refusal)
+                    return Outcome.Failed(new WebFailure(FailureKind.RefusedHost, refusal));
+                if (!Redirects.KeepsMethod(code, method))
+                    (method, withBody) = (method == "HEAD" ? "HEAD" : "GET", false);
+                target = next;
+            }
+            using var answer = response;
             answerBegan = true;
             var body = await BoundedBody.ReadAsync(response.Content, MaxResponseBytes, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
@@ -233,11 +255,12 @@ public sealed partial class Web
         return headers;
     }
 
-    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri)
+    // The request to send to <paramref name="uri"/>; a hop after a redirect that turned it into a GET carries no body.
+    private static HttpRequestMessage BuildMessage(WebRequest request, Uri uri, string method, bool withBody)
     {
-        var message = new HttpRequestMessage(new HttpMethod(request.Method), uri);
+        var message = new HttpRequestMessage(new HttpMethod(method), uri);
         message.Headers.UserAgent.ParseAdd("Easel/1.0");
-        if (request.UploadBody is { } body)
+        if (withBody && request.UploadBody is { } body)
         {
             message.Content = new ByteArrayContent(body);
             if (request.BodyContentType is { } contentType)
