@@ -19,16 +19,16 @@ public static class YourModels
         var path = world.Paths.PersistentDataFile(FileName);
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
+            // Opened without blocking and read no further than the bound, whatever the file claims.
+            if (RegularFile.ReadAll(path, MaxFileBytes) is not { } bytes)
                 return [];
-            if (file.Length > MaxFileBytes)
-            {
-                world.Log.Error($"Your models file {path} is larger than {MaxFileBytes / 1024} KiB; it was not read.");
-                return [];
-            }
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllBytes(path));
+            var stored = JsonSerializer.Deserialize<Stored>(bytes);
             return [.. (stored?.Models ?? []).Where(HubModelId.IsValid).Distinct(StringComparer.Ordinal).Take(Capacity)];
+        }
+        catch (RegularFile.TooLargeException)
+        {
+            world.Log.Error($"Your models file {path} is larger than {MaxFileBytes / 1024} KiB; it was not read.");
+            return [];
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
