@@ -8,7 +8,8 @@ namespace Easel.Desktop;
 /// <summary>
 /// The file that keeps the window's placement from one run to the next: <c>window.json</c> in the
 /// data folder, one JSON object of screen pixels, <c>{"x", "y", "width", "height", "maximised"}</c>.
-/// Read with a size bound; a file that is not such an object is not used, and the caller says so.
+/// Read as a regular file within a size bound (anything else is refused at once); a file that is
+/// not such an object is not used, and the caller says so.
 /// Written whole through the atomic writer.
 /// </summary>
 internal sealed class WindowStateFile(string path)
@@ -32,18 +33,14 @@ internal sealed class WindowStateFile(string path)
     /// </summary>
     public WindowState? Read(out string problem)
     {
-        var buffer = new byte[MaxBytes + 1];
-        var length = 0;
+        byte[]? bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-            int read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
-                length += read;
+            bytes = RegularFile.ReadAll(path, MaxBytes);
         }
-        catch (Exception error) when (error is FileNotFoundException or DirectoryNotFoundException)
+        catch (RegularFile.TooLargeException)
         {
-            problem = "";
+            problem = $"it is larger than {MaxBytes} bytes";
             return null;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -51,12 +48,12 @@ internal sealed class WindowStateFile(string path)
             problem = $"it cannot be read ({error.Message})";
             return null;
         }
-        if (length > MaxBytes)
+        if (bytes is null)
         {
-            problem = $"it is larger than {MaxBytes} bytes";
+            problem = "";
             return null;
         }
-        return Parse(buffer.AsMemory(0, length), out problem);
+        return Parse(bytes, out problem);
     }
 
     /// <summary>Replaces the file with <paramref name="state"/>; null when written, else the reason it was not.</summary>

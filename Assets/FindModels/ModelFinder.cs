@@ -88,7 +88,8 @@ public sealed class ModelFinder : Behaviour
     {
         showingYours = true;
         searchDue = false;
-        ShowRows([.. YourModels.Read(World).Select(id => new ListedModel(id, -1, -1))]);
+        var kept = YourModels.Read(World);
+        ShowRows([.. kept.Select(id => new ListedModel(id, -1, -1))], kept);
         statusLine.Text = Shown.Count == 0 ? "No models kept yet: tap ☆ beside one to keep it." : "Your models";
         nextUrl = null;
         pages.Clear();
@@ -150,12 +151,14 @@ public sealed class ModelFinder : Behaviour
 
     private static string Marked(string text, bool chosen) => chosen ? "• " + text : text;
 
-    private void ShowRows(IReadOnlyList<ListedModel> models)
+    // The stars come from one read of the file for all rows, so that a file that is refused says so once.
+    private void ShowRows(IReadOnlyList<ListedModel> models, IReadOnlyList<string>? kept = null)
     {
         foreach (var row in rows)
             Destroy(row);
         rows.Clear();
         var shown = models.Take(ListingQuery.PageSize).ToList();
+        var starred = shown.Count == 0 ? [] : (kept ?? YourModels.Read(World)).ToHashSet(StringComparer.Ordinal);
         for (var i = 0; i < shown.Count; i++)
         {
             var model = shown[i];
@@ -163,7 +166,7 @@ public sealed class ModelFinder : Behaviour
             var open = ControlMaker.Button(World, $"ModelRow{i}", new LayoutRect(20, y, 430, 38), model.Id, () => Open(model.Id));
             var counts = ControlMaker.Label(World, $"ModelCounts{i}", new LayoutRect(28, y + 39, 420, 20), Counts(model), 14);
             Button? star = null;
-            star = ControlMaker.Button(World, $"ModelStar{i}", new LayoutRect(458, y, 62, 58), Star(YourModels.Contains(World, model.Id)), () =>
+            star = ControlMaker.Button(World, $"ModelStar{i}", new LayoutRect(458, y, 62, 58), Star(starred.Contains(model.Id)), () =>
                 star!.Text = Star(YourModels.Toggle(World, model.Id)));
             rows.AddRange([open.Object, counts.Object, star.Object]);
         }

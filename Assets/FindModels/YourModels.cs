@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Easel.Assets.ModelScreens;
 
@@ -5,8 +6,9 @@ namespace Easel.Assets.FindModels;
 
 /// <summary>
 /// The hub models a person starred, newest first, kept in <c>your-models.json</c> in the data folder
-/// and rewritten whole through <see cref="AtomicFile"/>. A file that is too large or not such a list
-/// is left alone with one log line; ids that are not a hub model's are passed over.
+/// and rewritten whole through <see cref="AtomicFile"/>. A file that is too large, not a regular file
+/// or not such a list is left alone with one log line (said again only once it changes); ids that
+/// are not a hub model's are passed over.
 /// </summary>
 public static class YourModels
 {
@@ -14,30 +16,37 @@ public static class YourModels
     public const int Capacity = 200;
     private const long MaxFileBytes = 64 * 1024;
 
+    // What was last said of each world's file, so that a file refused as each screen looks at it is said once.
+    private static readonly ConditionalWeakTable<World, string> Said = [];
+
     public static IReadOnlyList<string> Read(World world)
     {
         var path = world.Paths.PersistentDataFile(FileName);
         try
         {
-            var file = new FileInfo(path);
-            if (!file.Exists)
-                return [];
-            if (file.Length > MaxFileBytes)
-            {
-                world.Log.Error($"Your models file {path} is larger than {MaxFileBytes / 1024} KiB; it was not read.");
-                return [];
-            }
-            var stored = JsonSerializer.Deserialize<Stored>(File.ReadAllBytes(path));
+            // Opened without blocking and read no further than the bound, whatever the file claims.
+            var bytes = RegularFile.ReadAll(path, MaxFileBytes);
+            var stored = bytes is null ? null : JsonSerializer.Deserialize<Stored>(bytes);
+            Said.Remove(world);
             return [.. (stored?.Models ?? []).Where(HubModelId.IsValid).Distinct(StringComparer.Ordinal).Take(Capacity)];
+        }
+        catch (RegularFile.TooLargeException)
+        {
+            return Refused(world, $"Your models file {path} is larger than {MaxFileBytes / 1024} KiB; it was not read.");
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"Your models file {path} cannot be read: {error.Message}");
-            return [];
+            return Refused(world, $"Your models file {path} cannot be read: {error.Message}");
         }
     }
 
-    public static bool Contains(World world, string model) => Read(world).Contains(model, StringComparer.Ordinal);
+    private static List<string> Refused(World world, string line)
+    {
+        if (!Said.TryGetValue(world, out var said) || said != line)
+            world.Log.Error(line);
+        Said.AddOrUpdate(world, line);
+        return [];
+    }
 
     /// <summary>Stars <paramref name="model"/> when it is not starred, else takes its star away; true when it is starred now.</summary>
     public static bool Toggle(World world, string model)

@@ -104,7 +104,8 @@ public sealed class DreamBoothController : Behaviour
 
     private IEnumerator<StepWait?> SendRequest(string url, string requestData, string prompt)
     {
-        var request = World.Web.Create("POST", url);
+        // Disposed as the sequence ends, so that its answer is not held while the picture downloads.
+        using var request = World.Web.Create("POST", url);
         request.UploadBody = Encoding.UTF8.GetBytes(requestData);
         request.SetHeader("Content-Type", "application/json");
         yield return request.Send();
@@ -146,7 +147,7 @@ public sealed class DreamBoothController : Behaviour
             Log.Error("Error downloading image: the image address is not an http or https address.", "The picture could not be downloaded: the image address is not an http or https address.");
             yield break;
         }
-        var request = World.Web.GetAnsweredTexture(imageUrl, endpoint);
+        using var request = World.Web.GetAnsweredTexture(imageUrl, endpoint);
         yield return request.Send();
 
         if (request.Result is not WebResult.Success)

@@ -7,6 +7,8 @@
 // Limits: at most 10 000 numbered copies of one name; no desktop's picture index is told of the file.
 // Depends on the file system only (the XDG user-dirs file is read, not the xdg-user-dirs program);
 // nothing is logged here.
+using System.Text;
+using Easel.Engine.Data;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 
@@ -16,6 +18,9 @@ internal sealed class FolderGallery : IGallery
 {
     // Beyond this many pictures of one name the album counts as unwritable rather than looping on.
     private const int MaxNumberedCopies = 10_000;
+
+    // The file is a dozen short lines; more is no such file.
+    private const int MaxDirsFileBytes = 64 * 1024;
 
     private readonly Lock gate = new();
     private Task writes = Task.CompletedTask;
@@ -142,17 +147,20 @@ internal sealed class FolderGallery : IGallery
     // Lines look like XDG_PICTURES_DIR="$HOME/Pictures": a path under $HOME or an absolute one.
     private static string? ReadPicturesEntry(string dirsFile, string home)
     {
-        string[] lines;
+        byte[]? bytes;
         try
         {
-            lines = File.ReadAllLines(dirsFile);
+            // It lies in the config folder beside the app's settings: a FIFO there must not hold up the start.
+            bytes = RegularFile.ReadAll(dirsFile, MaxDirsFileBytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+        if (bytes is null)
+            return null;
         string? found = null;
-        foreach (var raw in lines)
+        foreach (var raw in Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n'))
         {
             var line = raw.Trim();
             const string key = "XDG_PICTURES_DIR=";

@@ -34,6 +34,7 @@ public sealed class FrameLoop
             world.FailedTries.Show();
             world.ApplyEndOfFrame();
             world.Status.Publish();
+            ReleasedMemory.CollectIfDue();
         }
         finally
         {

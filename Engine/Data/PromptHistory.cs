@@ -9,7 +9,7 @@ namespace Easel.Engine.Data;
 /// The prompts a person generated with, newest first, shared by every screen: at most
 /// <see cref="Capacity"/> and about <see cref="MaxBytes"/> (the oldest go first; the newest is kept
 /// whatever its length), never the same one twice in a row. Kept in a small JSON file that is read
-/// on a worker when the history is first used. Changes are gathered for a while (by default
+/// on a worker when the history is first used, as a stream and no further than the prompts kept. Changes are gathered for a while (by default
 /// <see cref="DefaultGatherSeconds"/>) and written together on a worker, in order: merged with what the file holds then (another
 /// instance may have added to it), under a lock, through a temporary file and a rename. A file that
 /// cannot be read is set aside under a ".broken" name, with one log line, and a new one started.
@@ -26,7 +26,7 @@ public sealed partial class PromptHistory
     /// <summary>How long, in seconds, prompts are gathered before they are written together, unless <see cref="WaitForWrites"/> cuts it short.</summary>
     public const double DefaultGatherSeconds = 0.5;
 
-    // A larger file (none this class writes) is set aside rather than read; a smaller one is trimmed on a worker.
+    // A file read this far without its prompts ending (none this class writes) is set aside.
     private const long MaxFileBytes = 128L * 1024 * 1024;
 
     private readonly Func<string> findPath;
@@ -188,7 +188,7 @@ public sealed partial class PromptHistory
         var path = findPath();
         try
         {
-            return Parse(RegularFile.ReadAll(path, MaxFileBytes));
+            return ReadFile(path);
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -197,13 +197,22 @@ public sealed partial class PromptHistory
         }
     }
 
-    private static List<string> Parse(byte[]? bytes)
+    // The newest prompts the file holds, as many as are kept: the rest of a long file is never read.
+    private static List<string> ReadFile(string path)
     {
-        if (bytes is null)
-            return [];
-        var stored = JsonSerializer.Deserialize(bytes, HistoryJson.Default.StoredHistory) ?? throw new JsonException("the file holds null");
-        var list = (stored.Prompts ?? []).Where(p => p is not null).ToList();
-        Trim(list);
+        var list = new List<string>();
+        using var stream = RegularFile.OpenRead(path);
+        if (stream is null)
+            return list;
+        long bytes = 0;
+        StoredPrompts.Read(stream, path, MaxFileBytes, prompt =>
+        {
+            bytes += Encoding.UTF8.GetByteCount(prompt);
+            if (bytes > MaxBytes && list.Count > 0)
+                return false;
+            list.Add(prompt);
+            return list.Count < Capacity;
+        });
         return list;
     }
 
@@ -238,7 +247,7 @@ public sealed partial class PromptHistory
             List<string> list;
             try
             {
-                list = Parse(RegularFile.ReadAll(path, MaxFileBytes));
+                list = ReadFile(path);
             }
             catch (JsonException error)
             {

@@ -5,8 +5,9 @@ using Microsoft.Win32.SafeHandles;
 namespace Easel.Engine.Data;
 
 /// <summary>
-/// Reads the app's own small files only when they are regular files, within a size. A FIFO, a device
-/// or a folder where such a file belongs is refused at once instead of blocking the reader.
+/// The one way the app reads its own files (the data folder, the settings folder, the album): only
+/// regular files, and never more than a size. A FIFO, a device or a folder where such a file belongs
+/// (or a symbolic link to one) is refused at once instead of blocking the reader.
 /// Native code: on Linux the file is opened through libc's <c>open</c> with O_NONBLOCK and its kind
 /// read from that very descriptor with <c>statx</c> (glibc 2.28 or later; the structure's layout is
 /// the same on every architecture), so nothing can swap the file between the check and the read.
@@ -25,20 +26,59 @@ public static partial class RegularFile
     private const int AccessDenied = 13; // EACCES
 
     /// <summary>
-    /// The whole content of <paramref name="path"/>; null when there is no such file.
+    /// The whole content of <paramref name="path"/>; null when there is no such file. At most
+    /// <paramref name="maxBytes"/> + 1 bytes are ever read: the length the file claims is only where
+    /// reading starts (a file of the kernel's claims none, a growing one less than it holds).
     /// </summary>
-    /// <exception cref="IOException">It is not a regular file, is larger than <paramref name="maxBytes"/>, or cannot be read.</exception>
+    /// <exception cref="IOException">It is not a regular file, holds more than <paramref name="maxBytes"/>, or cannot be read.</exception>
     /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
     public static byte[]? ReadAll(string path, long maxBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, Array.MaxLength - 1L);
         using var stream = Open(path);
         if (stream is null)
             return null;
-        if (stream.Length > maxBytes)
-            throw new TooLargeException(path, stream.Length, maxBytes);
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
+        var claimed = stream.Length;
+        if (claimed > maxBytes)
+            throw new TooLargeException(path, claimed, maxBytes);
+        var bytes = new byte[claimed];
+        var filled = Fill(stream, bytes, 0);
+        if (filled < bytes.Length)
+            return bytes[..filled];
+        // The usual end: nothing past the claimed length, and no copy made.
+        var probe = new byte[1];
+        if (stream.Read(probe) == 0)
+            return bytes;
+        var grown = new byte[Math.Min(maxBytes + 1, Math.Max(4096, 2L * (filled + 1)))];
+        bytes.CopyTo(grown, 0);
+        grown[filled++] = probe[0];
+        while (true)
+        {
+            filled = Fill(stream, grown, filled);
+            if (filled > maxBytes)
+                throw new TooLargeException(path, null, maxBytes);
+            if (filled < grown.Length)
+                return grown[..filled];
+            Array.Resize(ref grown, (int)Math.Min(maxBytes + 1, 2L * grown.Length));
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="path"/> opened for reading, for a reader that keeps its own bound on what it
+    /// reads; null when there is no such file.
+    /// </summary>
+    /// <exception cref="IOException">It is not a regular file or cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It may not be read.</exception>
+    public static Stream? OpenRead(string path) => Open(path);
+
+    // Reads into buffer from offset until it is full or the file ends; how far it is filled.
+    private static int Fill(FileStream stream, byte[] buffer, int offset)
+    {
+        int read;
+        while (offset < buffer.Length && (read = stream.Read(buffer, offset, buffer.Length - offset)) > 0)
+            offset += read;
+        return offset;
     }
 
     /// <summary>
@@ -115,12 +155,14 @@ public static partial class RegularFile
         return (mode & KindMask) == RegularKind;
     }
 
-    /// <summary>The file is larger than the reader allows; nothing of it was read.</summary>
-    public sealed class TooLargeException(string path, long length, long maxBytes)
-        : IOException(string.Create(CultureInfo.InvariantCulture, $"{path} is {length} bytes, over the {maxBytes} bytes allowed"))
+    /// <summary>The file holds more than the reader allows; what was read of it is let go.</summary>
+    public sealed class TooLargeException(string path, long? length, long maxBytes)
+        : IOException(length is { } known
+            ? string.Create(CultureInfo.InvariantCulture, $"{path} is {known} bytes, over the {maxBytes} bytes allowed")
+            : string.Create(CultureInfo.InvariantCulture, $"{path} holds more than the {maxBytes} bytes allowed"))
     {
-        /// <summary>The file's length, in bytes.</summary>
-        public long Length { get; } = length;
+        /// <summary>The length the file claims, in bytes; null when it claimed no more than allowed but held more.</summary>
+        public long? Length { get; } = length;
     }
 
     private static IOException NotRegular(string path) => new($"{path} is not a regular file");

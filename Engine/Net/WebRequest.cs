@@ -70,7 +70,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>The HTTP status, or 0 when none arrived.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>The whole response body (also on a protocol error); empty when none arrived.</summary>
+    /// <summary>
+    /// The whole response body (also on a protocol error); empty when none arrived, and for a texture
+    /// download whose picture decoded (see <see cref="Texture"/>), whose bytes are let go at once.
+    /// </summary>
     public byte[] ResponseBytes { get; private set; } = [];
 
     /// <summary>The content type the answer declared, for example "image/png"; empty when it declared none.</summary>
@@ -151,11 +154,18 @@ public sealed class WebRequest : IDisposable
             Result = outcome.Result;
             Failure = outcome.Failure;
             StatusCode = outcome.Status;
-            ResponseBytes = outcome.Body;
             ResponseContentType = outcome.ContentType;
             ResponseLink = outcome.Link;
             responseHeaders = outcome.Headers ?? responseHeaders;
-            if (DownloadsTexture && outcome.Result is WebResult.Success or WebResult.DataProcessingError)
+            if (DownloadsTexture && outcome.Result is WebResult.Success)
+            {
+                // The picture is all a texture download is for: its bytes go now, not with the request.
+                Texture = Graphics.Texture.FromDecoded(outcome.Picture);
+                Core.ReleasedMemory.Note(outcome.Body.Length);
+                return;
+            }
+            ResponseBytes = outcome.Body;
+            if (DownloadsTexture && outcome.Result is WebResult.DataProcessingError)
                 Texture = Graphics.Texture.FromDecoded(outcome.Picture);
             else if (outcome.Picture is { } picture)
                 ResponsePicture = new DecodedPicture(outcome.Body, picture);

@@ -227,6 +227,33 @@ public sealed class FindModelTests : IAsyncLifetime
         Assert.Contains(hub.Requests, r => r.Target == "/models/sketchworks/pencil-lines" && r.BodyText == "inputs=a%20kite");
     }
 
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    public async Task AYourModelsFileThatIsNotARegularFileIsRefusedAtOnceWithOneLineAndTheScreenGoesOn(string kind)
+    {
+        var file = Path.Combine(app.World.Paths.PersistentDataFolder, YourModels.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (kind == "a FIFO")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(file, "/dev/zero");
+        }
+
+        await Task.Run(() => app.Tap("YourModelsButton")).WaitAsync(TimeSpan.FromSeconds(1));
+
+        Assert.Empty(Finder.Shown);
+        app.Type("SearchField", "pencil");
+        Settle();
+        Assert.Contains("sketchworks/pencil-lines", Finder.Shown);
+        // Looked at again for the listing's stars, and said once.
+        Assert.Equal([$"Your models file {file} cannot be read: {file} is not a regular file"], app.Errors);
+    }
+
     [Fact]
     public void AYourModelsFileThatIsNotAListIsLeftAloneWithOneLine()
     {

@@ -5,7 +5,7 @@ namespace Easel.Desktop.Tests;
 
 /// <summary>
 /// Files the real executable reads that something else holds: a FIFO in place of one is refused with
-/// one line and the window goes on answering (a quit signal ends it), and two executables on one data
+/// one line (the window's placement and the stars of the models a person keeps among them) and the window goes on answering (a quit signal ends it), and two executables on one data
 /// folder keep each other's prompts.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -17,6 +17,8 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         { Path.Combine("data", "easel", "prompt-history.json"), ["--scene", "ImageGeneration7", "--generate", "a fox"], null },
         { Path.Combine("data", "easel", "playerInfo.dat"), ["--scene", "Storage"], "LoadButton" },
         { Path.Combine("Pictures", "My Images", "generated_image.png"), ["--scene", "Pictures"], null },
+        { Path.Combine("data", "easel", "your-models.json"), ["--scene", "FindModel"], "YourModelsButton" },
+        { Path.Combine("data", "easel", "window.json"), ["--scene", "About"], null },
     };
 
     [WindowTheory]
@@ -36,10 +38,11 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
             var person = new Person(display.Name, app);
             person.Click(person.FindWindow(), ScenePoints.Centre(arguments[1], button));
         }
-        var refusal = app.WaitFor(record => record.IsError && record.Text!.Contains(fifo, StringComparison.Ordinal) && record.Text.Contains("not a regular file", StringComparison.Ordinal), "the refusal");
+        // The window's placement is no failure of the person's: its refusal is an information line.
+        var refusal = app.WaitFor(record => record.Kind == "log" && record.Text!.Contains(fifo, StringComparison.Ordinal) && record.Text.Contains("not a regular file", StringComparison.Ordinal), "the refusal");
         output.WriteLine($"refused after {clock.ElapsedMilliseconds} ms: {refusal}");
 
-        Assert.Single(app.Report.Records, record => record.IsError && record.Text!.Contains(fifo, StringComparison.Ordinal));
+        Assert.Single(app.Report.Records, record => record.Kind == "log" && record.Level == refusal.Level && record.Text!.Contains(fifo, StringComparison.Ordinal));
         Signal(app, "TERM");
         Assert.Equal(0, app.WaitForExit());
     }

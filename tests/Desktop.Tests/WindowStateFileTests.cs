@@ -66,13 +66,32 @@ public sealed class WindowStateFileTests : IDisposable
         Assert.Equal($"it is larger than {WindowStateFile.MaxBytes} bytes", problem);
     }
 
-    [Fact]
-    public void AFolderInThePlaceOfTheFileIsAProblemNotACrash()
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    public async Task WhatIsNotARegularFileIsRefusedAtOnceNotWaitedOn(string kind)
     {
-        Directory.CreateDirectory(folder.File("window.json"));
+        var path = folder.File("window.json");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a FIFO":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                    mkfifo.WaitForExit();
+                break;
+            default:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+        }
 
-        Assert.Null(new WindowStateFile(folder.File("window.json")).Read(out var problem));
-        Assert.StartsWith("it cannot be read", problem, StringComparison.Ordinal);
+        var problem = "";
+        var state = await Task.Run(() => new WindowStateFile(path).Read(out problem)).WaitAsync(TimeSpan.FromSeconds(1));
+
+        Assert.Null(state);
+        Assert.Equal($"it cannot be read ({path} is not a regular file)", problem);
     }
 
     [Fact]

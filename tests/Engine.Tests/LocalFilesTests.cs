@@ -64,6 +64,33 @@ public sealed class LocalFilesTests : IDisposable
         Assert.True(File.Exists(HistoryPath) || Directory.Exists(HistoryPath), "the entry was moved away");
     }
 
+    [Theory]
+    [InlineData(16, null)]
+    [InlineData(17, "17 bytes, over the 16 bytes allowed")]
+    public void AFileAtItsBoundIsReadAndOneByteMoreIsRefused(int length, string? refusal)
+    {
+        var path = folder.File("bound.json");
+        File.WriteAllBytes(path, new byte[length]);
+
+        if (refusal is null)
+            Assert.Equal(length, RegularFile.ReadAll(path, 16)!.Length);
+        else
+            Assert.Contains(refusal, Assert.Throws<RegularFile.TooLargeException>(() => RegularFile.ReadAll(path, 16)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AFileThatClaimsLessThanItHoldsIsReadNoFurtherThanTheBound()
+    {
+        // The kernel's files claim 0 bytes and hold more: only what is read can be held to the bound.
+        var path = folder.File("status.json");
+        File.CreateSymbolicLink(path, "/proc/self/status");
+
+        var refused = Assert.Throws<RegularFile.TooLargeException>(() => RegularFile.ReadAll(path, 64));
+        Assert.Null(refused.Length);
+        Assert.Contains("holds more than the 64 bytes allowed", refused.Message, StringComparison.Ordinal);
+        Assert.Contains("VmRSS:", System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(path, 1 << 20)!), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ASettingsFileOverItsSizeIsRefusedWithItsNotice()
     {

@@ -110,6 +110,38 @@ public sealed class PromptHistoryStore : IDisposable
         Assert.Equal("prompt 6", kept[^1]);
     }
 
+    // Characters a prompt, prompts before the tail, prompts kept (by count, by bytes, the newest alone).
+    public static TheoryData<int, int, int> LongFiles => new()
+    {
+        { 20, 1000, PromptHistory.Capacity },
+        { 300 * 1024, 10, 3 },
+        { 3 * 1024 * 1024, 3, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LongFiles))]
+    public void AHugeFileKeepsItsNewestPromptsAndIsNotReadPastThem(int length, int count, int kept)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        using (var file = new FileStream(FilePath, FileMode.CreateNew))
+        {
+            var prompts = Enumerable.Range(0, count).Select(i => $"\"{i:D6}{new string('p', length - 6)}\"");
+            file.Write(System.Text.Encoding.UTF8.GetBytes("{\"prompts\":[" + string.Join(",", prompts) + ","));
+            // Then 200 MB of zeros, which the file system need not store: no JSON, and past any bound for reading it whole.
+            file.SetLength(file.Length + 200_000_000);
+        }
+        var history = History();
+
+        Assert.Equal(Enumerable.Range(0, kept).Select(i => $"{i:D6}"), history.Prompts.Select(p => p[..6]));
+        history.Remember("a new one");
+        Assert.True(history.WaitForWrites(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(history.Prompts, History().Prompts);
+        Assert.Equal("a new one", history.Prompts[0]);
+        Assert.True(new FileInfo(FilePath).Length < 10_000_000, "the file's tail was written back");
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{\"prompts\": [\"half")]
     [InlineData("null")]

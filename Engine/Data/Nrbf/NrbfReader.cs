@@ -29,7 +29,8 @@ public static class NrbfReader
         }
         catch (RegularFile.TooLargeException error)
         {
-            throw new FormatException($"'{Path.GetFileName(path)}' is {error.Length} bytes, over the {MaxBytes} bytes a saved record may have.", error);
+            var size = error.Length is { } length ? $"is {length} bytes, over" : "holds more than";
+            throw new FormatException($"'{Path.GetFileName(path)}' {size} the {MaxBytes} bytes a saved record may have.", error);
         }
         return Read(bytes ?? throw new FileNotFoundException($"There is no file {path}.", path), className);
     }
