@@ -123,7 +123,8 @@ internal sealed partial class FreedesktopTrash(EnvironmentVariables environment)
         var copy = Path.Combine(files, $".{Path.GetFileName(original)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var from = new FileStream(original, FileMode.Open, FileAccess.Read, FileShare.Read))
+            // Through the app's reader: a FIFO or device where the picture was is refused, not waited on.
+            using (var from = RegularFile.OpenRead(original) ?? throw new FileNotFoundException($"{original} is not there any more.", original))
             using (var to = new FileStream(copy, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 from.CopyTo(to);
