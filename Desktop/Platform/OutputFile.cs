@@ -84,7 +84,7 @@ internal static unsafe partial class OutputFile
             throw new IOException($"that is {KindName(kind)}, not a regular file");
     }
 
-    // The kind of file (S_IFMT bits) that statx finds, or -1 with errno set.
+    // What statx answers (below 0 with errno set), and the kind of file (its S_IFMT bits) it found.
     private static int Statx(int folder, string path, int flags, uint mask, out int kind)
     {
         var buffer = stackalloc byte[StatxSize];
@@ -99,7 +99,7 @@ internal static unsafe partial class OutputFile
         0xC000 => "a socket",
         0x6000 => "a block device",
         0x4000 => "a folder",
-        _ => "not a plain file",
+        _ => "a file of another kind",
     };
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
