@@ -1,6 +1,12 @@
+using Easel.Desktop.Platform;
+
 namespace Easel.Desktop;
 
-/// <summary>Checks, before the window opens, that a file the options name can be written, without changing it.</summary>
+/// <summary>
+/// Checks, before the window opens, that a file the options name can be written, without changing
+/// it and without waiting on it: a FIFO or another file that is not a regular file (a character
+/// device such as /dev/null aside) is refused.
+/// </summary>
 internal static class OutputCheck
 {
     /// <summary>Why <paramref name="file"/> cannot be written, or null when it can.</summary>
@@ -16,9 +22,7 @@ internal static class OutputCheck
             if (File.Exists(full))
             {
                 // Opened for writing and closed at once: its content is not touched.
-                using (new FileStream(full, FileMode.Open, FileAccess.Write))
-                {
-                }
+                OutputFile.Open(full, create: false, truncate: false).Dispose();
                 return null;
             }
             var probe = Path.Combine(folder, $".easel-probe-{Guid.NewGuid():N}");

@@ -10,9 +10,9 @@ public sealed record ListedModel(string Id, long Likes, long Downloads, IReadOnl
 /// A page of the hub's listing read from its answer: a JSON array of objects with "id", "likes" and
 /// "downloads". Bounded: an answer over 1 MiB is refused, entries whose id is not a hub model's are
 /// passed over, and reading stops at <see cref="MaxShown"/> models. The next page is
-/// the "Link" header's rel="next" address, followed only on the listing's own base.
+/// the "Link" header's rel="next" address, followed only on the listing's own base (see <see cref="NextPageLink"/>).
 /// </summary>
-public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Next, string Problem = "")
+public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, NextPageLink Next, string Problem = "")
 {
     public const int MaxAnswerBytes = 1024 * 1024;
     public const int MaxShown = 100;
@@ -34,7 +34,7 @@ public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Ne
                 if (entry.ValueKind == JsonValueKind.Object && Text(entry, "id") is { } id && HubModelId.IsValid(id))
                     models.Add(new ListedModel(id, Count(entry, "likes"), Count(entry, "downloads"), Providers(entry)));
             }
-            return new ListingAnswer(models, NextPage(link, webAddressBase));
+            return new ListingAnswer(models, NextPageLink.From(link, webAddressBase));
         }
         catch (JsonException)
         {
@@ -48,7 +48,7 @@ public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Ne
             ? [.. read.Entries.Where(provider => provider.Live).Select(provider => provider.Provider)]
             : null;
 
-    private static ListingAnswer Failed(string problem) => new([], null, problem);
+    private static ListingAnswer Failed(string problem) => new([], NextPageLink.None, problem);
 
     private static string? Text(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
@@ -56,18 +56,4 @@ public sealed record ListingAnswer(IReadOnlyList<ListedModel> Models, string? Ne
     private static long Count(JsonElement entry, string name) =>
         entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var count) && count >= 0 ? count : 0;
 
-    // `<URL>; rel="next"` among the header's links; another host's address is never followed.
-    private static string? NextPage(string link, string webAddressBase)
-    {
-        foreach (var part in link.Split(','))
-        {
-            var open = part.IndexOf('<', StringComparison.Ordinal);
-            var close = part.IndexOf('>', StringComparison.Ordinal);
-            if (open < 0 || close < open || !part[close..].Contains("rel=\"next\"", StringComparison.Ordinal))
-                continue;
-            var url = part[(open + 1)..close].Trim();
-            return url.StartsWith(webAddressBase.TrimEnd('/') + "/api/models?", StringComparison.Ordinal) ? url : null;
-        }
-        return null;
-    }
 }

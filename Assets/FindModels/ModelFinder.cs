@@ -16,6 +16,7 @@ public sealed class ModelFinder : Behaviour
     public const double QuietSeconds = 0.4;
     private const float RowTop = 340;
     private const float RowPitch = 64;
+    private const int MostAddressChars = 300;
 
     public TextField searchField = null!;
     public Label statusLine = null!;
@@ -211,9 +212,15 @@ public sealed class ModelFinder : Behaviour
             yield break;
         }
         pages.Add(url);
-        nextUrl = answer.Next;
+        nextUrl = answer.Next.Url;
         ShowRows(answer.Models);
         statusLine.Text = answer.Models.Count == 0 ? "No text-to-image model matches." : $"Page {pages.Count}";
+        if (answer.Next.Refusal is { } refusal)
+        {
+            var detail = answer.Next.Detail is { } named ? $" ({named})" : "";
+            Log.Info($"The model listing's next page is not followed: {BoundedText.Shorten(answer.Next.RefusedAddress!, MostAddressChars)} is {refusal}{detail}; the listing is {webBase}.");
+            statusLine.Text = $"{statusLine.Text.TrimEnd('.')}. Next page not followed: {refusal}.";
+        }
         ShowSwitches();
     }
 }

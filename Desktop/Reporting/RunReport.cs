@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Easel.Desktop.Platform;
 using Easel.Engine.Core;
 
 namespace Easel.Desktop.Reporting;
@@ -7,26 +9,49 @@ namespace Easel.Desktop.Reporting;
 /// <summary>
 /// The file <c>--report FILE</c> names: one JSON object a line, for a program that follows the run
 /// (the window tests do so). Records may be noted on any thread; they are written in the order noted,
-/// only on the main thread, each line flushed as it is written. The file starts empty each run.
+/// only on the main thread, each line whole in one write. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
 /// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path) and
-/// <c>first-frame</c>.
+/// <c>first-frame</c>. A file that cannot be written (a full disk, /dev/full) never ends the app:
+/// the first failure is one line on standard error, and the report stops there.
 /// </summary>
 internal sealed class RunReport : ILogSink, IDisposable
 {
+    private readonly string path;
+    private readonly TextWriter problems;
     private readonly FileStream file;
+    private readonly ArrayBufferWriter<byte> line = new();
     private readonly Utf8JsonWriter json;
     private readonly ConcurrentQueue<Action<Utf8JsonWriter>> noted = new();
+    private volatile bool stopped;
 
-    private RunReport(string path)
+    private RunReport(string path, FileStream file, TextWriter problems)
     {
-        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        (this.path, this.file, this.problems) = (path, file, problems);
         // Unescaped so that a person reading the file sees the letters the app showed.
-        json = new Utf8JsonWriter(file, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        json = new Utf8JsonWriter(line, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
-    /// <summary>A report written to <paramref name="path"/>, or null when none was asked for.</summary>
-    public static RunReport? Open(string? path) => path is null ? null : new RunReport(path);
+    /// <summary>
+    /// A report written to <paramref name="path"/>, or null when none was asked for or it cannot be
+    /// opened (then said in one line on <paramref name="problems"/>, standard error by default).
+    /// </summary>
+    public static RunReport? Open(string? path, TextWriter? problems = null)
+    {
+        if (path is null)
+            return null;
+        problems ??= Console.Error;
+        try
+        {
+            // Unbuffered: each record goes out in one write, and a failed one leaves nothing behind to flush.
+            return new RunReport(path, new FileStream(OutputFile.Open(path, create: true, truncate: true), FileAccess.Write, 0), problems);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            problems.WriteLine(Stopped(path, error));
+            return null;
+        }
+    }
 
     public void Write(LogLine line) =>
         Note("log", ("level", line.Level == LogLevel.Error ? "error" : "info"), ("text", line.Text));
@@ -44,13 +69,21 @@ internal sealed class RunReport : ILogSink, IDisposable
     /// <summary>Writes what was noted so far. Main thread only.</summary>
     public void WritePending()
     {
-        while (noted.TryDequeue(out var record))
+        while (!stopped && noted.TryDequeue(out var record))
         {
+            line.ResetWrittenCount();
             json.Reset();
             record(json);
             json.Flush();
-            file.WriteByte((byte)'\n');
-            file.Flush();
+            line.Write("\n"u8);
+            try
+            {
+                file.Write(line.WrittenSpan);
+            }
+            catch (IOException error)
+            {
+                Stop(error);
+            }
         }
     }
 
@@ -58,15 +91,39 @@ internal sealed class RunReport : ILogSink, IDisposable
     {
         WritePending();
         json.Dispose();
-        file.Dispose();
+        try
+        {
+            file.Dispose();
+        }
+        catch (IOException error)
+        {
+            Stop(error);
+        }
     }
 
-    private void Note(string kind, params (string Name, string? Value)[] members) => noted.Enqueue(json =>
+    private void Stop(IOException error)
     {
-        json.WriteStartObject();
-        json.WriteString("kind", kind);
-        foreach (var (name, value) in members)
-            json.WriteString(name, value);
-        json.WriteEndObject();
-    });
+        if (stopped)
+            return;
+        stopped = true;
+        noted.Clear();
+        problems.WriteLine(Stopped(path, error));
+    }
+
+    private static string Stopped(string path, Exception error) =>
+        TerminalText.Safe($"Easel: --report {path} cannot be written ({error.Message}); the app goes on without its report.");
+
+    private void Note(string kind, params (string Name, string? Value)[] members)
+    {
+        if (stopped)
+            return;
+        noted.Enqueue(json =>
+        {
+            json.WriteStartObject();
+            json.WriteString("kind", kind);
+            foreach (var (name, value) in members)
+                json.WriteString(name, value);
+            json.WriteEndObject();
+        });
+    }
 }

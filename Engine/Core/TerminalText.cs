@@ -4,7 +4,9 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// Text made safe for a terminal: control characters (which could set the terminal's title or clear
-/// it) show as their visible pictures, and a very long line is cut with a note of what was left out.
+/// it) show as their visible pictures, the controls that turn text right to left or back
+/// (U+202A-U+202E, U+2066-U+2069, which could make a line read otherwise than it is) as escapes such
+/// as &lt;U+202E&gt;, and a very long line is cut with a note of what was left out.
 /// </summary>
 public static class TerminalText
 {
@@ -23,13 +25,18 @@ public static class TerminalText
             var c = kept[i];
             if (char.IsHighSurrogate(c) && i + 1 < kept.Length && char.IsLowSurrogate(kept[i + 1]))
                 safe.Append(c).Append(kept[++i]);
+            else if (IsDirectionControl(c))
+                safe.Append("<U+").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)).Append('>');
             else
                 safe.Append(NeedsReplacing(c) ? Picture(c) : c);
         }
         return safe.ToString();
     }
 
-    private static bool NeedsReplacing(char c) => (char.IsControl(c) && c != '\t') || char.IsSurrogate(c);
+    private static bool NeedsReplacing(char c) => (char.IsControl(c) && c != '\t') || char.IsSurrogate(c) || IsDirectionControl(c);
+
+    // The embeddings, overrides and isolates; the marks (U+200E, U+200F) steer no more than a letter does.
+    private static bool IsDirectionControl(char c) => c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     // C0 controls have pictures of their own (ESC shows as ␛); the rest show as the replacement character.
     private static char Picture(char c) => c switch

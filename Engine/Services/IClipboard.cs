@@ -5,9 +5,10 @@ public interface IClipboard
 {
     /// <summary>
     /// The clipboard's text, at most <paramref name="maxChars"/> UTF-16 units of it (cut between
-    /// whole characters); empty when it holds no text.
+    /// whole characters), with the length of all it holds; empty, of length 0, when it holds no text
+    /// or its owner did not hand any over.
     /// </summary>
-    string Read(int maxChars);
+    ClipboardText Read(int maxChars);
 
     /// <summary>Puts <paramref name="text"/> on the clipboard.</summary>
     void Write(string text);
@@ -22,12 +23,12 @@ public sealed class MemoryClipboard : IClipboard
     public string Text => text;
 
     /// <inheritdoc />
-    public string Read(int maxChars)
+    public ClipboardText Read(int maxChars)
     {
         if (text.Length <= maxChars)
-            return text;
+            return new(text, text.Length);
         var length = Math.Max(0, maxChars);
-        return text[..(length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length)];
+        return new(text[..(length > 0 && char.IsHighSurrogate(text[length - 1]) ? length - 1 : length)], text.Length);
     }
 
     /// <inheritdoc />

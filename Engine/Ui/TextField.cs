@@ -168,12 +168,16 @@ public sealed class TextField : Control, ITypingTarget
         return true;
     }
 
+    // A paste that brings less than the clipboard held, or nothing, says so where the person sees it.
     private void Paste()
     {
-        var room = MaxLength - editing.Text.Length + (editing.SelectionEnd - editing.SelectionStart);
-        var pasted = OneLine(World.Platform.Clipboard.Read(Math.Max(0, room)));
+        var room = Math.Max(0, MaxLength - editing.Text.Length + (editing.SelectionEnd - editing.SelectionStart));
+        var read = World.Platform.Clipboard.Read(room);
+        var pasted = OneLine(read.Text);
         if (pasted.Length > 0)
             editing.Insert(pasted, EditKind.Other);
+        if (PasteWords.For(read, pasted.Length, room, MaxLength) is { } said)
+            World.Log.Error(said);
     }
 
     // A pasted line break or tab parts words, so it becomes a space; other control characters do not

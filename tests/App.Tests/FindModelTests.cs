@@ -137,6 +137,33 @@ public sealed class FindModelTests : IAsyncLifetime
         Assert.Empty(app.Errors);
     }
 
+    // {base} is the stand-in's own web address base, http://127.0.0.1:PORT.
+    public static TheoryData<string, string, string> RefusedNextPages => new()
+    {
+        { "http://elsewhere.example/api/models?cursor=9", "on another host", " (elsewhere.example)" },
+        { "file:///etc/passwd", "not a web address", "" },
+        { "http://127.0.0.1:1/api/models?cursor=9", "on another port", " (1)" },
+        { "{https}/api/models?cursor=9", "https, not http", "" },
+        { "{base}/api/spaces?cursor=9", "not the listing's address", "" },
+        { "cursor=9", "not a web address", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedNextPages))]
+    public void ANextPageThatIsNotFollowedSaysWhyInOneLineAndTheStatusLine(string next, string why, string named)
+    {
+        var address = next.Replace("{base}", hub.WebAddressBase, StringComparison.Ordinal).Replace("{https}", hub.WebAddressBase.Replace("http:", "https:", StringComparison.Ordinal), StringComparison.Ordinal);
+        hub.Override = request => request.Target.StartsWith("/api/models", StringComparison.Ordinal)
+            ? Reply.Text("[{\"id\":\"a/b\",\"likes\":1,\"downloads\":2}]", 200, "application/json").WithHeader("Link", $"<{address}>; rel=\"next\"")
+            : null;
+        WaitForListing(1);
+
+        Assert.False(app.Get<Button>("NextPageButton").Interactable);
+        Assert.Equal($"Page 1. Next page not followed: {why}.", app.Label("StatusLine"));
+        Assert.Equal($"The model listing's next page is not followed: {address} is {why}{named}; the listing is {hub.WebAddressBase}.", Assert.Single(app.Infos, line => line.Contains("next page", StringComparison.Ordinal)));
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void ASearchTypedLetterByLetterSendsOneListingRequestAfterTheTextRests()
     {

@@ -15,6 +15,7 @@ public sealed class AppProcess : IDisposable
     private readonly Process process;
     private readonly Lock gate = new();
     private readonly List<string> lines = [];
+    private readonly List<string> errorLines = [];
     private readonly ITestOutputHelper output;
 
     public AppProcess(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
@@ -51,7 +52,7 @@ public sealed class AppProcess : IDisposable
             start.Environment[name] = value;
         process = Process.Start(start) ?? throw new InvalidOperationException("Easel.Desktop did not start.");
         process.OutputDataReceived += (_, e) => Keep(e.Data);
-        process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        process.ErrorDataReceived += (_, e) => Keep(e.Data, error: true);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -95,6 +96,36 @@ public sealed class AppProcess : IDisposable
             lock (gate)
                 return [.. lines];
         }
+    }
+
+    /// <summary>What it wrote on standard error alone.</summary>
+    public IReadOnlyList<string> ErrorLines
+    {
+        get
+        {
+            lock (gate)
+                return [.. errorLines];
+        }
+    }
+
+    /// <summary>
+    /// Waits for a line of its standard output or error that <paramref name="matches"/>, for a run
+    /// whose report cannot tell; fails the test with the output so far when none comes.
+    /// </summary>
+    public string WaitForLine(Func<string, bool> matches, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            var over = process.HasExited;
+            if (Lines.FirstOrDefault(matches) is { } line)
+                return line;
+            if (over)
+                break;
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"Waited in vain for {what}. Output:\n{string.Join("\n", Lines)}");
+        return null!;
     }
 
     /// <summary>Waits for a report record that <paramref name="matches"/>; fails the test with the report so far when none comes.</summary>
@@ -141,11 +172,15 @@ public sealed class AppProcess : IDisposable
         }
     }
 
-    private void Keep(string? line)
+    private void Keep(string? line, bool error = false)
     {
         if (line is null)
             return;
         lock (gate)
+        {
             lines.Add(line);
+            if (error)
+                errorLines.Add(line);
+        }
     }
 }

@@ -104,14 +104,14 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
         ["XDG_DATA_HOME"] = home.File("data"),
     };
 
-    private static void MakeFifo(string path)
+    internal static void MakeFifo(string path)
     {
         using var mkfifo = Process.Start("mkfifo", [path]);
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
     }
 
-    private static void Signal(AppProcess app, string signal)
+    internal static void Signal(AppProcess app, string signal)
     {
         using var kill = Process.Start("kill", ["-s", signal, app.Id.ToString(CultureInfo.InvariantCulture)]);
         kill.WaitForExit();

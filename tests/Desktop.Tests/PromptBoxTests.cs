@@ -93,6 +93,25 @@ public sealed class PromptBoxTests(Display display, ITestOutputHelper output)
         Assert.Equal(prompt, Prompt(Assert.Single(hub.Requests).BodyText));
     }
 
+    [ClipboardWindowFact]
+    public void APasteOfFiftyMillionCharactersKeepsTheFieldsTwoMillionAndSaysSo()
+    {
+        // Half of it two bytes a character: the clipboard's length is counted in characters, not bytes.
+        var text = new string('a', 25_000_000) + new string('é', 25_000_000);
+        using var run = AppWindow.Start(display, output, null, "--scene", Screen);
+        run.Person.Click(run.Window, Middle);
+        ReportRecord notice;
+        // Offered until the paste is over: the app takes the text in pieces, for a while.
+        using (XClipboard.Offer(display.Name, text))
+        {
+            run.Person.Key("ctrl+v");
+            notice = run.App.WaitFor(record => record.IsNotice, "the notice of the paste");
+        }
+
+        Assert.Equal("Only the first 2,000,000 of the clipboard's 50,000,000 characters were pasted: a field holds at most 2,000,000.", notice.Text);
+        Assert.Single(run.App.Report.Records, record => record.IsError && record.Text == notice.Text);
+    }
+
     [WindowFact]
     public async Task EnterInThePromptSendsOneRequest()
     {

@@ -43,6 +43,44 @@ public sealed class RunReportTests(Display display, ITestOutputHelper output)
         Assert.Equal(4, File.ReadAllLines(path).Length);
     }
 
+    [Fact]
+    public void AFileThatRefusesWritesIsOneLineAndNothingMoreIsTried()
+    {
+        var problems = new StringWriter();
+        using (var report = RunReport.Open("/dev/full", problems)!)
+        {
+            report.Scene("Main");
+            report.WritePending();
+            report.FirstFrame();
+            report.WritePending();
+        }
+
+        var line = Assert.Single(problems.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("Easel: --report /dev/full cannot be written (No space left on device); the app goes on without its report.", line);
+    }
+
+    // Only root may open /proc/version for writing; anyone else is turned away at the start.
+    public static TheoryData<string> RefusingFiles => Environment.IsPrivilegedProcess ? new() { "/dev/full", "/proc/version" } : new() { "/dev/full" };
+
+    [WindowTheory]
+    [MemberData(nameof(RefusingFiles))]
+    public void AReportThatCannotBeWrittenIsOneLineOnStandardErrorAndTheAppGoesOn(string file)
+    {
+        using var app = new AppProcess(display.Name, output, null, "--report", file);
+        var person = new Person(display.Name, app);
+        var window = person.FindWindow();
+        app.WaitForLine(line => line.Contains($"--report {file} cannot be written", StringComparison.Ordinal), "the report's one line");
+
+        // The window still answers, and the log lines that follow try the file no more.
+        person.Click(window, ScenePoints.Centre("Main", "AboutButton"));
+        app.WaitForLine(line => line == "[info] Scene loaded: About", "the About screen");
+        BlockingFileTests.Signal(app, "TERM");
+
+        Assert.Equal(0, app.WaitForExit());
+        Assert.Single(app.ErrorLines, line => line.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Lines, line => line.Contains("Unhandled", StringComparison.Ordinal));
+    }
+
     [WindowFact]
     public void ARequestIsReportedFromStartToEndAndTheSavedPictureByItsPath()
     {

@@ -26,4 +26,20 @@ public sealed class StartUpTests(ITestOutputHelper output)
         Assert.Equal(2, app.WaitForExit());
         Assert.Contains(app.Lines, line => line.StartsWith("Easel:", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("--report", "report.jsonl")]
+    [InlineData("--frame-times", "frames.txt")]
+    [InlineData("--screenshot", "shot.png")]
+    public void AFifoForAnOutputIsRefusedAtOnceWithoutWaitingForAReader(string option, string name)
+    {
+        using var folder = new TempFolder();
+        var fifo = folder.File(name);
+        BlockingFileTests.MakeFifo(fifo);
+
+        using var app = new AppProcess(":4711", output, null, option, fifo);
+
+        Assert.Equal(2, app.WaitForExit());
+        Assert.Equal([$"Easel: {option} {fifo} cannot be written: that is a FIFO (a named pipe), not a regular file"], app.ErrorLines);
+    }
 }

@@ -12,6 +12,9 @@ public class TerminalTextTests
     [InlineData("line\nbreak\r", "line\u240abreak\u240d")]
     [InlineData("c1 \u009b control", "c1 \uFFFD control")]
     [InlineData("pair 🦊 kept", "pair 🦊 kept")]
+    [InlineData("invoice_\u202Efdp.exe", "invoice_<U+202E>fdp.exe")]
+    [InlineData("\u202A\u202B\u202C\u202D \u2066\u2067\u2068\u2069", "<U+202A><U+202B><U+202C><U+202D> <U+2066><U+2067><U+2068><U+2069>")]
+    [InlineData("\u2029\u206A kept: עברית \u200F", "\u2029\u206A kept: עברית \u200F")]
     public void ControlCharactersShowAsPicturesAndNothingElseChanges(string text, string shown) =>
         Assert.Equal(shown, TerminalText.Safe(text));
 

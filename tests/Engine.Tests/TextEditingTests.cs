@@ -79,12 +79,12 @@ public class TextEditingTests
     {
         using var app = Focused();
         Play(app, "a 😀 fox{Ctrl+Left}{Shift+Left}{Shift+Left}{Ctrl+C}");
-        Assert.Equal("😀 ", app.World.Platform.Clipboard.Read(100));
+        Assert.Equal("😀 ", app.World.Platform.Clipboard.Read(100).Text);
         Assert.Equal("a [|😀 ]fox", Shown(app.Get<TextField>("Field")));
 
         Play(app, "{Ctrl+X}");
         Assert.Equal("a |fox", Shown(app.Get<TextField>("Field")));
-        Assert.Equal("😀 ", app.World.Platform.Clipboard.Read(100));
+        Assert.Equal("😀 ", app.World.Platform.Clipboard.Read(100).Text);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class TextEditingTests
         app.World.Platform.Clipboard.Write("before");
         Play(app, "hf_secret{Ctrl+A}{Ctrl+C}{Ctrl+X}");
 
-        Assert.Equal("before", app.World.Platform.Clipboard.Read(100));
+        Assert.Equal("before", app.World.Platform.Clipboard.Read(100).Text);
         Assert.Equal("hf_secret", app.Get<TextField>("Field").Text);
     }
 
@@ -121,6 +121,31 @@ public class TextEditingTests
         var text = app.Get<TextField>("Field").Text;
         Assert.Equal(TextField.MaxLength - 1, text.Length);
         Assert.EndsWith("x", text, StringComparison.Ordinal);
+    }
+
+    // Sizes rather than texts, so that the cases stay readable: "x" times the count, then the tail.
+    public static TheoryData<int, int, string, int, string?> PastesThatSaySo => new()
+    {
+        { 0, 3_000_000, "", TextField.MaxLength, "Only the first 2,000,000 of the clipboard's 3,000,000 characters were pasted: a field holds at most 2,000,000." },
+        { 1_500_000, 1_000_000, "", TextField.MaxLength, "Only the first 500,000 of the clipboard's 1,000,000 characters were pasted: a field holds at most 2,000,000." },
+        { TextField.MaxLength, 0, "abc", TextField.MaxLength, "Nothing was pasted: the field already holds 2,000,000 characters, as many as it takes." },
+        { 2, 0, "", 2, "Nothing was pasted: the clipboard holds no text, or the program that holds it did not hand it over." },
+        { 2, 0, "\u0007\u001b", 2, "Nothing was pasted: the clipboard holds only control characters." },
+        { 2, 0, "a red fox", 11, null },
+        { 2, TextField.MaxLength - 2, "", TextField.MaxLength, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastesThatSaySo))]
+    public void APasteThatBringsLessThanTheClipboardHeldSaysWhatItKept(int typed, int copied, string tail, int kept, string? said)
+    {
+        using var app = Focused();
+        app.Get<TextField>("Field").Text = new string('t', typed);
+        app.World.Platform.Clipboard.Write(new string('x', copied) + tail);
+        Play(app, "{Ctrl+V}");
+
+        Assert.Equal(kept, app.Get<TextField>("Field").Text.Length);
+        Assert.Equal(said is null ? [] : [said], app.Errors);
     }
 
     [Fact]
