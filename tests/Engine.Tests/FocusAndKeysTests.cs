@@ -159,7 +159,7 @@ public class FocusAndKeysTests
         app.Step();
         app.Get<Fetcher>("Sender").Fetch($"http://127.0.0.1:{((System.Net.IPEndPoint)peer.LocalEndpoint).Port}/slow", "sent");
         app.Get<PictureFiller>("Holder").FillLater();
-        using var connection = await peer.AcceptTcpClientAsync();
+        using var connection = await peer.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
         app.Type("Prompt", "a fox");
         Assert.Equal(2, app.World.Steps.Waiting.Count());
 
