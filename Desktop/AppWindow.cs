@@ -79,7 +79,7 @@ internal sealed class AppWindow : IDisposable
         memory.PlaceAndShow(workArea);
         // Only now is there a window to hear exposures of.
         exposures.Start();
-        // Escape belongs to the app (its back key); only the close button ends the window.
+        // Escape belongs to the app (its cancel and pause key); only the close button ends the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own pace (raylib's wait spins for the last milliseconds of each frame).
         Raylib.SetTargetFPS(0);
@@ -99,6 +99,7 @@ internal sealed class AppWindow : IDisposable
     public void Run(World world)
     {
         using var mainThread = world.MainThread.Install();
+        world.Controls.Offer(() => overlays.Buttons(world));
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
@@ -234,9 +235,12 @@ internal sealed class AppWindow : IDisposable
     {
         var area = context.Letterbox.Area;
         Raylib.ClearBackground(Palette.Background);
-        SceneDrawer.Draw(world, context);
+        SceneDrawer.Draw(world, context, popUps: false);
         BannerDrawer.DrawAll(world.Platform.Adverts, context);
         overlays.Draw(world, context);
+        // A list or panel opened over the screen lies above the host's marks too.
+        if (world.Status.PopUps.Count > 0)
+            SceneDrawer.Draw(world, context, popUps: true);
         DrawBars(area);
         console.Draw(context.Fonts);
     }

@@ -19,8 +19,9 @@ internal sealed record DesktopOptions
         "  --tour [ROUNDS]        visit every scene of the build list ROUNDS times (default 2), generating a\n" +
         "                         picture on each model screen; after each round, back on the first scene\n" +
         "                         once it has settled, print the resident memory; then quit\n" +
-        "  --generate PROMPT      on the opening model screen, type PROMPT and tap Generate (for measuring);\n" +
-        "                         @FILE types the text of FILE\n" +
+        "  --generate PROMPT      on the opening model screen, type PROMPT, tap Generate and, once the picture\n" +
+        "                         is in, make a few edits in the prompt that leave it as typed; it stays there\n" +
+        "                         (for measuring); @FILE types the text of FILE\n" +
         "  --report FILE          write what happens (scenes, log lines, notices, requests, saved pictures)\n" +
         "                         to FILE as JSON lines, one object a line, for a program to follow\n" +
         "  --help                 print these options and quit\n" +

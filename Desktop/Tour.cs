@@ -13,8 +13,9 @@ namespace Easel.Desktop;
 /// gallery pages, a resize, a notice), and at the end the worst of the first round and of the later
 /// rounds is printed for each, with the time from Generate to the picture, and the run's first such
 /// wait beside the median of the later ones on the same screen.
-/// The --generate option: the same on the opening screen only, then it stays there. Both tap and
-/// type through the engine's input, as the window's mouse and keyboard do.
+/// The --generate option: the same on the opening screen only, then a few edits in the prompt, and
+/// it stays there with the prompt and the picture. Both tap and type through the engine's input, as
+/// the window's mouse and keyboard do.
 /// </summary>
 internal sealed class Tour
 {
@@ -166,10 +167,15 @@ internal sealed class Tour
                     waits[screen] = times = [];
                 times.Add(milliseconds);
                 pictures++;
-                if (prompt is not null)
-                    Next(Stage.Edit, EditFrames);
-                else
+                if (prompt is null)
+                {
                     Advance(world);
+                    break;
+                }
+                // The tap on Generate took the focus: back in the prompt, so that its edits stay there.
+                if (world.Scenes.FindActive("PromptInputField") is { } prompted)
+                    world.Input.Tap(prompted.ScreenRect.Centre);
+                Next(Stage.Edit, EditFrames);
                 break;
             case Stage.Edit when repeats < Edits.Length * EditRounds:
                 var (what, text, key) = Edits[repeats++ % Edits.Length];

@@ -6,7 +6,8 @@ namespace Easel.Assets.Chat;
 /// The assistant chat as a conversation: the person's lines and the assistant's answers, wrapped,
 /// newest at the bottom, the wheel scrolling back. The screen's own <see cref="ChatGPTScript"/> greets
 /// once as it always did; Ask (the screen's main action, so also Enter in the message field) sends the typed message through a fresh
-/// one, since each sends only once in its life. Only the last turns are kept and a long answer is cut,
+/// one, since each sends only once in its life. A cancelled wait (the busy card's Cancel, or Escape)
+/// says so in a line and the next message goes as usual. Only the last turns are kept and a long answer is cut,
 /// so the screen's text stays bounded however long the talk.
 /// </summary>
 public sealed class ChatConversation : Behaviour
@@ -73,6 +74,8 @@ public sealed class ChatConversation : Behaviour
     {
         script.Answered = answer => Hear("Assistant: " + Cut(answer));
         script.Failed = reason => Hear("The assistant did not answer: " + reason);
+        // A cancelled wait leaves the conversation ready for the next message.
+        script.Cancelled = () => Hear("The answer was cancelled.");
     }
 
     private void Begin(string prompt)

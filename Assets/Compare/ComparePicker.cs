@@ -6,7 +6,7 @@ namespace Easel.Assets.Compare;
 /// <summary>
 /// The list compare shows over its places to choose a place's model: the numbered screens, then
 /// "Your models", a page of choices at a time. Scene data lays it out under this component's object,
-/// which is shown while the list is open.
+/// a pop-up shown while the list is open.
 /// </summary>
 public sealed class ComparePicker : Behaviour
 {

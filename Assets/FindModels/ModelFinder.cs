@@ -186,13 +186,18 @@ public sealed class ModelFinder : Behaviour
     private IEnumerator<StepWait?> Listing(string url)
     {
         using var request = World.Web.Create("GET", url);
+        var answered = false;
         try
         {
             yield return request.Send();
+            answered = true;
         }
         finally
         {
             inFlight = false;
+            // Cancelled on its way: "Searching…" must not stay.
+            if (!answered && Exists(statusLine))
+                statusLine.Text = "The search was cancelled.";
         }
         // Text typed while this page was on its way is searched next; this page is stale.
         if (searchDue || showingYours)

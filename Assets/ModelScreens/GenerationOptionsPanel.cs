@@ -3,7 +3,7 @@ using Easel.Assets.Shell;
 namespace Easel.Assets.ModelScreens;
 
 /// <summary>
-/// The "Options" of a model screen: a panel over the picture area with the negative prompt, width,
+/// The "Options" of a model screen: a pop-up panel over the picture area with the negative prompt, width,
 /// height, steps, guidance and seed (blank: not set, so the seed is the hub's random one), how
 /// many pictures one Generate asks for (1 to 4, blank: 1) and its own Close. What was typed stays when the panel closes. Settings handed to the scene (a saved
 /// picture's "parameters" note) fill it when the screen opens.
@@ -108,6 +108,8 @@ public sealed class GenerationOptionsPanel : Behaviour
         var close = ControlMaker.Button(World, "CloseOptions", Inside(Area, new(238, 384, 206, 60)), "Close", Close);
         close.Object.WideRect = Inside(WideArea, new(238, 384, 206, 60));
         shown.AddRange([note.Object, clear.Object, close.Object]);
+        foreach (var sceneObject in shown)
+            sceneObject.PopUp = true;
     }
 
     public void Close()

@@ -5,7 +5,7 @@ namespace Easel.Assets.Providers;
 
 /// <summary>
 /// The providers of a found model's screen: a line saying which providers serve the model (read from
-/// the hub once a session) and a button that opens the choice over the picture area: "auto", which
+/// the hub once a session) and a button that opens the choice over the picture area as a pop-up: "auto", which
 /// takes the first live provider in the hub's order, or one provider by name (a staging one too, marked).
 /// </summary>
 public sealed class ProviderPicker : Behaviour
@@ -102,6 +102,8 @@ public sealed class ProviderPicker : Behaviour
         var close = ControlMaker.Button(World, "CloseProviders", default, "Close", Close);
         PictureAreaPlace.Put(close.Object, new(238, 396, 206, 48));
         shown.Add(close.Object);
+        foreach (var sceneObject in shown)
+            sceneObject.PopUp = true;
     }
 
     public void Close()

@@ -34,6 +34,9 @@ public sealed class ChatGPTScript : Behaviour
     /// <summary>Hears why no answer came (the answer was turned away or could not be read).</summary>
     internal Action<string>? Failed { get; set; }
 
+    /// <summary>Hears that the wait was given up while the request still went on (a person's Cancel).</summary>
+    internal Action? Cancelled { get; set; }
+
     /// <summary>What this component sends, or sent while no answer came.</summary>
     internal string Prompt => currentPrompt;
 
@@ -63,6 +66,8 @@ public sealed class ChatGPTScript : Behaviour
             // An answer that cannot be read throws on to the log; the conversation still hears of it.
             if (!heard && webRequest is { IsDone: true })
                 Failed?.Invoke("The answer could not be read.");
+            else if (!heard && webRequest is { IsDone: false })
+                Cancelled?.Invoke();
         }
     }
 

@@ -10,7 +10,7 @@ namespace Easel.Desktop.Drawing;
 /// While exchanges of the screen on show wait: a card with a turning ring and the seconds waited in
 /// the middle of each picture area they belong to, made smaller where the area is small (or one card
 /// in a free place for exchanges of a screen without a picture area), each with a Cancel button that
-/// ends the exchanges it stands for.
+/// ends the exchanges it stands for. The keyboard reaches each Cancel too (<see cref="Buttons"/>).
 /// </summary>
 internal sealed class BusyMark
 {
@@ -27,6 +27,10 @@ internal sealed class BusyMark
     private static readonly Color Fill = new(28, 28, 34, 255);
     private static readonly Color Ring = new(255, 255, 255, 60);
     private static readonly Color Arc = new(120, 170, 255, 255);
+
+    // Names the card of a screen without a picture area, as its area names any other.
+    private static readonly object FreeCard = new();
+    private static readonly List<HostButton> NoButtons = [];
 
     // Each waiting exchange with its picture area and when the host first saw it.
     private readonly Dictionary<object, (RawImageView? Area, double Since)> waiting = [];
@@ -52,16 +56,20 @@ internal sealed class BusyMark
         }
     }
 
-    /// <summary>The cards to draw: a place for each picture area that waits, with when its oldest exchange began and the exchanges it stands for.</summary>
-    public List<(LayoutRect Place, double Since, List<object> Exchanges)> Marks(World world)
+    /// <summary>
+    /// The cards to draw: a place for each picture area that waits, with when its oldest exchange
+    /// began, the exchanges it stands for and what names the card from frame to frame.
+    /// </summary>
+    public List<Card> Marks(World world)
     {
-        var marks = new List<(LayoutRect Place, double Since, List<object> Exchanges)>();
+        var marks = new List<Card>();
         if (waiting.Count == 0)
             return marks;
         foreach (var area in waiting.GroupBy(wait => wait.Value.Area))
         {
             var since = area.Min(wait => wait.Value.Since);
-            marks.Add((area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world), since, [.. area.Select(wait => wait.Key)]));
+            var place = area.Key is { } view ? Inside(view.Object.ScreenRect) : FreePlace(world);
+            marks.Add(new Card(place, since, [.. area.Select(wait => wait.Key)], (object?)area.Key ?? FreeCard));
         }
         return marks;
     }
@@ -69,16 +77,29 @@ internal sealed class BusyMark
     /// <summary>A press on a card's Cancel ends its exchanges; true when the press was one.</summary>
     public bool TakesPress(World world, Vector2 point)
     {
-        foreach (var (place, _, exchanges) in Marks(world))
+        foreach (var card in Marks(world))
         {
-            if (!CancelButton(place).Contains(point))
+            if (!CancelButton(card.Place).Contains(point))
                 continue;
-            foreach (var exchange in exchanges)
-                world.Steps.Cancel(exchange);
-            world.Changes.Mark();
+            Cancel(world, card.Exchanges);
             return true;
         }
         return false;
+    }
+
+    /// <summary>Each card's Cancel, for the keyboard's focus.</summary>
+    public IReadOnlyList<HostButton> Buttons(World world)
+    {
+        if (waiting.Count == 0)
+            return NoButtons;
+        return [.. Marks(world).Select(card => new HostButton(card.Id, CancelButton(card.Place), () => Cancel(world, card.Exchanges)))];
+    }
+
+    private static void Cancel(World world, List<object> exchanges)
+    {
+        foreach (var exchange in exchanges)
+            world.Steps.Cancel(exchange);
+        world.Changes.Mark();
     }
 
     /// <summary>Where a card's Cancel button sits, scaled with the card.</summary>
@@ -95,7 +116,8 @@ internal sealed class BusyMark
         return PictureFit.Inside(room, Width, Height, atMostOwnSize: true);
     }
 
-    public static void Draw(LayoutRect place, double since, DrawContext context)
+    /// <summary>Draws a card; <paramref name="focused"/> rings its Cancel, which has the keyboard's focus.</summary>
+    public static void Draw(LayoutRect place, double since, bool focused, DrawContext context)
     {
         var letterbox = context.Letterbox;
         var box = letterbox.ToWindow(place);
@@ -120,6 +142,8 @@ internal sealed class BusyMark
         var pressed = context.PointerDown && context.Pointer is { } pointer && CancelButton(place).Contains(pointer);
         Raylib.DrawRectangleRounded(cancel, 0.4f, 6, pressed ? Palette.AccentPressed : Palette.Accent);
         TextPainter.DrawIn(font, "Cancel", cancel, 0.5f, Color.White);
+        if (focused)
+            FocusRing.Around(cancel, context);
     }
 
     /// <summary>When the cards look different next (the ring's step or the counter), or null when none shows.</summary>
@@ -133,4 +157,7 @@ internal sealed class BusyMark
         return ScreenSpace.FreeSpot(world.Arrangement, Width, Height, ScreenSpace.Taken(world))
             ?? new LayoutRect((size.X - Width) / 2, (size.Y - Height) / 2, Width, Height);
     }
+
+    /// <summary>One card: where it goes, since when it waits, the exchanges its Cancel ends, and what names it.</summary>
+    public sealed record Card(LayoutRect Place, double Since, List<object> Exchanges, object Id);
 }

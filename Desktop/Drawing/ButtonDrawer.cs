@@ -19,12 +19,7 @@ internal static class ButtonDrawer
     {
         DrawFace(button, context);
         if (button.IsFocused)
-        {
-            var ring = MathF.Max(2, context.Letterbox.Scale * 3);
-            var box = context.Letterbox.ToWindow(button.Object.ScreenRect);
-            var around = new Rectangle(box.X - ring, box.Y - ring, box.Width + 2 * ring, box.Height + 2 * ring);
-            Raylib.DrawRectangleRoundedLinesEx(around, 0.3f, 8, ring, Palette.FocusRing);
-        }
+            FocusRing.Around(context.Letterbox.ToWindow(button.Object.ScreenRect), context);
     }
 
     private static void DrawFace(Button button, DrawContext context)

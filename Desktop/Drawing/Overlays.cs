@@ -6,7 +6,8 @@ namespace Easel.Desktop.Drawing;
 /// <summary>
 /// What the host draws over the screen for a person: the lines left by failed tries, the busy marks,
 /// the "Paused" mark, the tilt readout and error notices, which keep clear of all the others. What
-/// shows follows from the world's <see cref="FrameStatus"/> alone; the screen only says where.
+/// shows follows from the world's <see cref="FrameStatus"/> alone; the screen only says where. Pop-ups
+/// (<see cref="FrameStatus.PopUps"/>) lie above them all: a press inside one is never the overlays'.
 /// <see cref="NextChangeAt"/> is the one place that says when they change by themselves (a notice
 /// going, a busy counter ticking), so a loop that sleeps knows when to wake.
 /// </summary>
@@ -27,16 +28,20 @@ internal sealed class Overlays(NoticeBoard notices, BusyMark busy)
     /// notice, cancelled a wait, or opened the services page from a failed try's line.
     /// </summary>
     public bool TakesPress(World world, Vector2 point) =>
-        notices.DismissAt(point) || busy.TakesPress(world, point) || failures.TakesPress(world, point);
+        !world.Status.Covered(point) && (notices.DismissAt(point) || busy.TakesPress(world, point) || failures.TakesPress(world, point));
+
+    /// <summary>The host's buttons the keyboard may reach: each busy card's Cancel.</summary>
+    public IReadOnlyList<HostButton> Buttons(World world) => busy.Buttons(world);
 
     public void Draw(World world, DrawContext context)
     {
         var status = world.Status;
         var marks = failures.Draw(status, context);
-        foreach (var (place, since, _) in busy.Marks(world))
+        var focused = world.Controls.FocusedHostButton;
+        foreach (var card in busy.Marks(world))
         {
-            BusyMark.Draw(place, since, context);
-            marks.Add(place);
+            BusyMark.Draw(card.Place, card.Since, focused is not null && Equals(card.Id, focused), context);
+            marks.Add(card.Place);
         }
         if (status.Paused)
         {

@@ -4,7 +4,8 @@ using Easel.Engine.Ui;
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
-/// Draws the active controls of the loaded scene in load order, later ones on top. A label that lies
+/// Draws the active controls of the loaded scene in load order, later ones on top: the screen first,
+/// then, in a pass of their own after the host's marks, the objects of pop-ups. A label that lies
 /// under a picture area showing a picture, or the line of a failed try (the area's "your picture
 /// appears here" hint), is left out.
 /// </summary>
@@ -13,14 +14,15 @@ internal static class SceneDrawer
     // The areas that show a picture (or a failed try) this frame, with their place in the drawing order; reused frame to frame.
     private static readonly List<(int Order, LayoutRect Area)> Showing = [];
 
-    public static void Draw(World world, DrawContext context)
+    /// <summary>Draws the screen's objects, or with <paramref name="popUps"/> only those of its pop-ups.</summary>
+    public static void Draw(World world, DrawContext context, bool popUps)
     {
         var objects = world.Scenes.Objects;
         FindShowing(objects);
         for (var order = 0; order < objects.Count; order++)
         {
             var sceneObject = objects[order];
-            if (!sceneObject.IsActive)
+            if (!sceneObject.IsActive || sceneObject.InPopUp != popUps)
                 continue;
             foreach (var component in sceneObject.Components)
             {

@@ -9,7 +9,7 @@ namespace Easel.Desktop.Input;
 /// fell between two polls (a quick touchpad tap) show only in the X server's raw counts: each such
 /// click found there and not seen by the window library becomes a tap, one frame later. While the
 /// button stays down after a press, each move of the pointer is a drag (a field selects with it);
-/// Shift held with a press goes with the tap.
+/// Shift held with a press goes with the tap. The mouse's back button is the engine's Back key.
 /// </summary>
 internal sealed class MouseInput(RawButtonClicks raw)
 {
@@ -41,6 +41,9 @@ internal sealed class MouseInput(RawButtonClicks raw)
         owed += lastRead - weighed;
         weighed = lastRead;
         lastRead = raw.Clicks;
+        // X's button 8 (back, on a mouse that has one) reaches raylib as its fourth button, named Side.
+        if (Raylib.IsMouseButtonPressed(MouseButton.Side))
+            input.PressKey(new KeyStroke(Key.Back));
         var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         var modifiers = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : KeyModifiers.None;
         if (pressed)

@@ -6,9 +6,11 @@ namespace Easel.Engine.Core;
 /// The world's controls as input sees them: which one has the focus, where a tap lands, and what
 /// the keys do. A text field with the focus takes typing and editing keys; a focused button takes
 /// Enter and Space. Tab and Shift+Tab move the focus in reading order, the arrows move it between
-/// buttons once the keyboard holds it. Enter in a field taps the screen's main action. Control+S
-/// taps the screen's "SaveButton", Alt+Left (or Backspace with no field focused) its "BackButton",
-/// and Control+Q quits.
+/// buttons once the keyboard holds it; the host's own buttons (<see cref="Offer"/>) join them. Enter
+/// in a field taps the screen's main action. Control+S taps the screen's "SaveButton", Alt+Left (or
+/// the mouse's back button) its "BackButton", and Control+Q quits. Escape cancels the waits of the
+/// screen while any goes on; only when nothing waits does it reach the components (the pause).
+/// Backspace only ever edits.
 /// </summary>
 public sealed class ControlInput
 {
@@ -20,23 +22,60 @@ public sealed class ControlInput
     private Behaviour? pressed;
     // The focus was last moved by keys, so that the arrows may move it on.
     private bool byKeyboard;
+    // Where the host's buttons are found, the one of them with the focus, and the control that had
+    // the focus before it (which gets it back when the host's button goes).
+    private Func<IReadOnlyList<HostButton>> hostButtons = static () => [];
+    private HostButton? focusedHost;
+    private Behaviour? beforeHost;
 
     internal ControlInput(World world) => this.world = world;
 
-    /// <summary>The control that receives keys (a text field or a button), if any.</summary>
+    /// <summary>The control that receives keys (a text field or a button), if any; null while a host's button has the focus.</summary>
     public Behaviour? Focused { get; private set; }
+
+    /// <summary>The <see cref="HostButton.Id"/> of the host's button that has the focus, if one has it.</summary>
+    public object? FocusedHostButton => focusedHost?.Id;
+
+    /// <summary>
+    /// Where the host's own buttons are found (those it draws over the screen now), asked for on the
+    /// main thread when the keyboard needs them: Tab and the arrows reach them among the controls, and
+    /// while one has the focus it is looked for again every frame. Once it is gone (its wait ended),
+    /// the focus goes back to the control that had it before.
+    /// </summary>
+    public void Offer(Func<IReadOnlyList<HostButton>> buttons)
+    {
+        ArgumentNullException.ThrowIfNull(buttons);
+        hostButtons = buttons;
+    }
+
+    // The focused host's button as the host shows it now (its rect may have moved), or the focus back.
+    private void FollowHostFocus()
+    {
+        foreach (var button in hostButtons())
+        {
+            if (Equals(button.Id, focusedHost!.Id))
+            {
+                focusedHost = button;
+                return;
+            }
+        }
+        SetFocus(beforeHost is { IsDestroyed: false, Object.IsActive: true } ? beforeHost : null);
+    }
 
     /// <summary>
     /// The control a tap at <paramref name="point"/> (reference units) lands on: the last-drawn
     /// active control that takes taps and whose rect holds the point.
     /// </summary>
-    public Behaviour? HitTest(Vector2 point)
+    public Behaviour? HitTest(Vector2 point) => HitTest(point, popUps: true) ?? HitTest(point, popUps: false);
+
+    // Pop-ups lie above everything else, whatever their place in the drawing order.
+    private Behaviour? HitTest(Vector2 point, bool popUps)
     {
         var objects = world.Scenes.Objects;
         for (var i = objects.Count - 1; i >= 0; i--)
         {
             var candidate = objects[i];
-            if (!candidate.IsActive || !candidate.ScreenRect.Contains(point))
+            if (!candidate.IsActive || !candidate.ScreenRect.Contains(point) || candidate.InPopUp != popUps)
                 continue;
             foreach (var component in candidate.Components)
             {
@@ -52,9 +91,24 @@ public sealed class ControlInput
 
     private void SetFocus(Behaviour? control)
     {
-        if (ReferenceEquals(Focused, control))
+        beforeHost = null;
+        if (ReferenceEquals(Focused, control) && focusedHost is null)
             return;
         Focused = control;
+        focusedHost = null;
+        world.Changes.Mark();
+    }
+
+    private void SetFocus(FocusStop stop)
+    {
+        if (stop.Host is not { } host)
+        {
+            SetFocus(stop.Control);
+            return;
+        }
+        beforeHost = Focused ?? beforeHost;
+        Focused = null;
+        focusedHost = host;
         world.Changes.Mark();
     }
 
@@ -62,6 +116,8 @@ public sealed class ControlInput
     {
         if (Focused is { } stale && (!stale.Object.IsActive || stale.IsDestroyed))
             SetFocus(null);
+        if (focusedHost is not null)
+            FollowHostFocus();
         foreach (var item in input.Events)
         {
             switch (item.Kind)
@@ -109,11 +165,22 @@ public sealed class ControlInput
                 TapNamed(SaveButton);
                 return true;
             case Key.Left when stroke.Alt:
+            case Key.Back:
                 TapNamed(BackButton);
                 return true;
             case Key.Tab:
                 MoveFocus(stroke.Shift ? -1 : 1);
                 return true;
+            case Key.Escape when !stroke.Repeat && world.Steps.CancelAll() > 0:
+                return true;
+        }
+        if (focusedHost is { } host)
+        {
+            if (stroke.Key is not (Key.Enter or Key.Space))
+                return Arrow(stroke.Key);
+            byKeyboard = true;
+            host.Tap();
+            return true;
         }
         switch (Focused)
         {
@@ -131,8 +198,6 @@ public sealed class ControlInput
                 return true;
             case ITapTarget:
                 return Arrow(stroke.Key);
-            case null when stroke is { Key: Key.Backspace, Modifiers: KeyModifiers.None, Repeat: false }:
-                return TapNamed(BackButton);
             default:
                 return byKeyboard && Arrow(stroke.Key);
         }
@@ -140,11 +205,11 @@ public sealed class ControlInput
 
     private void MoveFocus(int by)
     {
-        var order = FocusOrder.Of(this, world.Scenes.Objects);
+        var order = FocusOrder.Of(this, world.Scenes.Objects, hostButtons());
         byKeyboard = true;
         if (order.Count == 0)
             return;
-        var at = Focused is null ? -1 : order.IndexOf(Focused);
+        var at = order.FindIndex(stop => stop.Is(Focused, focusedHost));
         SetFocus(order[at < 0 ? (by > 0 ? 0 : order.Count - 1) : (at + by + order.Count) % order.Count]);
     }
 
@@ -160,12 +225,13 @@ public sealed class ControlInput
         };
         if (direction is not { } toward)
             return false;
-        var order = FocusOrder.Of(this, world.Scenes.Objects);
+        var order = FocusOrder.Of(this, world.Scenes.Objects, hostButtons());
         var forward = toward.X + toward.Y > 0;
-        var next = Focused is { } from && order.Contains(from) ? FocusOrder.Toward(order, from, toward)
+        var at = order.FindIndex(stop => stop.Is(Focused, focusedHost));
+        var next = at >= 0 ? FocusOrder.Toward(order, order[at].Rect, toward)
             : order.Count == 0 ? null : forward ? order[0] : order[^1];
-        if (next is not null)
-            SetFocus(next);
+        if (next is { } stop)
+            SetFocus(stop);
         byKeyboard = true;
         return true;
     }

@@ -28,6 +28,8 @@ internal static class ExpandedScene
         // Only where given, so that a scene without wide rects expands as it always did.
         if (obj.WideRect is { } wide)
             json.Insert(4, "wide", new JsonArray(wide.X, wide.Y, wide.Width, wide.Height));
+        if (obj.PopUp)
+            json.Insert(json.IndexOf("components"), "popUp", true);
         return json;
     }
 

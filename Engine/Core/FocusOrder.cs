@@ -2,37 +2,42 @@ using System.Numerics;
 
 namespace Easel.Engine.Core;
 
-// The controls the keyboard's focus may rest on, in reading order: top to bottom, then left to
-// right, of their rects on screen. Only active controls that take the focus now (a button that is
-// interactable) and that a tap at their centre would reach, not hidden under another, count.
+// The places the keyboard's focus may rest on, in reading order: top to bottom, then left to right,
+// of their rects on screen. Only active controls that take the focus now (a button that is
+// interactable) and that a tap at their centre would reach, not hidden under another, count; and
+// the host's own buttons that no pop-up covers.
 internal static class FocusOrder
 {
-    public static List<Behaviour> Of(ControlInput controls, IReadOnlyList<SceneObject> objects)
+    public static List<FocusStop> Of(ControlInput controls, IReadOnlyList<SceneObject> objects, IReadOnlyList<HostButton> hostButtons)
     {
-        var found = new List<Behaviour>();
+        var found = new List<FocusStop>();
         foreach (var candidate in objects)
         {
             var rect = candidate.ScreenRect;
             if (!candidate.IsActive || rect.Width <= 0 || rect.Height <= 0)
                 continue;
             if (controls.HitTest(rect.Centre) is ITapTarget { TakesFocus: true } and Behaviour hit && ReferenceEquals(hit.Object, candidate))
-                found.Add(hit);
+                found.Add(new FocusStop(hit, null));
         }
-        return [.. found.OrderBy(c => c.Object.ScreenRect.Y).ThenBy(c => c.Object.ScreenRect.X)];
+        foreach (var button in hostButtons)
+        {
+            if (button.Rect.Width > 0 && button.Rect.Height > 0 && controls.HitTest(button.Rect.Centre) is not { Object.InPopUp: true })
+                found.Add(new FocusStop(null, button));
+        }
+        return [.. found.OrderBy(stop => stop.Rect.Y).ThenBy(stop => stop.Rect.X)];
     }
 
     /// <summary>
-    /// The control nearest to <paramref name="from"/> beyond its edge in <paramref name="direction"/>
+    /// The stop nearest to <paramref name="here"/> beyond its edge in <paramref name="direction"/>
     /// (a unit vector, y down): up and down anywhere across, left and right only in the same row.
     /// </summary>
-    public static Behaviour? Toward(IReadOnlyList<Behaviour> order, Behaviour from, Vector2 direction)
+    public static FocusStop? Toward(IReadOnlyList<FocusStop> order, LayoutRect here, Vector2 direction)
     {
-        var here = from.Object.ScreenRect;
-        Behaviour? best = null;
+        FocusStop? best = null;
         var bestScore = float.MaxValue;
         foreach (var candidate in order)
         {
-            var there = candidate.Object.ScreenRect;
+            var there = candidate.Rect;
             var beyond = direction.Y != 0
                 ? (direction.Y > 0 ? there.Y >= here.Bottom - 1 : there.Bottom <= here.Y + 1)
                 : (direction.X > 0 ? there.X >= here.X + here.Width - 1 : there.X + there.Width <= here.X + 1) && there.Y < here.Bottom && here.Y < there.Bottom;

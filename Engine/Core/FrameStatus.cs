@@ -6,13 +6,15 @@ namespace Easel.Engine.Core;
 /// <summary>
 /// What a host shows around the screen, published by the engine at the end of every frame: whether
 /// time is paused, the exchanges the screen waits for, the problems of the frame, the screen's
-/// failed tries and the tilt reading. A host draws its overlays from this alone. Main thread only.
+/// failed tries, where pop-ups cover it and the tilt reading. A host draws its overlays from this
+/// alone. Main thread only.
 /// </summary>
 public sealed class FrameStatus
 {
     private readonly World world;
     private readonly List<WaitingExchange> waiting = [];
     private readonly List<Problem> problems = [];
+    private readonly List<LayoutRect> popUps = [];
     private List<FailedTry> failedTries = [];
     private List<FailedTry> previousTries = [];
     // Each object's picture area, in the objects' order.
@@ -62,6 +64,23 @@ public sealed class FrameStatus
     /// <summary>The active picture areas of the screen whose last try failed (see <see cref="RawImageView.LastFailure"/>).</summary>
     public IReadOnlyList<FailedTry> FailedTries => failedTries;
 
+    /// <summary>
+    /// The rects of the active objects of pop-ups (see <see cref="SceneObject.PopUp"/>): a host draws
+    /// those objects above its own marks, and a press there is the pop-up's, not a mark's.
+    /// </summary>
+    public IReadOnlyList<LayoutRect> PopUps => popUps;
+
+    /// <summary>True when a pop-up covers <paramref name="point"/> (reference units).</summary>
+    public bool Covered(Vector2 point)
+    {
+        foreach (var rect in popUps)
+        {
+            if (rect.Contains(point))
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Says, during this frame, that a live component moves by the tilt <paramref name="reading"/>.</summary>
     public void ShowTilt(Vector3 reading) => Tilt = reading;
 
@@ -80,6 +99,23 @@ public sealed class FrameStatus
         TakeWaiting();
         TakeProblems();
         TakeFailedTries();
+        TakePopUps();
+    }
+
+    // Every frame: a pop-up opens and closes by switching its objects on and off.
+    private void TakePopUps()
+    {
+        popUps.Clear();
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var sceneObject = objects[i];
+            if (!sceneObject.InPopUp || !sceneObject.IsActive)
+                continue;
+            var rect = sceneObject.ScreenRect;
+            if (rect.Width > 0 && rect.Height > 0)
+                popUps.Add(rect);
+        }
     }
 
     // By index: a foreach over the lists' interfaces would allocate an enumerator for every object

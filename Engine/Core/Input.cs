@@ -5,7 +5,7 @@ namespace Easel.Engine.Core;
 /// <summary>Keys that the engine reports to components.</summary>
 public enum Key
 {
-    /// <summary>Escape (the phone's back key).</summary>
+    /// <summary>Escape: cancels the waits of the screen while any goes on; else the components' (the pause, a view's close).</summary>
     Escape,
 
     /// <summary>Enter or Return.</summary>
@@ -70,6 +70,9 @@ public enum Key
 
     /// <summary>The letter key Z (reported with Control held: undo; with Shift too, redo).</summary>
     Z,
+
+    /// <summary>The mouse's back button: taps the screen's Back button.</summary>
+    Back,
 }
 
 /// <summary>

@@ -195,7 +195,10 @@ internal static class SceneFile
                 obj["parent"]?.GetValue<string>(),
                 ReadRect(obj["rect"], name),
                 obj["wide"] is null ? null : ReadRect(obj["wide"], name, "wide"),
-                ReadComponents(obj["components"], name));
+                ReadComponents(obj["components"], name))
+            {
+                PopUp = obj["popUp"]?.GetValue<bool>() ?? false,
+            };
         }
 
         private LayoutRect ReadRect(JsonNode? node, string obj, string member = "rect")

@@ -131,7 +131,7 @@ public sealed class SceneLoader
         var pairs = new List<(Behaviour Component, ComponentData Data)>();
         foreach (var entry in data.Objects)
         {
-            var sceneObject = new SceneObject(world, entry.Name, entry.Active) { Rect = entry.Rect, WideRect = entry.WideRect };
+            var sceneObject = new SceneObject(world, entry.Name, entry.Active) { Rect = entry.Rect, WideRect = entry.WideRect, PopUp = entry.PopUp };
             created.TryAdd(entry.Name, sceneObject);
             objects.Add(sceneObject);
             foreach (var componentData in entry.Components)

@@ -46,6 +46,20 @@ public sealed class SceneObject : IExists
         set => Change(ref field, value);
     }
 
+    /// <summary>
+    /// True for an object that opens over the screen (a list or a panel to choose from): it and its
+    /// children are drawn above everything, the host's own marks included, and take the taps in their
+    /// rects before anything else. Scene data sets it with <c>"popUp": true</c>.
+    /// </summary>
+    public bool PopUp
+    {
+        get;
+        set => Change(ref field, value);
+    }
+
+    /// <summary>True when this object or one of its parents is a <see cref="PopUp"/>.</summary>
+    public bool InPopUp => PopUp || Parent?.InPopUp == true;
+
     /// <summary>The rect of the arrangement the world is in.</summary>
     public LayoutRect ArrangedRect => World.Arrangement == Arrangement.Wide ? WideRect ?? Arrangements.Follow(Rect) : Rect;
 

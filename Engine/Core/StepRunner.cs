@@ -73,6 +73,17 @@ public sealed class StepRunner
         return any;
     }
 
+    /// <summary>Ends every wait of <see cref="Waiting"/> at once, as Escape does; returns how many there were. Main thread only.</summary>
+    public int CancelAll()
+    {
+        if (!MayWait)
+            return 0;
+        var exchanges = Waiting.Select(wait => wait.Exchange).Distinct().ToList();
+        foreach (var exchange in exchanges)
+            Cancel(exchange);
+        return exchanges.Count;
+    }
+
     private void Cancelled(Behaviour owner) =>
         log.Info($"Cancelled: '{owner.Object.Name}' stops waiting for its answer; nothing new is shown.");
 

@@ -219,6 +219,41 @@ public sealed class ChatTests : IAsyncLifetime
         Assert.Equal("Assistant: Hello! How can I help you today?", Conversation(app).Entries[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterACancelledWaitTheWritingLineGoesAndTheNextMessageGoesOut(bool greeting)
+    {
+        using var app = ShippedScenes.Harness(new Dictionary<string, string?> { ["Chat:Base"] = server.BaseUrl, ["Chat:Key"] = key });
+        if (!greeting)
+        {
+            app.Load("AssistantChat");
+            app.Step();
+            app.StepUntilIdle();
+        }
+        server.Override = _ => Reply.Delayed(TimeSpan.FromSeconds(30), Reply.Status(200));
+        if (greeting)
+            app.Load("AssistantChat");
+        else
+            app.Type("MessageField", "are you there?");
+        if (!greeting)
+            app.Tap("AskButton");
+        app.StepUntil(() => app.World.Steps.Waiting.Any());
+        Assert.Contains("The assistant is writing…", app.Label("Conversation"), StringComparison.Ordinal);
+
+        app.Press(Engine.Core.Key.Escape);
+
+        Assert.False(Conversation(app).Waiting);
+        Assert.Equal("The answer was cancelled.", Conversation(app).Entries[^1]);
+        Assert.DoesNotContain("writing", app.Label("Conversation"), StringComparison.Ordinal);
+        Assert.False(pausescript.Status);
+        server.Override = null;
+        Ask(app, "What is a heron?");
+        Assert.Equal(Greeting.Replace("Hello!", "What is a heron?", StringComparison.Ordinal), server.Requests[^1].BodyText);
+        Assert.StartsWith("Assistant: Good question: \"What is a heron?\"", Conversation(app).Entries[^1], StringComparison.Ordinal);
+        Assert.Empty(app.Errors);
+    }
+
     [Fact]
     public void TheConversationKeepsTheLastTurnsCutsLongAnswersAndScrollsBack()
     {

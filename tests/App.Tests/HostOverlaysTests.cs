@@ -90,6 +90,48 @@ public class HostOverlaysTests
         Assert.Null(rig.Shown);
     }
 
+    [Theory]
+    [InlineData("OptionsButton")]
+    [InlineData("ProviderButton")]
+    public async Task APanelOpenedOverAWaitingPictureKeepsTheCardsCancelFromThePressAndTheKeyboard(string opener)
+    {
+        var token = Easel.LocalServices.ModelHub.HubToken.Create();
+        await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
+        // The providers are read at once; a picture is asked for and waited on.
+        hub.Override = request => request.Method == "POST" ? Reply.Delayed(TimeSpan.FromSeconds(30), Reply.Status(200)) : null;
+        using var app = ShippedScenes.Harness(ScreenRig.SettingsFor(hub, token));
+        app.World.Scenes.Load(Easel.Assets.ModelScreens.FoundModelScreen.Scene, Easel.Assets.ModelScreens.FoundModelScreen.HandOffFor("moonfield/neon-city"));
+        app.Step();
+        app.StepUntilIdle();
+        var overlays = new Overlays(new NoticeBoard(), new BusyMark());
+        app.World.Controls.Offer(() => overlays.Buttons(app.World));
+        var status = app.World.Status;
+        app.Type("PromptInputField", "a fox");
+        app.Tap("GenerateButton");
+        FramesUntil(app, overlays, () => status.Waiting.Count > 0);
+        var cancel = BusyMark.CancelButton(BusyMark.Inside(app.Object("ImageDisplay").ScreenRect)).Centre;
+
+        app.Tap(opener);
+        Frame(app, overlays);
+        Assert.True(status.Covered(cancel));
+        Assert.False(overlays.TakesPress(app.World, cancel));
+        for (var i = 0; i < 30; i++)
+        {
+            app.Press(Engine.Core.Key.Tab);
+            Assert.Null(app.World.Controls.FocusedHostButton);
+        }
+        Frame(app, overlays);
+        Assert.Single(status.Waiting);
+
+        // Closed, the card's Cancel is the host's again.
+        app.Tap(opener);
+        Frame(app, overlays);
+        Assert.False(status.Covered(cancel));
+        Assert.True(overlays.TakesPress(app.World, cancel));
+        Frame(app, overlays);
+        Assert.Empty(status.Waiting);
+    }
+
     // One frame as the window has it: the engine's step, then the overlays take the status.
     private static void Frame(AppHarness app, Overlays overlays)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text.Json;
 using Easel.LocalServices.ModelHub;
 using Easel.LocalServices.StableDiffusionApi;
-using SkiaSharp;
 
 namespace Easel.Desktop.Tests;
 
@@ -11,7 +10,6 @@ namespace Easel.Desktop.Tests;
 public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
 {
     private const string HubToken = "hf_RightTokenRightTokenRightToken1234";
-    private static readonly SKColor FocusRing = new(230, 140, 20);
 
     [WindowFact]
     public async Task TheMainMenuOpensAModelScreenThatGeneratesAndGoesBackAndControlQQuits()
@@ -31,13 +29,13 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
 
         person.Key("Tab");
         var pause = ScenePoints.Rect("Main", "PauseButton");
-        run.WaitFor(() => RingAround(person, window, app, pause), "the focus ring around the pause button");
+        run.WaitFor(() => FocusRings.Around(person, window, app, pause), "the focus ring around the pause button");
         person.Key("Down");
         person.Key("Return");
         run.WaitForScene("InferenceMenu");
         foreach (var key in new[] { "Down", "Down", "Down", "Down", "Down" })
             person.Key(key);
-        run.WaitFor(() => RingAround(person, window, app, ScenePoints.Rect("InferenceMenu", "Screen7")), "the focus ring on screen 7's button");
+        run.WaitFor(() => FocusRings.Around(person, window, app, ScenePoints.Rect("InferenceMenu", "Screen7")), "the focus ring on screen 7's button");
         person.Key("Return");
         run.WaitForScene("ImageGeneration7");
         // Back, pause, Options, then the prompt field.
@@ -92,18 +90,4 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         person.Key("F11");
         run.WaitFor(() => person.Geometry(window) == before, "the window back where it was");
     }
-
-    // Ring-coloured pixels on all four sides, within a few pixels outside the control's rect.
-    private static bool RingAround(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)
-    {
-        using var shot = person.Screenshot(window, app.Home.File("ring.png"));
-        var (middleX, middleY) = (rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        var band = Enumerable.Range(1, 6).ToList();
-        bool Any(Func<int, (int X, int Y)> at) => band.Select(at).Any(point => Near(shot.GetPixel(point.X, point.Y)));
-        return Any(d => (rect.X - d, middleY)) && Any(d => (rect.X + rect.Width - 1 + d, middleY))
-            && Any(d => (middleX, rect.Y - d)) && Any(d => (middleX, rect.Y + rect.Height - 1 + d));
-    }
-
-    private static bool Near(SKColor pixel) =>
-        Math.Abs(pixel.Red - FocusRing.Red) < 40 && Math.Abs(pixel.Green - FocusRing.Green) < 40 && Math.Abs(pixel.Blue - FocusRing.Blue) < 40;
 }

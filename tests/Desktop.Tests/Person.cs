@@ -47,6 +47,17 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>Presses and lets go of the mouse's back button (X's button 8) with the pointer at <paramref name="point"/>.</summary>
+    public void MouseBack(ulong window, Vector2 point)
+    {
+        Run("mousemove", "--window", Id(window), Number(point.X), Number(point.Y));
+        Thread.Sleep(Hold);
+        Run("mousedown", "8");
+        Thread.Sleep(Hold);
+        Run("mouseup", "8");
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Presses the button at <paramref name="from"/>, moves with it held to <paramref name="to"/>, and lets go there.</summary>
     public void Drag(ulong window, Vector2 from, Vector2 to)
     {

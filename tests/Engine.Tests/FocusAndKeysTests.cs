@@ -4,7 +4,8 @@ using Easel.Engine.Ui;
 namespace Easel.Engine.Tests;
 
 // The keyboard's focus and what the keys do with it: Tab in reading order, the arrows between
-// controls, Enter and Space on buttons, Enter in a field, and the screen's own keys.
+// controls and the host's own buttons, Enter and Space on buttons, Enter in a field, and the
+// screen's own keys (Escape among them, which cancels what waits before it pauses).
 public class FocusAndKeysTests
 {
     private static string Tapping(string tag, string fields = "{}") =>
@@ -71,7 +72,9 @@ public class FocusAndKeysTests
     [InlineData("Prompt", Key.S, KeyModifiers.Control, "r: save")]
     [InlineData("Prompt", Key.Left, KeyModifiers.Alt, "r: back")]
     [InlineData(null, Key.Left, KeyModifiers.Alt, "r: back")]
-    [InlineData(null, Key.Backspace, KeyModifiers.None, "r: back")]
+    [InlineData("Prompt", Key.Back, KeyModifiers.None, "r: back")]
+    [InlineData(null, Key.Back, KeyModifiers.None, "r: back")]
+    [InlineData(null, Key.Backspace, KeyModifiers.None, null)]
     [InlineData("Prompt", Key.Backspace, KeyModifiers.None, null)]
     [InlineData(null, Key.Enter, KeyModifiers.None, null)]
     public void TheScreensKeysTapItsSaveAndBackButtons(string? focused, Key key, KeyModifiers modifiers, string? mark)
@@ -88,17 +91,88 @@ public class FocusAndKeysTests
     }
 
     [Fact]
-    public void AHeldBackspaceWithNoFieldFocusedGoesBackOnceAndControlQQuits()
+    public void BackspaceAfterATapOnAButtonGoesNowhereHeldOrNotAndControlQQuits()
     {
         using var app = Open();
+        app.Type("Prompt", "a fox");
+        app.Tap("Go");
         app.Press(Key.Backspace);
         app.World.Input.PressKey(new KeyStroke(Key.Backspace, Repeat: true));
         app.Step();
         app.World.Input.PressKey(new KeyStroke(Key.Q, KeyModifiers.Control));
         app.Step();
 
-        Assert.Equal(["r: back"], Marks(app));
+        Assert.Equal(["r: go"], Marks(app));
+        Assert.Equal("a fox", app.Get<TextField>("Prompt").Text);
         Assert.Equal(1, app.App.QuitCount);
+    }
+
+    [Fact]
+    public void TheHostsButtonsJoinTheFocusOrderByTheirPlaceAndTheFocusGoesBackWhenTheyGo()
+    {
+        using var app = Open();
+        var taps = 0;
+        var offered = true;
+        app.World.Controls.Offer(() => offered ? [new HostButton("card", new LayoutRect(200, 200, 100, 30), () => taps++)] : []);
+        app.Type("Negative", "blur");
+
+        app.Press(Key.Tab);
+        Assert.Equal("card", app.World.Controls.FocusedHostButton);
+        Assert.Null(app.World.Controls.Focused);
+        app.Press(Key.Enter);
+        app.Press(Key.Space);
+        Assert.Equal(2, taps);
+        Assert.Empty(Marks(app));
+
+        // The card goes (its wait ended): the field that had the focus has it again.
+        offered = false;
+        app.Step();
+        Assert.Null(app.World.Controls.FocusedHostButton);
+        app.World.Input.Type("ry");
+        app.Step();
+        Assert.Equal("blurry", app.Get<TextField>("Negative").Text);
+
+        // Back again, the arrows go from the card to the controls about it, and Tab on in reading order.
+        offered = true;
+        app.Press(Key.Tab);
+        app.Press(Key.Down);
+        Assert.Equal("Go", app.World.Controls.Focused?.Object.Name);
+        app.Press(Key.Up);
+        Assert.Equal("card", app.World.Controls.FocusedHostButton);
+        app.Press(Key.Tab);
+        Assert.Equal("Go", app.World.Controls.Focused?.Object.Name);
+    }
+
+    [Fact]
+    public async Task EscapeCancelsEveryWaitOfTheScreenAndReachesTheComponentsOnlyWhenNothingWaits()
+    {
+        // A peer that never answers, so that only the app can end the request.
+        using var peer = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        peer.Start();
+        using var app = Scenes.Harness(("S", """
+            { "objects": [
+                { "name": "Prompt", "rect": [0, 100, 540, 60], "components": [ { "type": "TextField" } ] },
+                { "name": "Sender", "components": [ { "type": "Fetcher" } ] },
+                { "name": "Holder", "components": [ { "type": "PictureFiller" } ] } ] }
+            """));
+        app.Load("S");
+        app.Step();
+        app.Get<Fetcher>("Sender").Fetch($"http://127.0.0.1:{((System.Net.IPEndPoint)peer.LocalEndpoint).Port}/slow", "sent");
+        app.Get<PictureFiller>("Holder").FillLater();
+        using var connection = await peer.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        app.Type("Prompt", "a fox");
+        Assert.Equal(2, app.World.Steps.Waiting.Count());
+
+        app.Press(Key.Escape);
+        Assert.Empty(app.World.Steps.Waiting);
+        Assert.DoesNotContain(Key.Escape, app.World.Input.KeysDown);
+        Assert.Equal(2, app.Infos.Count(line => line.StartsWith("Cancelled: ", StringComparison.Ordinal)));
+        Assert.Contains("sent: disposed", app.Infos);
+        Assert.Equal("a fox", app.Get<TextField>("Prompt").Text);
+
+        app.Press(Key.Escape);
+        Assert.Contains(Key.Escape, app.World.Input.KeysDown);
+        Assert.Equal(2, app.Infos.Count(line => line.StartsWith("Cancelled: ", StringComparison.Ordinal)));
     }
 
     [Fact]
