@@ -86,6 +86,27 @@ public sealed class ControlInput
         return null;
     }
 
+    // A scene has just loaded: its first active field that asks for the focus gets it; a control the load destroyed lets it go.
+    internal void FocusOpeningField()
+    {
+        if (Focused is { IsDestroyed: true })
+            SetFocus(null);
+        foreach (var candidate in world.Scenes.Objects)
+        {
+            if (!candidate.IsActive)
+                continue;
+            foreach (var component in candidate.Components)
+            {
+                if (component is ITypingTarget { FocusOnOpen: true } && !component.IsDestroyed)
+                {
+                    byKeyboard = false;
+                    SetFocus(component);
+                    return;
+                }
+            }
+        }
+    }
+
     internal void Focus<T>(T? field)
         where T : Behaviour, ITypingTarget => SetFocus(field);
 

@@ -14,4 +14,7 @@ internal interface ITypingTarget
     void PressAt(Vector2 point, bool extend);
 
     void DragTo(Vector2 point);
+
+    // Takes the focus when its scene has loaded (the first active one that asks).
+    bool FocusOnOpen { get; }
 }

@@ -296,6 +296,7 @@ public sealed class World
             }
             if (!Scenes.ApplyPendingLoad())
                 return;
+            Controls.FocusOpeningField();
             Changes.Mark();
         }
         Log.Error("Scenes kept asking for further loads during one frame; the rest waits for the next frame.");

@@ -47,6 +47,9 @@ public sealed class TextField : Control, ITypingTarget
     /// <summary>When true the host draws a dot for each character in place of the text, and copy and cut do nothing (for secrets).</summary>
     public bool Masked { get; set; }
 
+    /// <summary>When true, and no field before it in its scene asks the same, the field takes the focus when its scene has loaded, so that typing goes straight into it.</summary>
+    public bool FocusOnOpen { get; set; }
+
     /// <summary>When true the host outlines the field as holding a value that was refused; the page that refused it clears it.</summary>
     public bool Invalid
     {
