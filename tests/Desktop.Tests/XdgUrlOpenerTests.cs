@@ -31,6 +31,7 @@ public sealed class XdgUrlOpenerTests
     [InlineData(null)]
     [InlineData(3)]
     [InlineData(4)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void AFolderNothingOpensIsToldInPlainWords(int? exitCode)
     {
         using var folder = new TempFolder();
