@@ -132,8 +132,10 @@ public abstract class ModelScreen : Behaviour
     /// <summary>Shows variation <paramref name="index"/> of the latest set large; Save then saves it.</summary>
     public void ShowVariation(int index)
     {
-        if (strip?[index] is { } variation)
-            Show(variation.Picture, setPrompt, variation.Options, variation.Route);
+        if (strip?[index] is not { } variation)
+            return;
+        Show(variation.Picture, setPrompt, variation.Options, variation.Route);
+        strip.MarkShown(index);
     }
 
     public void SaveImage() =>
@@ -252,8 +254,10 @@ public abstract class ModelScreen : Behaviour
         // The first of a set to arrive shows large; the rest wait in the strip for a tap.
         var firstToArrive = Enumerable.Range(0, variation.Count).All(i => strip[i] is null);
         strip.Put(variation.Index, texture, chosen, route);
-        if (firstToArrive)
-            Show(texture, prompt, chosen, route);
+        if (!firstToArrive)
+            return;
+        Show(texture, prompt, chosen, route);
+        strip.MarkShown(variation.Index);
     }
 
     // Held open as a wait, so the busy card shows and its Cancel ends the wait before anything is sent.

@@ -4,7 +4,8 @@ using Easel.Assets.Shell;
 namespace Easel.Assets.ModelScreens;
 
 // The thumbnails of the pictures one Generate asked several of: each a frame to tap with its picture
-// inside, in the order of the seeds, filled as the answers arrive. In portrait they sit inside the
+// inside, in the order of the seeds, filled as the answers arrive; the frame of the one shown large
+// is drawn as chosen. In portrait they sit inside the
 // lower edge of the picture area, wide in the column under the buttons.
 internal sealed class VariationStrip(World world, Action<int> onTap)
 {
@@ -19,6 +20,13 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
 
     public (Texture Picture, GenerationOptions Options, ProviderRoute? Route)? this[int index] => pictures[index];
 
+    /// <summary>Marks the thumbnail of variation <paramref name="index"/> as the one shown large, and no other.</summary>
+    public void MarkShown(int index)
+    {
+        for (var i = 0; i < thumbnails.Count; i++)
+            thumbnails[i].Frame.Chosen = i == index;
+    }
+
     /// <summary>Empties the strip for the next set.</summary>
     public void Clear()
     {
@@ -26,6 +34,7 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
         foreach (var (frame, view) in thumbnails)
         {
             view.Texture = null;
+            frame.Chosen = false;
             frame.Object.SetActive(false);
             view.Object.SetActive(false);
         }

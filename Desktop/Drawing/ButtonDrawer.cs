@@ -5,8 +5,8 @@ namespace Easel.Desktop.Drawing;
 
 /// <summary>
 /// A rounded button: accent colour, lighter under the pointer, darker while held, grey when not
-/// interactable. A button whose object shows a picture is drawn as that picture. A ring around it
-/// shows that it has the keyboard's focus.
+/// interactable, dark with a dark frame around it when chosen. A button whose object shows a picture
+/// is drawn as that picture. A ring around it shows that it has the keyboard's focus.
 /// </summary>
 internal static class ButtonDrawer
 {
@@ -18,8 +18,17 @@ internal static class ButtonDrawer
     public static void Draw(Button button, DrawContext context)
     {
         DrawFace(button, context);
+        if (button.Chosen)
+            ChosenFrame(context.Letterbox.ToWindow(button.Object.ScreenRect), context);
         if (button.IsFocused)
             FocusRing.Around(context.Letterbox.ToWindow(button.Object.ScreenRect), context);
+    }
+
+    // Thicker than the focus ring and in ink, so that both read apart when they meet.
+    private static void ChosenFrame(Rectangle box, DrawContext context)
+    {
+        var width = MathF.Max(3, context.Letterbox.Scale * 4);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.25f, 8, width, Palette.Ink);
     }
 
     private static void DrawFace(Button button, DrawContext context)
@@ -35,6 +44,7 @@ internal static class ButtonDrawer
             return;
         }
         var fill = !button.Interactable ? Palette.Disabled
+            : button.Chosen ? Palette.Ink
             : under && context.PointerDown ? Palette.AccentPressed
             : under ? Palette.AccentHover
             : Palette.Accent;

@@ -21,6 +21,13 @@ public sealed class Button : Control, IClickSource
         set => Show(ref field, value);
     } = true;
 
+    /// <summary>When true the host draws the button marked as the one chosen among its row (the thumbnail shown large, say).</summary>
+    public bool Chosen
+    {
+        get;
+        set => Show(ref field, value);
+    }
+
     /// <summary>True for the screen's main action (Generate, say): Enter in a text field taps it.</summary>
     public bool MainAction { get; set; }
 

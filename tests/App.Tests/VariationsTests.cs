@@ -19,6 +19,9 @@ public class VariationsTests
         rig.App.Tap("CloseOptions");
     }
 
+    private static List<string> Marked(ScreenRig rig) =>
+        [.. rig.App.World.Scenes.Objects.Where(o => o.IsActive && o.Get<Button>() is { Chosen: true }).Select(o => o.Name)];
+
     private static string Body(long seed) => $"{{\"inputs\":\"a fox\",\"parameters\":{{\"seed\":{seed}}}}}";
 
     public static TheoryData<string, double?, long[]> Seeds => new()
@@ -83,9 +86,13 @@ public class VariationsTests
         rig.GenerateAndWait("a boat");
         Assert.Equal(["Variation0", "Variation1", "Variation2"], rig.App.World.Scenes.Objects.Where(o => o.IsActive && o.Name.StartsWith("Variation", StringComparison.Ordinal) && !o.Name.Contains("Picture", StringComparison.Ordinal)).Select(o => o.Name).Order());
 
+        // The mark sits on the thumbnail shown large, the first to arrive, and follows the tap.
+        var first = Assert.Single(Marked(rig));
+        Assert.Same(rig.App.Image("VariationPicture" + first[^1]).Texture, rig.Shown);
         rig.App.Tap("Variation2");
         var chosen = rig.App.Image("VariationPicture2").Texture!;
         Assert.Same(chosen, rig.Shown);
+        Assert.Equal(["Variation2"], Marked(rig));
         rig.TapSave();
 
         var saved = Directory.GetFiles(rig.App.Home, "generated_image.png", SearchOption.AllDirectories).Single();
