@@ -8,7 +8,7 @@ namespace Easel.Assets.Gallery;
 /// scrolls a long one), model, file name, date and size; Left and Right step through the pictures
 /// and Escape closes the view. "Use these settings" opens that model's screen with the prompt in the
 /// field and the options it was made with, "Copy prompt" puts it on the clipboard and "Move to trash"
-/// hands the file to the desktop's trash. Scene data lays the view out under this component's
+/// hands the file to the desktop's trash, with a while to undo it (<see cref="TrashUndo"/>). Scene data lays the view out under this component's
 /// object, which is shown while a picture is open.
 /// </summary>
 public sealed class PictureViewer : Behaviour
@@ -25,6 +25,7 @@ public sealed class PictureViewer : Behaviour
     public Button useButton = null!;
     public Button previousButton = null!;
     public Button nextButton = null!;
+    public TrashUndo trashUndo = null!;
 
     private int openedIndex;
     // Counts the pictures opened, so that a picture read after another was opened is not shown.
@@ -111,6 +112,7 @@ public sealed class PictureViewer : Behaviour
             return;
         }
         Log.Info($"Moved {path} to the trash.");
+        trashUndo.Offer(path);
         var at = openedIndex;
         Close();
         shelf.Look();

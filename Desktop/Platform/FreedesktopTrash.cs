@@ -6,6 +6,8 @@
 // files/, the atomic writer's form), then its .trashinfo is written, then the copy takes its name and
 // the original goes: a move killed part way leaves the original where it was and a temporary file
 // that the start's sweep of leftovers removes.
+// Putting back moves files/NAME to the path its .trashinfo names, then removes the info file; it
+// refuses when something stands at that path now, and knows only the files this run trashed.
 // Limits: only the home trash is used, so a file on another mount is copied across rather than going
 // to that mount's own trash; the folder size cache is not kept.
 // Depends on the file system and libc's statx (glibc 2.28 or later: the device of the file and of the
@@ -21,6 +23,8 @@ namespace Easel.Desktop.Platform;
 
 internal sealed partial class FreedesktopTrash(EnvironmentVariables environment) : ITrash
 {
+    // The name in files/ of what each original path last went to the trash as.
+    private readonly Dictionary<string, string> trashedAs = new(StringComparer.Ordinal);
 
     // Beyond this many files of one name the trash counts as full rather than looping on.
     private const int MaxNumberedNames = 10_000;
@@ -70,6 +74,7 @@ internal sealed partial class FreedesktopTrash(EnvironmentVariables environment)
                         File.Move(copy, target, overwrite: false);
                         File.Delete(original);
                     }
+                    trashedAs[original] = candidate;
                     return null;
                 }
                 catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -86,6 +91,43 @@ internal sealed partial class FreedesktopTrash(EnvironmentVariables environment)
         {
             return $"The trash {Folder} cannot be written: {error.Message}";
         }
+    }
+
+    public string? PutBack(string path)
+    {
+        var original = Path.GetFullPath(path);
+        if (!trashedAs.TryGetValue(original, out var name))
+            return $"{Path.GetFileName(original)} was not moved to the trash from here.";
+        var trashed = Path.Combine(Folder, "files", name);
+        var infoFile = Path.Combine(Folder, "info", name + ".trashinfo");
+        try
+        {
+            var target = InfoPath(File.ReadAllText(infoFile)) ?? original;
+            if (!File.Exists(trashed))
+                return $"{Path.GetFileName(target)} is no longer in the trash.";
+            if (File.Exists(target) || Directory.Exists(target))
+                return $"Something else is at {target} now, so the picture stays in the trash.";
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(trashed, target, overwrite: false);
+            File.Delete(infoFile);
+            trashedAs.Remove(original);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return $"{Path.GetFileName(original)} cannot be put back: {error.Message}";
+        }
+    }
+
+    // The Path= line of an info file, percent-decoded; null when it has none.
+    internal static string? InfoPath(string infoText)
+    {
+        foreach (var line in infoText.Split('\n'))
+        {
+            if (line.StartsWith("Path=", StringComparison.Ordinal))
+                return Uri.UnescapeDataString(line["Path=".Length..].TrimEnd('\r'));
+        }
+        return null;
     }
 
     /// <summary>Removes what moves killed part way left in the trash's files/ (once a minute old); how many went.</summary>

@@ -8,6 +8,12 @@ public interface ITrash
     /// words for the person; the file is then where it was.
     /// </summary>
     string? MoveToTrash(string path);
+
+    /// <summary>
+    /// Puts the file this trash last took from <paramref name="path"/> back there. Null when it is
+    /// back, else why not, in words for the person (something standing at the path now, say).
+    /// </summary>
+    string? PutBack(string path) => "This trash cannot put files back.";
 }
 
 /// <summary>The stand-in where there is no trash: it moves nothing and says so.</summary>

@@ -138,6 +138,42 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
+    public void UndoPutsTheTrashedPictureBackInTheGalleryAndTheOfferGoesAfterItsTime()
+    {
+        var album = Album(3);
+        OpenFirst();
+        app.Tap("MoveToTrash");
+        Assert.Equal("Moved to trash", app.Get<TrashUndo>("TrashUndo").Text);
+
+        app.Tap("UndoTrash");
+        app.Step();
+
+        Assert.True(File.Exists(Path.Combine(album, "p02.png")));
+        Assert.Equal(3, Shelf.Pictures.Count);
+        Assert.False(app.Object("UndoTrash").IsActive);
+
+        app.Tap("MoveToTrash");
+        app.Step((int)(TrashUndo.ShownSeconds * 60) + 2);
+        Assert.Equal("", app.Get<TrashUndo>("TrashUndo").Text);
+        Assert.False(app.Object("UndoTrash").IsActive);
+    }
+
+    [Fact]
+    public void AnUndoThatFindsAnotherFileThereSaysSoAndKeepsIt()
+    {
+        var album = Album(2);
+        OpenFirst();
+        app.Tap("MoveToTrash");
+        var path = Path.Combine(album, "p01.png");
+        File.WriteAllBytes(path, [1]);
+
+        app.Tap("UndoTrash");
+
+        Assert.Equal("Something else is there now.", app.Get<TrashUndo>("TrashUndo").Text);
+        Assert.Equal([1], File.ReadAllBytes(path));
+    }
+
+    [Fact]
     public void ARefusedMoveSaysWhyAndKeepsThePicture()
     {
         Album(2);

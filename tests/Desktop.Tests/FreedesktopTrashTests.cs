@@ -128,4 +128,39 @@ public sealed class FreedesktopTrashTests : IDisposable
         Assert.StartsWith($"The trash {Path.Combine(blocked, "Trash")} cannot be written", problem, StringComparison.Ordinal);
         Assert.True(File.Exists(picture));
     }
+
+    // Undo: the file goes back to the path its info names (a second file of that name trashed
+    // meanwhile stays), and a file standing at that path now keeps the trashed one in the trash.
+    [Fact]
+    public void APutBackFileIsWhereItWasAndItsInfoIsGone()
+    {
+        var trash = Trash();
+        var picture = Picture("back.png");
+        Assert.Null(trash.MoveToTrash(picture));
+        File.WriteAllBytes(picture, [9]);
+        Assert.Null(trash.MoveToTrash(picture));
+        var info = Path.Combine(trash.Folder, "info");
+
+        Assert.Null(trash.PutBack(picture));
+
+        Assert.Equal([9], File.ReadAllBytes(picture));
+        Assert.Equal(["back.png.trashinfo"], Directory.GetFiles(info).Select(Path.GetFileName));
+        Assert.Equal(["back.png"], Directory.GetFiles(Path.Combine(trash.Folder, "files")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void PuttingBackOverAFileThatNowStandsThereIsRefusedInPlainWords()
+    {
+        var trash = Trash();
+        var picture = Picture("taken.png");
+        Assert.Null(trash.MoveToTrash(picture));
+        File.WriteAllBytes(picture, [7]);
+
+        var refusal = trash.PutBack(picture);
+
+        Assert.Equal($"Something else is at {picture} now, so the picture stays in the trash.", refusal);
+        Assert.Equal([7], File.ReadAllBytes(picture));
+        Assert.True(File.Exists(Path.Combine(trash.Folder, "files", "taken.png")));
+        Assert.True(File.Exists(Path.Combine(trash.Folder, "info", "taken.png.trashinfo")));
+    }
 }

@@ -48,10 +48,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public bool CanOpen(string url) => !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !UnsupportedSchemes.Contains(uri.Scheme);
 }
 
-/// <summary>A trash that keeps the paths it took and takes each file out of its folder; it can be told to refuse.</summary>
+/// <summary>A trash that keeps the paths it took and takes each file out of its folder, holding its bytes to put back; it can be told to refuse.</summary>
 public sealed class FakeTrash : ITrash
 {
     private readonly List<string> moved = [];
+    // What each moved file held, to put back.
+    private readonly Dictionary<string, byte[]> held = [];
 
     /// <summary>When set, every move is refused with this reason.</summary>
     public string? Refusal { get; set; }
@@ -64,8 +66,23 @@ public sealed class FakeTrash : ITrash
     {
         if (Refusal is not null)
             return Refusal;
+        held[path] = File.ReadAllBytes(path);
         File.Delete(path);
         moved.Add(path);
+        return null;
+    }
+
+    /// <inheritdoc />
+    public string? PutBack(string path)
+    {
+        if (!held.Remove(path, out var bytes))
+            return "It is not in the trash.";
+        if (File.Exists(path))
+        {
+            held[path] = bytes;
+            return "Something else is there now.";
+        }
+        File.WriteAllBytes(path, bytes);
         return null;
     }
 }
