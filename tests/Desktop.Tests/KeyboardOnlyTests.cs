@@ -38,12 +38,11 @@ public sealed class KeyboardOnlyTests(Display display, ITestOutputHelper output)
         run.WaitFor(() => FocusRings.Around(person, window, app, ScenePoints.Rect("InferenceMenu", "Screen7")), "the focus ring on screen 7's button");
         person.Key("Return");
         run.WaitForScene("ImageGeneration7");
-        // Back, pause, Options, then the prompt field.
-        foreach (var key in new[] { "Tab", "Tab", "Tab", "Tab" })
-            person.Key(key);
+        // The caret is in the prompt field once the screen has opened: typing goes straight in.
         person.Type("a fox");
         person.Key("Return");
         run.WaitFor(() => hub.Requests.Count > 0, "the request");
+        Assert.Contains("a fox", System.Net.WebUtility.UrlDecode(hub.Requests[0].BodyText), StringComparison.Ordinal);
         person.Key("alt+Left");
         app.WaitUntil(records => records.Count(record => record.IsScene("InferenceMenu")) == 2, "the way back to the menu");
         person.Key("ctrl+q");
