@@ -26,6 +26,9 @@ internal sealed partial class FreedesktopTrash(EnvironmentVariables environment)
     // The name in files/ of what each original path last went to the trash as.
     private readonly Dictionary<string, string> trashedAs = new(StringComparer.Ordinal);
 
+    // An info file is a few lines; anything longer is not one of ours.
+    private const int MaxInfoBytes = 64 * 1024;
+
     // Beyond this many files of one name the trash counts as full rather than looping on.
     private const int MaxNumberedNames = 10_000;
 
@@ -102,7 +105,9 @@ internal sealed partial class FreedesktopTrash(EnvironmentVariables environment)
         var infoFile = Path.Combine(Folder, "info", name + ".trashinfo");
         try
         {
-            var target = InfoPath(File.ReadAllText(infoFile)) ?? original;
+            // Through the app's reader: something else put at the info's name is refused, not waited on.
+            var infoBytes = RegularFile.ReadAll(infoFile, MaxInfoBytes) ?? throw new IOException($"{infoFile} cannot be read.");
+            var target = InfoPath(Encoding.UTF8.GetString(infoBytes)) ?? original;
             if (!File.Exists(trashed))
                 return $"{Path.GetFileName(target)} is no longer in the trash.";
             if (File.Exists(target) || Directory.Exists(target))
