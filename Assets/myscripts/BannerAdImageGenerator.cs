@@ -9,7 +9,7 @@ public sealed class BannerAdImageGenerator : Behaviour
     protected override void OnCreated() => adUnitId = World.Settings.AdUnit(1);
 
     protected override void OnSetUp() =>
-        bannerView = BannerSetUp.Create(World, adUnitId, BannerPosition.Bottom, loadAdvert: true);
+        bannerView = BannerSetUp.Create(World, adUnitId, BannerPosition.BottomLeft, loadAdvert: true);
 
     protected override void OnTearDown() => BannerSetUp.Remove(World, bannerView);
 }

@@ -11,9 +11,9 @@ public class BannerTests
     [InlineData("adbannermeadow", 4, BannerPosition.BottomRight, false, false)]
     [InlineData("AdmobBanner", 5, BannerPosition.Top, true, false)]
     [InlineData("AdmobBannerCertainPlace", 6, BannerPosition.BottomRight, false, false)]
-    [InlineData("BannerAd", 4, BannerPosition.Bottom, true, true)]
+    [InlineData("BannerAd", 4, BannerPosition.BottomLeft, true, true)]
     [InlineData("BannerAd2", 4, BannerPosition.Bottom, true, true)]
-    [InlineData("BannerAdImageGenerator", 1, BannerPosition.Bottom, true, true)]
+    [InlineData("BannerAdImageGenerator", 1, BannerPosition.BottomLeft, true, true)]
     public void EachBannerComponentMakesItsViewAndKeepsOrDestroysItAcrossAVisit(string type, int unit, BannerPosition position, bool loads, bool destroys)
     {
         using var app = AppScenes.Harness(("Ads", AppScenes.OneObject("Banner", type)), ("Other", AppScenes.Empty));

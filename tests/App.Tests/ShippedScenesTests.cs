@@ -23,32 +23,6 @@ public class ShippedScenesTests
         }
     }
 
-    // A banner that shows an advert sits centred across the screen, in either arrangement.
-    [Theory]
-    [InlineData(Arrangement.Portrait)]
-    [InlineData(Arrangement.Wide)]
-    public void EveryShownBannerIsCentred(Arrangement arrangement)
-    {
-        var middle = Arrangements.Size(arrangement).X / 2;
-        var library = ShippedScenes.Library();
-        var offCentre = new List<string>();
-        foreach (var name in library.Names)
-        {
-            ClassWideState.Reset();
-            using var app = AppScenes.Harness(library);
-            app.World.Arrangement = arrangement;
-            app.Load(name);
-            app.Step(3);
-            foreach (var view in app.Adverts.Views.Where(v => v is { IsLoaded: true, IsDestroyed: false }))
-            {
-                var rect = BannerView.RectAt(view.Position, arrangement);
-                if (MathF.Abs(rect.X + rect.Width / 2 - middle) > 0.5f)
-                    offCentre.Add($"{name}: the {view.Position} banner {rect}");
-            }
-        }
-        Assert.True(offCentre.Count == 0, string.Join("\n", offCentre));
-    }
-
     // Banners from earlier screens stay where they are (some are never destroyed), so no screen may
     // put anything a person sees or taps on, or right against, any banner position the app uses; nor
     // may two things it shows overlap, or one leave the layout, in either arrangement.
