@@ -22,16 +22,8 @@ cleanup() {
 }
 trap cleanup EXIT
 
-if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 189); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }
-  done
-  # Tall enough that the app's first window is 540 x 960, where the Generate button is at (151, 810).
-  Xvfb "$display" -screen 0 1920x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
-  export DISPLAY="$display"
-fi
+# A private X server where there is no display (the Generate button is then at (151, 810)).
+. tools/private-display.sh
 
 # The service: every POST answers with the address of a picture, every GET with the one 60 MB PNG.
 python3 - "$work/port" "${SMALL:-0}" <<'PY' &

@@ -33,16 +33,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 189); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }
-  done
-  # Tall enough that the app's first window is 540 x 960, as the bare window is.
-  Xvfb "$display" -screen 0 1920x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X${display#:}" ] && break; sleep 0.05; done
-  export DISPLAY="$display"
-fi
+. tools/private-display.sh
 # A home of its own (beside the programs, which the clean-up removes too) with no settings file: the app starts its offline stand-ins, as on a first run.
 export HOME="$work" XDG_CONFIG_HOME="$work/config" XDG_DATA_HOME="$work/data"
 # Thirty large pictures in the gallery, for its pages and its large view.

@@ -77,7 +77,10 @@ internal sealed class ProviderExchange(World world, TextToImageProvider provider
                 if (texture.LoadImage(carried.Bytes, decoding.Result))
                     Picture = texture;
                 else
-                    world.Log.Error("Error: " + WebFailure.NotAPicture(carried.Bytes.Length, "").Error, WebFailure.NotAPicture(carried.Bytes.Length, ""));
+                {
+                    var notAPicture = WebFailure.NotAPicture(carried.Bytes.Length, "");
+                    world.Log.Error("Error: " + notAPicture.Error, notAPicture);
+                }
                 break;
             case ProviderStep.NoPicture nothing:
                 Said("Error: " + nothing.Why, $"{provider.Name} answered without a picture; nothing is shown.");
