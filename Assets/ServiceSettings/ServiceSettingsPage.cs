@@ -5,8 +5,9 @@ namespace Easel.Assets.ServiceSettings;
 /// <summary>
 /// The Services page: one service of <see cref="SettingsTable.Services"/> at a time, in the rows the scene
 /// lays out (a caption, a field and, for a key, Clear), and Save, which writes them into the user's
-/// settings file. Keys are typed masked and only said to be set or not; an empty key field leaves
-/// the key as it was, and Clear removes it.
+/// settings file. Under each field a line says where the value in force comes from; one the
+/// environment sets is read-only here. Keys are typed masked and only said to be set or not; an empty
+/// key field leaves the key as it was, and Clear removes it.
 /// </summary>
 public sealed class ServiceSettingsPage : Behaviour
 {
@@ -19,6 +20,7 @@ public sealed class ServiceSettingsPage : Behaviour
     public Label[] captions = [];
     public TextField[] fields = [];
     public Button[] clearButtons = [];
+    public Label[] sources = [];
     public Button? throughRouter;
 
     private readonly List<Row> rows = [];
@@ -36,7 +38,7 @@ public sealed class ServiceSettingsPage : Behaviour
     protected override void OnCreated()
     {
         for (var i = 0; i < fields.Length; i++)
-            places.Add(new SettingRowPlace(captions[i], fields[i], clearButtons[i]));
+            places.Add(new SettingRowPlace(captions[i], fields[i], clearButtons[i], sources[i]));
         if (SettingsTable.Services.FirstOrDefault(entry => entry.Settings.Count > places.Count) is { } crowded)
             Log.Error($"The Services page has {places.Count} rows; {crowded.Name} has {crowded.Settings.Count} settings.");
         var several = SettingsTable.Services.Count > 1;
@@ -75,17 +77,25 @@ public sealed class ServiceSettingsPage : Behaviour
         {
             var place = places[i];
             var setting = i < entry.Settings.Count ? entry.Settings[i] : null;
-            var secret = setting is not null && setting.IsSecret;
-            place.Show(setting is not null, secret);
             if (setting is null)
+            {
+                place.Show(false, false);
                 continue;
+            }
+            var row = new Row(setting, place);
+            rows.Add(row);
+            var source = SourceOf(setting, saved);
+            var secret = setting.IsSecret;
+            // Clear is for a key in the user's file, or one that may be typed there.
+            place.Show(true, secret && (!source.IsEnvironment || source.InUserFile));
             var field = place.Field;
-            field.Placeholder = secret ? "type a new key to replace it" : "empty: the built-in stand-in";
             field.Masked = secret;
             field.Invalid = false;
+            field.ReadOnly = source.IsEnvironment;
+            field.Placeholder = source.IsEnvironment ? (secret ? "set in the environment (not shown)" : "empty")
+                : secret ? "type a new key to replace it" : "empty: the built-in stand-in";
             // A field shown for another setting keeps nothing of the last one, not even its undo.
-            field.StartOver(secret ? "" : saved.GetValueOrDefault(setting.Key) ?? "");
-            rows.Add(new Row(setting, field, place.Caption));
+            field.StartOver(secret ? "" : source.IsEnvironment ? World.Settings.Own(setting.Key) : saved.GetValueOrDefault(setting.Key) ?? "");
         }
         UpdateCaptions();
         if (Exists(throughRouter))
@@ -102,6 +112,9 @@ public sealed class ServiceSettingsPage : Behaviour
         foreach (var row in rows)
         {
             var (setting, field) = (row.Setting, row.Field);
+            // The environment's value is not the file's to keep.
+            if (field.ReadOnly && !clearing.Contains(setting.Key))
+                continue;
             var value = field.Text.Trim();
             if (setting.IsSecret)
             {
@@ -168,6 +181,11 @@ public sealed class ServiceSettingsPage : Behaviour
             status.Text = $"Type the router's address in {router.Setting.Caption} first (for example https://router.hub.example), then tap Through the router.";
             return;
         }
+        if (inference.Field.ReadOnly)
+        {
+            status.Text = $"{inference.Setting.Caption} is set in the environment; change {SettingsLoader.VariableFor(inference.Setting.Key)} there instead.";
+            return;
+        }
         inference.Field.Text = routerBase + "/" + Providers.TextToImageProvider.HubOwn;
         status.Text = $"{inference.Setting.Caption} now goes through the router to the hub's own provider. Save to keep it.";
     }
@@ -192,20 +210,25 @@ public sealed class ServiceSettingsPage : Behaviour
     private void UpdateCaptions()
     {
         foreach (var row in rows)
-            row.Caption.Text = row.Setting.IsSecret ? $"{row.Setting.Caption}: {KeyState(row.Setting)}" : row.Setting.Caption!;
+        {
+            var removing = clearing.Contains(row.Setting.Key);
+            var source = SourceOf(row.Setting, shownValues);
+            row.Place.Caption.Text = row.Setting.IsSecret ? $"{row.Setting.Caption}: {source.KeyState(removing)}" : row.Setting.Caption!;
+            row.Place.Source.Text = source.Words(row.Setting, World.Paths.UserSettingsFile, removing);
+        }
     }
 
-    // "set" only for a key the person gave; a stand-in's made-up key is named as the stand-in's.
-    private string KeyState(Setting key)
+    private RowSource SourceOf(Setting setting, IReadOnlyDictionary<string, string> saved) =>
+        RowSource.Of(World.Settings.SourceOf(setting.Key), saved.GetValueOrDefault(setting.Key) is { Length: > 0 }, World.Settings.Own(setting.Key).Length == 0, StandInAt(setting));
+
+    // The stand-in a row's value goes to: a base's own address while a stand-in serves it; for a key,
+    // the first base of its service that sends the key a stand-in made up, as a made-up key goes only there.
+    private string StandInAt(Setting setting)
     {
-        if (clearing.Contains(key.Key))
-            return "removed on Save";
-        if (shownValues.GetValueOrDefault(key.Key) is { Length: > 0 })
-            return "set";
-        if (World.Settings.Own(key.Key).Length > 0)
-            return "set in the environment";
+        if (setting.Kind == SettingKind.Address)
+            return World.Settings.SourceOf(setting.Key).Origin == SettingOrigin.StandIn ? World.Settings[setting.Key] : "";
         var bases = SettingsTable.Services[service].Settings.Where(s => s.Kind == SettingKind.Address);
-        return bases.Any(b => World.Settings.SendsMadeUpKey(b.Key, key.Key)) ? "built-in stand-in" : "not set";
+        return bases.FirstOrDefault(b => World.Settings.SendsMadeUpKey(b.Key, setting.Key)) is { } served ? World.Settings[served.Key] : "";
     }
 
     // The values the person wrote into the user's file, not those of the stand-ins or the environment.
@@ -224,13 +247,13 @@ public sealed class ServiceSettingsPage : Behaviour
         }
     }
 
-    private sealed class Row(Setting setting, TextField field, Label caption)
+    private sealed class Row(Setting setting, SettingRowPlace place)
     {
         public Setting Setting { get; } = setting;
 
-        public TextField Field { get; } = field;
+        public SettingRowPlace Place { get; } = place;
 
-        public Label Caption { get; } = caption;
+        public TextField Field => Place.Field;
 
         // The text that was refused, so that an edit lifts the outline.
         public string Refused { get; set; } = "";

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Easel.Desktop.Drawing;
 
 /// <summary>
-/// A field: its box with a focus edge, its text (or the placeholder, greyed, while empty), and
+/// A field: its box (on the page colour while read-only) with a focus edge, its text (or the placeholder, greyed, while empty), and
 /// while focused the selection behind the text and a blinking caret. A box with room for several
 /// lines wraps the text and scrolls by lines, one a line high scrolls sideways; either way the caret
 /// stays in view. Only the rows in view are measured and drawn, and line breaks are worked out again
@@ -30,7 +30,7 @@ internal static class TextFieldDrawer
         var letterbox = context.Letterbox;
         var box = letterbox.ToWindow(rect);
         var focused = field.IsFocused;
-        Raylib.DrawRectangleRec(box, Palette.FieldFill);
+        Raylib.DrawRectangleRec(box, field.ReadOnly ? Palette.Background : Palette.FieldFill);
         var edge = focused || field.Invalid ? MathF.Max(2, letterbox.Scale * 2) : 1;
         Raylib.DrawRectangleLinesEx(box, edge, field.Invalid ? Palette.ErrorInk : focused ? Palette.Accent : Palette.FieldEdge);
 

@@ -21,19 +21,27 @@ public sealed class EaselSettings
     private readonly Action? reload;
     private readonly IReadOnlyList<StandInValues> standIns;
     private readonly IConfiguration own;
+    private readonly IReadOnlyDictionary<string, string> variables;
 
     /// <summary>
     /// Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its
     /// files again. <paramref name="standIns"/> are the stand-ins whose values the configuration may
     /// hold, so that <see cref="KeyFor(string, string)"/> can tell their bases apart. <paramref name="own"/> holds only
     /// what the person gave (files and environment); by default all of <paramref name="values"/>.
+    /// <paramref name="variables"/> names, by key, the environment variables among them (see <see cref="SourceOf"/>).
     /// </summary>
-    public EaselSettings(IConfiguration values, Action? reload = null, IReadOnlyList<StandInValues>? standIns = null, IConfiguration? own = null)
+    public EaselSettings(
+        IConfiguration values,
+        Action? reload = null,
+        IReadOnlyList<StandInValues>? standIns = null,
+        IConfiguration? own = null,
+        IReadOnlyDictionary<string, string>? variables = null)
     {
         this.values = values;
         this.reload = reload;
         this.standIns = standIns ?? [];
         this.own = own ?? values;
+        this.variables = variables ?? new Dictionary<string, string>();
     }
 
     /// <summary>
@@ -52,7 +60,7 @@ public sealed class EaselSettings
     /// These settings with <paramref name="standIns"/> serving the bases the person left empty, over the
     /// same values already read: nothing is read again, and <see cref="Reload"/> reads the same files.
     /// </summary>
-    public EaselSettings ServedBy(IReadOnlyList<StandInValues> standIns) => SettingsLoader.Over(own, standIns, Reload);
+    public EaselSettings ServedBy(IReadOnlyList<StandInValues> standIns) => SettingsLoader.Over(own, standIns, Reload, variables);
 
     /// <summary>Base (scheme and host) of the model hub's hosted inference API.</summary>
     public string ModelHubInferenceApiBase => this[SettingsTable.ModelHubInferenceApiBase];
@@ -147,6 +155,21 @@ public sealed class EaselSettings
     /// without the stand-ins' values; empty when they gave none. Read again on <see cref="Reload"/>.
     /// </summary>
     public string Own(string key) => own[key] ?? "";
+
+    /// <summary>
+    /// Where the value in force of <paramref name="key"/> comes from: a stand-in's while it serves it,
+    /// else an environment variable that sets it (even to empty, which hides the files' value), else
+    /// the settings files when they give it, else nothing.
+    /// </summary>
+    public SettingSource SourceOf(string key)
+    {
+        var given = Own(key);
+        if (this[key] != given)
+            return new SettingSource(SettingOrigin.StandIn, variables.GetValueOrDefault(key) ?? "");
+        if (variables.TryGetValue(key, out var variable))
+            return new SettingSource(SettingOrigin.Environment, variable);
+        return new SettingSource(given.Length > 0 ? SettingOrigin.File : SettingOrigin.Unset);
+    }
 
     private string KeyFor(Setting address) => KeyFor(address.Key, address.SentWith!.Key);
 

@@ -24,24 +24,37 @@ public static class SettingsLoader
         IReadOnlyList<StandInValues>? standIns = null,
         Action<string>? problem = null)
     {
+        var fromEnvironment = EnvironmentValues(environment).ToList();
         var own = new ConfigurationBuilder()
             .Add(new SettingsFilesSource(Path.Combine(appFolder, "appsettings.json"), UserFile(environment), notice, problem))
-            .AddInMemoryCollection(EnvironmentValues(environment))
+            .AddInMemoryCollection(fromEnvironment.Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value)))
             .Build();
-        return Over(own, standIns, own.Reload);
+        return Over(own, standIns, own.Reload, Variables(fromEnvironment));
     }
 
     /// <summary>
     /// Settings made of the person's <paramref name="own"/> values, then the <paramref name="standIns"/>
     /// serving the bases those leave empty (and the keys that go with them); <paramref name="reload"/>
-    /// reads the person's values again.
+    /// reads the person's values again; <paramref name="variables"/> names the environment variables among them, by key.
     /// </summary>
-    public static EaselSettings Over(IConfiguration own, IReadOnlyList<StandInValues>? standIns, Action? reload = null)
+    public static EaselSettings Over(IConfiguration own, IReadOnlyList<StandInValues>? standIns, Action? reload = null, IReadOnlyDictionary<string, string>? variables = null)
     {
         var builder = new ConfigurationBuilder().AddConfiguration(own);
         if (standIns is { Count: > 0 })
             builder.Add(new StandInSource(own, standIns));
-        return new EaselSettings(builder.Build(), reload, standIns, own);
+        return new EaselSettings(builder.Build(), reload, standIns, own, variables);
+    }
+
+    /// <summary>The name of the environment variable that sets <paramref name="key"/> ("Section:Name"): <c>EASEL_Section__Name</c>.</summary>
+    public static string VariableFor(string key) => EaselSettings.EnvironmentPrefix + key.Replace(":", "__", StringComparison.Ordinal);
+
+    // By key, the variable that sets it; of two spellings of one key the later wins, as in the configuration.
+    private static Dictionary<string, string> Variables(IEnumerable<(string Key, string Value, string Variable)> fromEnvironment)
+    {
+        var names = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, _, variable) in fromEnvironment)
+            names[key] = variable;
+        return names;
     }
 
     /// <summary>The user's settings file: <c>$XDG_CONFIG_HOME/easel/settings.json</c>, else <c>~/.config/easel/settings.json</c>.</summary>
@@ -49,9 +62,8 @@ public static class SettingsLoader
         Path.Combine(environment.XdgFolder("XDG_CONFIG_HOME", ".config"), "easel", "settings.json");
 
     // EASEL_Section__Name=value becomes Section:Name.
-    private static IEnumerable<KeyValuePair<string, string?>> EnvironmentValues(EnvironmentVariables environment) =>
+    private static IEnumerable<(string Key, string Value, string Variable)> EnvironmentValues(EnvironmentVariables environment) =>
         environment.All
             .Where(pair => pair.Key.StartsWith(EaselSettings.EnvironmentPrefix, StringComparison.OrdinalIgnoreCase))
-            .Select(pair => new KeyValuePair<string, string?>(
-                pair.Key[EaselSettings.EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), pair.Value));
+            .Select(pair => (pair.Key[EaselSettings.EnvironmentPrefix.Length..].Replace("__", ":", StringComparison.Ordinal), pair.Value, pair.Key));
 }

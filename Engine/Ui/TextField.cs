@@ -47,6 +47,17 @@ public sealed class TextField : Control, ITypingTarget
     /// <summary>When true the host draws a dot for each character in place of the text, and copy and cut do nothing (for secrets).</summary>
     public bool Masked { get; set; }
 
+    /// <summary>
+    /// When true the person cannot change the text (typing, erasing, cutting, pasting, undo and redo do
+    /// nothing); the caret still moves, text can be selected and copied, and the host draws the box as
+    /// read-only. Setting <see cref="Text"/> from code still works.
+    /// </summary>
+    public bool ReadOnly
+    {
+        get;
+        set => Show(ref field, value);
+    }
+
     /// <summary>When true, and no field before it in its scene asks the same, the field takes the focus when its scene has loaded, so that typing goes straight into it.</summary>
     public bool FocusOnOpen { get; set; }
 
@@ -84,11 +95,18 @@ public sealed class TextField : Control, ITypingTarget
         Object?.World.Changes.Mark();
     }
 
-    void ITypingTarget.Type(string typed) => editing.Insert(OneLine(typed), EditKind.Typing);
+    void ITypingTarget.Type(string typed)
+    {
+        if (!ReadOnly)
+            editing.Insert(OneLine(typed), EditKind.Typing);
+    }
 
     bool ITypingTarget.Press(KeyStroke stroke)
     {
         var (word, extend, end) = (stroke.Control, stroke.Shift, editing.Text.Length);
+        // The keys that would edit are still the field's, so they reach nothing else.
+        if (ReadOnly && IsEdit(stroke))
+            return true;
         switch (stroke.Key)
         {
             case Key.Left:
@@ -147,6 +165,9 @@ public sealed class TextField : Control, ITypingTarget
         if (Layout is { } layout)
             editing.MoveTo(layout.IndexAt(point), extend: true);
     }
+
+    private static bool IsEdit(KeyStroke stroke) =>
+        stroke.Key is Key.Backspace or Key.Delete || (stroke.Control && stroke.Key is Key.X or Key.V or Key.Z or Key.Y);
 
     // Past the first or the last line, Up and Down belong to whoever else listens (the prompt history).
     private bool StepLine(int lines, bool extend)

@@ -41,6 +41,85 @@ public class ServicesPageTests
         Assert.DoesNotContain(Texts(app), text => text.Contains("hf_from", StringComparison.Ordinal) || text.Contains(MadeUpToken, StringComparison.Ordinal));
     }
 
+    private const string Env = "environment";
+
+    // Row 0 is the inference base, row 3 the hub's token; {file} stands for the user's settings file.
+    public static TheoryData<string, int, string, bool, string, bool, string> Sources => new()
+    {
+        { Env, 0, "", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment. Read-only here: change or unset that variable, then start Easel again." },
+        { "file", 0, """{ "ModelHub": { "InferenceApiBase": "https://file.example" } }""", true, "https://file.example", false, "From your settings file, {file}." },
+        { "environment over file", 0, """{ "ModelHub": { "InferenceApiBase": "https://file.example" } }""", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment. Read-only here: change or unset that variable, then start Easel again." },
+        { "stand-in", 0, "", true, "", false, "Empty: the built-in stand-in on this computer answers, at http://127.0.0.1:1." },
+        { "nothing", 0, "", false, "", false, "Empty, and no stand-in runs for it: type an address, or start Easel again for the built-in stand-in." },
+        { Env, 3, "", true, "", true, "Set by EASEL_ModelHub__Token in the environment. Read-only here: change or unset that variable, then start Easel again." },
+        { "environment over file", 3, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "", true, "Set by EASEL_ModelHub__Token in the environment. It hides the one in your settings file. Read-only here: change or unset that variable, then start Easel again." },
+        { "file", 3, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "", false, "From your settings file, {file}." },
+        { "stand-in", 3, "", true, "", false, "The built-in stand-in's own key for this run, sent only to it at http://127.0.0.1:1." },
+        { "nothing", 3, "", false, "", false, "Not set: type the key the service gave you." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void EachRowShowsTheValueInForceAndWhereItComesFrom(string source, int row, string userFile, bool standIn, string shown, bool readOnly, string line)
+    {
+        Dictionary<string, string?>? own = source.StartsWith(Env, StringComparison.Ordinal)
+            ? new() { [row == 0 ? "ModelHub:InferenceApiBase" : "ModelHub:Token"] = row == 0 ? "https://env.example" : "hf_from_env" }
+            : null;
+        using var app = Open(own, standIn, userFile.Length > 0 ? userFile : null);
+
+        var field = app.Get<TextField>($"SettingField{row}");
+        var expected = line.Replace("{file}", SettingsLoader.UserFile(app.Environment), StringComparison.Ordinal);
+        Assert.Equal((shown, readOnly, expected), (field.Text, field.ReadOnly, app.Label($"SettingSource{row}")));
+        Assert.True(app.Object($"SettingSource{row}").IsActive, source);
+    }
+
+    [Fact]
+    public void ARowTheEnvironmentSetsCannotBeEditedAndSaveLeavesItOutOfTheFile()
+    {
+        using var app = Open(new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "https://env.example", ["ModelHub:Token"] = "hf_from_env" });
+        var (address, key) = (app.Get<TextField>("SettingField0"), app.Get<TextField>("SettingField3"));
+        app.Type("SettingField0", "x");
+        app.Press(Key.Backspace);
+        app.Press(Key.Backspace);
+        app.Type("SettingField3", "hf_typed");
+        Assert.Equal(("https://env.example", ""), (address.Text, key.Text));
+        Assert.False(app.Object("SettingClear3").IsActive);
+
+        app.Type("SettingField2", "https://router.example");
+        app.Tap("ThroughRouter");
+        Assert.Equal("https://env.example", address.Text);
+        Assert.StartsWith("Inference API base (screens 1–14) is set in the environment; change EASEL_ModelHub__InferenceApiBase there instead.", app.Label("SettingsStatus"), StringComparison.Ordinal);
+
+        app.Tap("SaveSettings");
+        var saved = UserSettingsFile.Values(SettingsLoader.UserFile(app.Environment));
+        Assert.Equal(["ModelHub:RouterBase"], saved.Keys);
+    }
+
+    [Fact]
+    public void NoKeyIsShownInTheClearOnAnyServiceNorLogged()
+    {
+        string[] secrets = ["hf_env_secret_1", "sd_file_secret_2", MadeUpToken, "chat_typed_secret_3"];
+        using var app = Open(new Dictionary<string, string?> { ["ModelHub:Token"] = secrets[0] }, userFile: $$"""{ "StableDiffusionApi": { "Key": "{{secrets[1]}}" } }""");
+        var seen = new List<string>();
+        for (var service = 0; service < SettingsTable.Services.Count; service++)
+        {
+            if (service == 4)
+            {
+                app.Type("SettingField1", secrets[3]);
+                app.Tap("SaveSettings");
+            }
+            var fields = app.World.Scenes.Objects.Where(o => o.IsActive).SelectMany(o => o.Components).OfType<TextField>();
+            seen.AddRange(Texts(app));
+            seen.AddRange(fields.SelectMany(f => f.Masked ? [f.Placeholder] : new[] { f.Text, f.Placeholder }));
+            app.Tap("NextService");
+        }
+        seen.AddRange(app.Log.Select(line => line.Text));
+
+        Assert.Contains("Access token: set in the environment", seen);
+        Assert.Contains("Service key: set", seen);
+        Assert.DoesNotContain(seen, text => secrets.Any(secret => text.Contains(secret, StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void WithBothBasesThePersonsTheStandInLendsNoKeyAndNoneIsSet()
     {
@@ -62,7 +141,8 @@ public class ServicesPageTests
             """);
         var path = SettingsLoader.UserFile(app.Environment);
         var before = UserSettingsFile.Values(path);
-        Assert.Equal("Access token: set", app.Label("SettingCaption3"));
+        // The environment's key wins over the file's, and the caption says which is in force.
+        Assert.Equal(environmentToken is null ? "Access token: set" : "Access token: set in the environment", app.Label("SettingCaption3"));
 
         app.Tap("SettingClear3");
         Assert.Equal("Access token: removed on Save", app.Label("SettingCaption3"));

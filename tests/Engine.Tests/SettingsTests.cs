@@ -43,6 +43,30 @@ public class SettingsTests
         Assert.True(settings.SendsMadeUpKey("ModelHub:InferenceApiBase", "ModelHub:Token"));
     }
 
+    // The environment's variable is named as spelled there, and it still names the source when it
+    // leaves a base empty (hiding the file's value) so that a stand-in serves it; ServedBy keeps the names.
+    [Theory]
+    [InlineData("ModelHub:WebAddressBase", SettingOrigin.Environment, "easel_ModelHub__WebAddressBase")]
+    [InlineData("ModelHub:InferenceApiBase", SettingOrigin.File, "")]
+    [InlineData("ModelHub:RouterBase", SettingOrigin.StandIn, "EASEL_ModelHub__RouterBase")]
+    [InlineData("Chat:Base", SettingOrigin.StandIn, "")]
+    [InlineData("Chat:Key", SettingOrigin.Unset, "")]
+    public void SourceOfNamesWhereTheValueInForceComesFrom(string key, SettingOrigin origin, string variable)
+    {
+        using var folder = new TempFolder();
+        var environment = Environment(folder, ("easel_ModelHub__WebAddressBase", "https://from-env"), ("EASEL_ModelHub__RouterBase", ""));
+        SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "RouterBase": "https://user-router" } }""");
+        var standIns = new StandInValues[]
+        {
+            new([new("ModelHub:RouterBase", "ModelHub:Token")], new Dictionary<string, string?> { ["ModelHub:RouterBase"] = "http://127.0.0.1:3" }),
+            new([new("Chat:Base", "Chat:Key")], new Dictionary<string, string?> { ["Chat:Base"] = "http://127.0.0.1:4" }),
+        };
+
+        var settings = SettingsLoader.Load(folder.Path, environment).ServedBy(standIns);
+
+        Assert.Equal(new SettingSource(origin, variable), settings.SourceOf(key));
+    }
+
     [Fact]
     public void TheWebTimeLimitDefaultsTo120Seconds()
     {

@@ -69,12 +69,16 @@ public sealed class AppHarness : IDisposable
         World = new World(new WorldSetup
         {
             Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App, Clipboard = Clipboard, Trash = Trash },
-            Settings = standIns is null ? new EaselSettings(configuration) : SettingsLoader.Over(configuration, standIns),
+            Settings = SettingsLoader.Over(configuration, standIns, variables: Variables(settings)),
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
             Paths = new AppPaths(Environment),
         });
     }
+
+    // The values a test gives stand where the environment's would: above the settings files.
+    private static Dictionary<string, string> Variables(IReadOnlyDictionary<string, string?>? settings) =>
+        (settings ?? new Dictionary<string, string?>()).Keys.ToDictionary(key => key, SettingsLoader.VariableFor, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>A harness whose home (and so data and settings folders) is <paramref name="home"/>, which it leaves in place.</summary>
     public static AppHarness OnHome(string home, SceneLibrary scenes) => new(home, scenes, null, null, null, []);
