@@ -21,27 +21,34 @@ public sealed record GenerationOptions(string NegativePrompt = "", int? Width = 
 
     /// <summary>
     /// Options from the texts of the panel's fields (blank: not set). Null with <paramref name="problem"/>
-    /// saying which field is wrong and what it takes.
+    /// saying which fields are wrong and what each takes, in the fields' order.
     /// </summary>
-    public static GenerationOptions? Parse(string negativePrompt, string width, string height, string steps, string guidance, string seed, out string problem)
+    public static GenerationOptions? Parse(string negativePrompt, string width, string height, string steps, string guidance, string seed, out string problem) =>
+        Parse([negativePrompt, width, height, steps, guidance, seed], out problem, out _);
+
+    /// <summary>
+    /// As the other overload, from the six texts in the panel's order; <paramref name="refused"/> holds
+    /// the index of every field that holds what it does not take, each one's problem named in <paramref name="problem"/>.
+    /// </summary>
+    public static GenerationOptions? Parse(IReadOnlyList<string> texts, out string problem, out IReadOnlyList<int> refused)
     {
-        problem = "";
-        var options = new GenerationOptions(negativePrompt.Trim().Length == 0 ? "" : negativePrompt);
+        var problems = new List<(int Field, string Problem)>();
+        var options = new GenerationOptions(texts[0].Trim().Length == 0 ? "" : texts[0]);
         if (options.NegativePrompt.Length > MaxNegativePromptLength)
-            problem = $"The negative prompt may be at most {MaxNegativePromptLength} characters.";
-        else if (!Whole(width, MinSide, MaxSide, out var w))
-            problem = $"Width takes a whole number from {MinSide} to {MaxSide}.";
-        else if (!Whole(height, MinSide, MaxSide, out var h))
-            problem = $"Height takes a whole number from {MinSide} to {MaxSide}.";
-        else if (!Whole(steps, 1, MaxSteps, out var s))
-            problem = $"Steps takes a whole number from 1 to {MaxSteps}.";
-        else if (!Number(guidance, out var g))
-            problem = $"Guidance takes a number from 0 to {MaxGuidance}.";
-        else if (!Whole(seed, 0, MaxSeed, out var seedValue))
-            problem = $"Seed takes a whole number from 0 to {MaxSeed}, or blank for a random one.";
-        else
-            return options with { Width = (int?)w, Height = (int?)h, Steps = (int?)s, Guidance = g, Seed = seedValue };
-        return null;
+            problems.Add((0, $"The negative prompt may be at most {MaxNegativePromptLength} characters."));
+        if (!Whole(texts[1], MinSide, MaxSide, out var w))
+            problems.Add((1, $"Width takes a whole number from {MinSide} to {MaxSide}."));
+        if (!Whole(texts[2], MinSide, MaxSide, out var h))
+            problems.Add((2, $"Height takes a whole number from {MinSide} to {MaxSide}."));
+        if (!Whole(texts[3], 1, MaxSteps, out var s))
+            problems.Add((3, $"Steps takes a whole number from 1 to {MaxSteps}."));
+        if (!Number(texts[4], out var g))
+            problems.Add((4, $"Guidance takes a number from 0 to {MaxGuidance}."));
+        if (!Whole(texts[5], 0, MaxSeed, out var seedValue))
+            problems.Add((5, $"Seed takes a whole number from 0 to {MaxSeed}, or blank for a random one."));
+        problem = string.Join(" ", problems.Select(p => p.Problem));
+        refused = [.. problems.Select(p => p.Field)];
+        return problems.Count > 0 ? null : options with { Width = (int?)w, Height = (int?)h, Steps = (int?)s, Guidance = g, Seed = seedValue };
     }
 
     internal static bool Whole(string text, long min, long max, out long? value)

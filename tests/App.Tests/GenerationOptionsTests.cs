@@ -1,6 +1,8 @@
+using Easel.Assets;
 using Easel.Assets.Gallery;
 using Easel.Assets.ModelScreens;
 using Easel.Desktop.Platform;
+using Easel.Engine.Core;
 using Easel.Engine.Graphics;
 using Easel.Engine.Ui;
 
@@ -132,4 +134,87 @@ public class GenerationOptionsTests
         Assert.Equal("{\"inputs\":\"a boat\",\"parameters\":{\"negative_prompt\":\"fog\",\"width\":256,\"height\":128,\"num_inference_steps\":20,\"guidance_scale\":6.5,\"seed\":77}}",
             rig.Hub.Requests[^1].BodyText);
     }
+
+    [Fact]
+    public async Task EveryBadValueIsNamedAtOnceAndEachBadFieldIsOutlinedUntilEdited()
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
+        SetOptions(rig, "", "63", "512", "", "", "12a");
+        rig.App.Tap("OptionsButton");
+        rig.App.Get<TextField>("CountField").Text = "9";
+        rig.App.Tap("CloseOptions");
+        rig.GenerateAndWait("a fox");
+
+        const string Problem = "Width takes a whole number from 64 to 2048. Seed takes a whole number from 0 to 4294967295, or blank for a random one. Pictures takes a whole number from 1 to 4.";
+        Assert.Empty(rig.Hub.Requests);
+        Assert.Equal(["Options: " + Problem], rig.App.Errors);
+        // The refusal opens the panel on its fields.
+        Assert.Equal(Problem, rig.App.Label("OptionsNote"));
+        string[] all = [.. FieldNames, "CountField"];
+        Assert.Equal(["WidthField", "SeedField", "CountField"], all.Where(name => rig.App.Get<TextField>(name).Invalid));
+
+        rig.App.Get<TextField>("WidthField").Text = "640";
+        rig.App.Step();
+        Assert.Equal(["SeedField", "CountField"], all.Where(name => rig.App.Get<TextField>(name).Invalid));
+    }
+
+    [Theory]
+    [InlineData(Arrangement.Portrait)]
+    [InlineData(Arrangement.Wide)]
+    public async Task EachFieldKeepsItsLabelInViewAndTheWidePanelStandsBesideThePicture(Arrangement arrangement)
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
+        rig.App.World.Arrangement = arrangement;
+        SetOptions(rig, "fog", "320", "192", "20", "7", "1");
+        rig.App.Tap("OptionsButton");
+
+        var size = Arrangements.Size(arrangement);
+        var picture = rig.App.Object("ImageDisplay").ScreenRect;
+        var panel = rig.App.Object("OptionsBackdrop").ScreenRect;
+        string[] all = [.. FieldNames, "CountField"];
+        foreach (var name in all)
+        {
+            var (field, label) = (rig.App.Object(name).ScreenRect, rig.App.Object(name.Replace("Field", "Label", StringComparison.Ordinal)).ScreenRect);
+            Assert.NotEqual("", rig.App.Label(name.Replace("Field", "Label", StringComparison.Ordinal)));
+            Assert.True(label.Bottom <= field.Y && label.X == field.X && label.Height >= 16, $"{name}: label {label} above field {field}");
+            Assert.True(Within(label, panel) && Within(field, panel), $"{name} within the panel {panel}");
+        }
+        foreach (var name in new[] { "OptionsNote", "ClearOptions", "CloseOptions" })
+            Assert.True(Within(rig.App.Object(name).ScreenRect, panel), $"{name} within the panel {panel}");
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= size.X && panel.Bottom <= size.Y, $"{panel} inside {size}");
+        if (arrangement == Arrangement.Wide)
+        {
+            // In the right column: clear of the picture and below the title and the Options button.
+            Assert.True(panel.X >= picture.X + picture.Width, $"{panel} beside the picture {picture}");
+            Assert.True(panel.Y >= rig.App.Object("OptionsButton").ScreenRect.Bottom, $"{panel} under the Options button");
+        }
+        else
+        {
+            Assert.True(Within(panel, picture), $"{panel} over the picture area {picture}");
+        }
+    }
+
+    [Fact]
+    public async Task TheKeyboardAloneFillsThePanelAndEscapeClosesItWithoutPausing()
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
+        rig.App.Tap("OptionsButton");
+        var focused = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            focused.Add(((Behaviour)rig.App.World.Controls.Focused!).Object.Name);
+            rig.App.World.Input.Type(i == 1 ? "320" : "");
+            rig.App.Press(Key.Tab);
+        }
+        Assert.Equal([.. FieldNames, "CountField"], focused);
+        Assert.Equal("ClearOptions", ((Behaviour)rig.App.World.Controls.Focused!).Object.Name);
+
+        rig.App.Press(Key.Escape);
+        Assert.False(rig.App.Get<GenerationOptionsPanel>("GenerationOptions").IsOpen);
+        Assert.Equal("Options (1)", rig.App.Get<Button>("OptionsButton").Text);
+        Assert.False(pausescript.Status);
+    }
+
+    private static bool Within(LayoutRect inner, LayoutRect outer) =>
+        inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.X + inner.Width <= outer.X + outer.Width + 0.01f && inner.Bottom <= outer.Bottom + 0.01f;
 }
