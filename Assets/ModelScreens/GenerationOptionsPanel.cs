@@ -40,6 +40,7 @@ public sealed class GenerationOptionsPanel : Behaviour
     private static readonly LayoutRect NoteRect = new(16, 334, 428, 58);
     private static readonly LayoutRect ClearRect = new(16, 398, 206, 52);
     private static readonly LayoutRect CloseRect = new(238, 398, 206, 52);
+    private static readonly LayoutRect WideBackdrop = new(-12, -7, 488, 471);
 
     private readonly string[] texts = new string[Fields.Length];
     // The texts refused by the last read, by field; an edit lifts that field's outline.
@@ -126,6 +127,8 @@ public sealed class GenerationOptionsPanel : Behaviour
         if (IsOpen)
             return;
         var backdrop = Place(ControlMaker.Button(World, "OptionsBackdrop", default, "", () => { }).Object, new(0, 0, 460, 460));
+        // Its rounded corners reach past those of the prompt field below it in the column.
+        backdrop.WideRect = PictureAreaPlace.Inside(WideColumn, WideBackdrop);
         backdrop.Get<Button>()!.Interactable = false;
         shown.Add(backdrop);
         for (var i = 0; i < Fields.Length; i++)

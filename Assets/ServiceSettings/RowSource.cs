@@ -34,11 +34,11 @@ internal sealed record RowSource(SettingOrigin Origin, string Variable = "", boo
     {
         if (IsEnvironment)
         {
-            var by = StandInAt.Length > 0
-                ? $"{Variable} in the environment leaves it empty, so the built-in stand-in at {StandInAt} answers."
-                : $"Set by {Variable} in the environment.";
-            var hides = setting.IsSecret && InUserFile ? " It hides the one in your settings file." : "";
-            return $"{by}{hides} Read-only here: change or unset that variable, then start Easel again.";
+            if (StandInAt.Length > 0)
+                return $"{Variable} in the environment leaves it empty, so the built-in stand-in at {StandInAt} answers; read-only here.";
+            var over = setting.IsSecret && InUserFile ? ", over your settings file's key" : "";
+            var restart = over.Length > 0 ? "" : ", then restart Easel";
+            return $"Set by {Variable} in the environment{over}; read-only here: change or unset it{restart}.";
         }
         if (removing)
             return "Removed from your settings file when you tap Save.";

@@ -92,7 +92,7 @@ public sealed class ServiceSettingsPage : Behaviour
             field.Masked = secret;
             field.Invalid = false;
             field.ReadOnly = source.IsEnvironment;
-            field.Placeholder = source.IsEnvironment ? (secret ? "set in the environment (not shown)" : "empty")
+            field.Placeholder = source.IsEnvironment ? (secret ? "set in the environment" : "empty")
                 : secret ? "type a new key to replace it" : "empty: the built-in stand-in";
             // A field shown for another setting keeps nothing of the last one, not even its undo.
             field.StartOver(secret ? "" : source.IsEnvironment ? World.Settings.Own(setting.Key) : saved.GetValueOrDefault(setting.Key) ?? "");

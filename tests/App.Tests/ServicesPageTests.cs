@@ -46,13 +46,13 @@ public class ServicesPageTests
     // Row 0 is the inference base, row 3 the hub's token; {file} stands for the user's settings file.
     public static TheoryData<string, int, string, bool, string, bool, string> Sources => new()
     {
-        { Env, 0, "", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment. Read-only here: change or unset that variable, then start Easel again." },
+        { Env, 0, "", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment; read-only here: change or unset it, then restart Easel." },
         { "file", 0, """{ "ModelHub": { "InferenceApiBase": "https://file.example" } }""", true, "https://file.example", false, "From your settings file, {file}." },
-        { "environment over file", 0, """{ "ModelHub": { "InferenceApiBase": "https://file.example" } }""", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment. Read-only here: change or unset that variable, then start Easel again." },
+        { "environment over file", 0, """{ "ModelHub": { "InferenceApiBase": "https://file.example" } }""", true, "https://env.example", true, "Set by EASEL_ModelHub__InferenceApiBase in the environment; read-only here: change or unset it, then restart Easel." },
         { "stand-in", 0, "", true, "", false, "Empty: the built-in stand-in on this computer answers, at http://127.0.0.1:1." },
         { "nothing", 0, "", false, "", false, "Empty, and no stand-in runs for it: type an address, or start Easel again for the built-in stand-in." },
-        { Env, 3, "", true, "", true, "Set by EASEL_ModelHub__Token in the environment. Read-only here: change or unset that variable, then start Easel again." },
-        { "environment over file", 3, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "", true, "Set by EASEL_ModelHub__Token in the environment. It hides the one in your settings file. Read-only here: change or unset that variable, then start Easel again." },
+        { Env, 3, "", true, "", true, "Set by EASEL_ModelHub__Token in the environment; read-only here: change or unset it, then restart Easel." },
+        { "environment over file", 3, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "", true, "Set by EASEL_ModelHub__Token in the environment, over your settings file's key; read-only here: change or unset it." },
         { "file", 3, """{ "ModelHub": { "Token": "hf_from_file" } }""", true, "", false, "From your settings file, {file}." },
         { "stand-in", 3, "", true, "", false, "The built-in stand-in's own key for this run, sent only to it at http://127.0.0.1:1." },
         { "nothing", 3, "", false, "", false, "Not set: type the key the service gave you." },

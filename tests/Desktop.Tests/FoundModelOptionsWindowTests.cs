@@ -16,10 +16,10 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
 
     // Where the model finder puts its first row, and the Options panel its fields, on the portrait layout (ModelFinder, GenerationOptionsPanel).
     private static readonly Vector2 FirstRow = new(235, 359);
-    private static readonly Vector2 WidthField = new(159, 302);
-    private static readonly Vector2 HeightField = new(381, 302);
-    private static readonly Vector2 SeedField = new(159, 438);
-    private static readonly Vector2 CloseOptions = new(381, 600);
+    private static readonly Vector2 WidthField = new(159, 328);
+    private static readonly Vector2 HeightField = new(381, 328);
+    private static readonly Vector2 SeedField = new(159, 488);
+    private static readonly Vector2 CloseOptions = new(381, 610);
 
     [WindowFact]
     public async Task ASearchedModelDrawsThePictureAtTheSizeSetInOptions()
