@@ -125,7 +125,7 @@ public sealed class PictureViewer : Behaviour
         if (OpenedSettings is not { } settings || OpenedNotes is not { Prompt: { } text, Model: { } made } || ScreenFor(made, settings.Provider) is not { } scene)
             return;
         World.Prompts.HandOff(scene, text);
-        World.Scenes.Load(scene, (settings with { Model = made }).Write(nameModel: true));
+        World.Scenes.Load(scene, SettingsNote.Write(settings with { Model = made }));
     }
 
     // The numbered screen of the model, else the found-model screen for any hub model's id; a picture
@@ -147,10 +147,10 @@ public sealed class PictureViewer : Behaviour
             Log.Error(problem);
         picture.Texture = file.Picture;
         facts.Text = Facts(shown, file.FullSize);
-        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey);
-        OpenedSettings = givenNote is null ? null : PictureSettings.Read(givenNote);
+        OpenedSettings = PictureNotes.Read(file.Notes);
+        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey) ?? OpenedSettings?.Prompt;
         var givenPrompt = OpenedSettings?.Prompt;
-        var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey) ?? (OpenedSettings is { Model.Length: > 0 } read ? read.Model : null);
+        var givenModel = OpenedSettings is { Model.Length: > 0 } read ? read.Model : null;
         OpenedNotes = (givenPrompt, givenModel);
         prompt.Text = givenNote is null ? "This picture does not say its prompt." : "Prompt: " + givenNote;
         model.Text = givenModel is null ? "" : "Model: " + givenModel + (OpenedSettings is { Provider.Length: > 0 } through ? $" (from {through.Provider})" : "");
