@@ -62,7 +62,7 @@ public class NoteGrammarTests
         var notes = PngText.Read(png);
         Assert.Equal(settings, SettingsNote.Read(PngText.Find(notes, SettingsNote.Key)!));
         Assert.Equal(settings, PictureNotes.Read(notes));
-        Assert.Contains("iTXtEasel settings"u8.ToArray(), Chunks(png));
+        Assert.Contains("iTXtEasel settings"u8, png.AsSpan());
     }
 
     [Fact]
@@ -102,6 +102,4 @@ public class NoteGrammarTests
         var read = NodeGraphNote.Read(graph);
         Assert.True(read is null or { Prompt: "" });
     }
-
-    private static byte[] Chunks(byte[] png) => png;
 }
