@@ -78,7 +78,7 @@ public static class PngText
     public static string? Find(IReadOnlyList<KeyValuePair<string, string>> notes, string keyword) =>
         notes.FirstOrDefault(note => note.Key == keyword).Value;
 
-    private static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data, Action<string>? refused)
+    internal static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data, Action<string>? refused)
     {
         var end = data.IndexOf((byte)0);
         if (end < 1)
@@ -173,7 +173,7 @@ public static class PngText
         output.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)
