@@ -129,6 +129,8 @@ internal sealed class AppWindow : IDisposable
                 Present(world, context, fonts, last);
             if (frame == 1)
             {
+                if (options.OpenFile is { } opened)
+                    world.Input.HandFiles([Path.GetFullPath(opened)]);
                 Console.Out.WriteLine("Easel: first frame drawn");
                 report?.FirstFrame();
                 firstFrameShown.TrySetResult();
@@ -170,6 +172,7 @@ internal sealed class AppWindow : IDisposable
         if (!console.Visible)
             world.Input.TurnWheel(wheel);
         mouse.Feed(world.Input, letterbox, point => overlays.TakesPress(world, point));
+        DroppedFiles.Feed(world.Input);
         Accelerometer.Feed(world.Input);
         return (letterbox, resized);
     }

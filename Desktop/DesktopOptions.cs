@@ -8,8 +8,9 @@ internal sealed record DesktopOptions
 {
     // The README's options table, in plain text.
     public const string Usage =
-        "Usage: easel [OPTION]...\n" +
+        "Usage: easel [OPTION]... [PICTURE.png]\n" +
         "\n" +
+        "  PICTURE.png            open the screen of the picture's model with the settings in its notes\n" +
         "  --scene NAME           open at that scene (default: the main scene, the first of\n" +
         "                         Assets/Scenes/build.json)\n" +
         "  --screenshot FILE.png  write a PNG of frame N (see --frames, default 10) and quit\n" +
@@ -51,6 +52,9 @@ internal sealed record DesktopOptions
     public string? GeneratePrompt { get; init; }
 
     public string? ReportFile { get; init; }
+
+    /// <summary>A picture named on the command line, to open with its settings.</summary>
+    public string? OpenFile { get; init; }
 
     /// <summary>The frame after which the app quits by itself, if any.</summary>
     public int? LastFrame => Frames ?? (ScreenshotFile is null ? null : 10);
@@ -112,8 +116,11 @@ internal sealed record DesktopOptions
                 case "--version":
                     options = options with { ShowVersion = true };
                     break;
+                case var picture when !picture.StartsWith('-') && options.OpenFile is null:
+                    options = options with { OpenFile = picture };
+                    break;
                 default:
-                    problem ??= $"Unknown option '{name}'.";
+                    problem ??= name.StartsWith('-') ? $"Unknown option '{name}'." : $"Only one picture can be opened at a time; '{name}' is one too many.";
                     break;
             }
         }

@@ -122,16 +122,9 @@ public sealed class PictureViewer : Behaviour
 
     public void UseTheseSettings()
     {
-        if (OpenedSettings is not { } settings || OpenedNotes is not { Prompt: { } text, Model: { } made } || ScreenFor(made, settings.Provider) is not { } scene)
-            return;
-        World.Prompts.HandOff(scene, text);
-        World.Scenes.Load(scene, (settings with { Model = made }).Write(nameModel: true));
+        if (OpenedSettings is { } settings && OpenedNotes is { Prompt: { } text, Model: { } made })
+            SettingsScreens.Open(World, settings with { Prompt = text, Model = made });
     }
-
-    // The numbered screen of the model, else the found-model screen for any hub model's id; a picture
-    // from a provider behind the router goes back to that provider, which only the found-model screen asks.
-    private static string? ScreenFor(string model, string provider) =>
-        (provider.Length == 0 ? ModelCatalogue.ByModel(model)?.Scene : null) ?? (HubModelId.IsValid(model) ? FoundModelScreen.Scene : null);
 
     private async Task ShowLarge(AlbumPicture shown, int opened)
     {
@@ -147,15 +140,15 @@ public sealed class PictureViewer : Behaviour
             Log.Error(problem);
         picture.Texture = file.Picture;
         facts.Text = Facts(shown, file.FullSize);
-        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey);
-        OpenedSettings = givenNote is null ? null : PictureSettings.Read(givenNote);
+        OpenedSettings = PictureNotes.Read(file.Notes);
+        var givenNote = PngText.Find(file.Notes, PictureNotes.PromptKey) ?? OpenedSettings?.Prompt;
         var givenPrompt = OpenedSettings?.Prompt;
-        var givenModel = PngText.Find(file.Notes, PictureNotes.ModelKey) ?? (OpenedSettings is { Model.Length: > 0 } read ? read.Model : null);
+        var givenModel = OpenedSettings is { Model.Length: > 0 } read ? read.Model : null;
         OpenedNotes = (givenPrompt, givenModel);
         prompt.Text = givenNote is null ? "This picture does not say its prompt." : "Prompt: " + givenNote;
         model.Text = givenModel is null ? "" : "Model: " + givenModel + (OpenedSettings is { Provider.Length: > 0 } through ? $" (from {through.Provider})" : "");
         copyButton.Interactable = givenPrompt is not null;
-        useButton.Interactable = givenPrompt is not null && givenModel is not null && ScreenFor(givenModel, OpenedSettings?.Provider ?? "") is not null;
+        useButton.Interactable = givenPrompt is not null && givenModel is not null && SettingsScreens.ScreenFor(givenModel, OpenedSettings?.Provider ?? "") is not null;
     }
 
     private static string Facts(AlbumPicture shown, (int Width, int Height)? size)

@@ -15,7 +15,7 @@ public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi,
     public ProviderPicker? providers;
 
     /// <summary>What to hand the scene so that it opens on <paramref name="model"/>.</summary>
-    public static string HandOffFor(string model) => new PictureSettings("", GenerationOptions.None, model).Write(nameModel: true);
+    public static string HandOffFor(string model) => SettingsNote.Write(new PictureSettings("", GenerationOptions.None, model));
 
     protected override ProviderRoute? Route => Exists(providers) ? providers.Route : null;
 
@@ -28,7 +28,7 @@ public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi,
         base.OnCreated();
         if (World.Scenes.Current != Scene)
             return;
-        if (World.Scenes.HandOff is { } handed && !UseModel(PictureSettings.Read(handed).Model))
+        if (World.Scenes.HandOff is { } handed && !UseModel(SettingsNote.Read(handed)?.Model ?? ""))
             Log.Error("Error: the model handed to this screen is not a hub model's id (owner/name).", "The model handed to this screen is not a hub model's id (owner/name).");
         if (World.Scenes.FindActive("Title")?.Get<Label>() is { } title)
             title.Text = Model.Length > 0 ? Model : "No model";

@@ -58,8 +58,8 @@ public sealed class GenerationOptionsPanel : Behaviour
     protected override void OnCreated()
     {
         Array.Fill(texts, "");
-        if (World.Scenes.HandOff is { } handed)
-            Fill(PictureSettings.Read(handed).Options);
+        if (World.Scenes.HandOff is { } handed && SettingsNote.Read(handed) is { } settings)
+            Fill(settings.Options);
         ShowCount();
     }
 

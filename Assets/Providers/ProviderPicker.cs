@@ -44,7 +44,7 @@ public sealed class ProviderPicker : Behaviour
 
     protected override void OnCreated()
     {
-        if (World.Scenes.HandOff is { } handed && PictureSettings.Read(handed).Provider is { Length: > 0 } provider)
+        if (World.Scenes.HandOff is { } handed && SettingsNote.Read(handed)?.Provider is { Length: > 0 } provider)
             Choice = provider;
         Show();
     }

@@ -87,7 +87,12 @@ public sealed class Input
     private readonly List<Vector2> taps = [];
     private readonly List<Key> keys = [];
     private readonly Dictionary<Key, object> claims = [];
+    private readonly List<string> pendingFiles = [];
+    private readonly List<string> files = [];
     private float pendingWheel;
+
+    /// <summary>The most files handed in one frame; more are left out.</summary>
+    public const int MaxHandedFiles = 16;
 
     /// <summary>Acceleration along the device's x, y and z axes, in units of standard gravity.</summary>
     public Vector3 Accelerometer { get; set; }
@@ -107,8 +112,14 @@ public sealed class Input
     /// <summary>The wheel's turn of the current frame, in notches (positive is away from the person).</summary>
     public float Wheel { get; private set; }
 
-    /// <summary>True when the current frame has taps, keys, typed text or a wheel turn.</summary>
-    public bool HasEvents => events.Count > 0 || Wheel != 0;
+    /// <summary>
+    /// Files handed to the app from outside in the current frame, as full paths: dropped on the window,
+    /// or named on the command line (handed with the first frame).
+    /// </summary>
+    public IReadOnlyList<string> HandedFiles => files;
+
+    /// <summary>True when the current frame has taps, keys, typed text, a wheel turn or handed files.</summary>
+    public bool HasEvents => events.Count > 0 || Wheel != 0 || files.Count > 0;
 
     internal IReadOnlyList<InputEvent> Events => events;
 
@@ -148,6 +159,16 @@ public sealed class Input
     /// <summary>Reports that the pointer, still pressed since its last tap, moved to <paramref name="point"/> (reference units).</summary>
     public void Drag(Vector2 point) => pending.Add(new InputEvent(InputKind.Drag, point, "", default));
 
+    /// <summary>Reports files handed in from outside for the next frame; past <see cref="MaxHandedFiles"/> a frame they are left out.</summary>
+    public void HandFiles(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            if (pendingFiles.Count < MaxHandedFiles)
+                pendingFiles.Add(path);
+        }
+    }
+
     /// <summary>Reports typed text for the next frame; it goes to the focused text field.</summary>
     public void Type(string text)
     {
@@ -162,6 +183,9 @@ public sealed class Input
         pending.Clear();
         taps.Clear();
         keys.Clear();
+        files.Clear();
+        files.AddRange(pendingFiles);
+        pendingFiles.Clear();
         var typed = new System.Text.StringBuilder();
         foreach (var item in events)
         {

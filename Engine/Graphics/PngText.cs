@@ -18,10 +18,11 @@ public static class PngText
     /// <summary>
     /// A copy of <paramref name="png"/> with one text chunk per note placed right after the header
     /// chunk; the picture's own chunks are kept byte for byte. Keywords are 1 to 79 Latin-1
-    /// characters without a leading, trailing or double space.
+    /// characters without a leading, trailing or double space. A note whose keyword is in
+    /// <paramref name="utf8Keywords"/> is written in UTF-8 ("iTXt") even when Latin-1 could hold it.
     /// </summary>
     /// <exception cref="ArgumentException">The bytes are not a PNG, or a keyword is not allowed.</exception>
-    public static byte[] Insert(byte[] png, IEnumerable<KeyValuePair<string, string>> notes)
+    public static byte[] Insert(byte[] png, IEnumerable<KeyValuePair<string, string>> notes, IReadOnlySet<string>? utf8Keywords = null)
     {
         ArgumentNullException.ThrowIfNull(png);
         ArgumentNullException.ThrowIfNull(notes);
@@ -31,7 +32,7 @@ public static class PngText
         foreach (var (keyword, text) in notes)
         {
             CheckKeyword(keyword);
-            if (IsLatin1(text))
+            if (IsLatin1(text) && utf8Keywords?.Contains(keyword) != true)
                 WriteChunk(output, "tEXt", [.. Latin1.GetBytes(keyword), 0, .. Latin1.GetBytes(text)]);
             else
                 WriteChunk(output, "iTXt", [.. Latin1.GetBytes(keyword), 0, 0, 0, 0, 0, .. Encoding.UTF8.GetBytes(text)]);
@@ -77,7 +78,7 @@ public static class PngText
     public static string? Find(IReadOnlyList<KeyValuePair<string, string>> notes, string keyword) =>
         notes.FirstOrDefault(note => note.Key == keyword).Value;
 
-    private static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data, Action<string>? refused)
+    internal static KeyValuePair<string, string>? ReadNote(string type, ReadOnlySpan<byte> data, Action<string>? refused)
     {
         var end = data.IndexOf((byte)0);
         if (end < 1)
@@ -172,7 +173,7 @@ public static class PngText
         output.Write(word);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    internal static uint Crc(ReadOnlySpan<byte> bytes)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in bytes)

@@ -23,14 +23,14 @@ public class PictureSettingsTests
     {
         var settings = new PictureSettings(prompt, options, Model);
         Assert.Equal(note, settings.Write());
-        Assert.Equal(options.IsEmpty ? settings with { Model = "" } : settings, PictureSettings.Read(note));
+        Assert.Equal(options.IsEmpty ? settings with { Model = "" } : settings, PictureSettings.Read(note, fromEasel: true));
     }
 
     public static TheoryData<string, string, string, string, string> ProviderNotes => new()
     {
         // Written by a found model's screen and read back whole.
         { "fal-ai", "fal-ai/watercolour-xl", "a fox\nModel: Yntec/AbsoluteReality, Provider: fal-ai, Provider model: fal-ai/watercolour-xl", "fal-ai", "fal-ai/watercolour-xl" },
-        { "replicate", "owner/name:0abc", "a fox\nModel: Yntec/AbsoluteReality, Provider: replicate, Provider model: owner/name:0abc", "replicate", "owner/name:0abc" },
+        { "replicate", "owner/name:0abc", "a fox\nModel: Yntec/AbsoluteReality, Provider: replicate, Provider model: \"owner/name:0abc\"", "replicate", "owner/name:0abc" },
         // The hub's own provider names the model as the hub does: no second name.
         { "hf-inference", Model, "a fox\nModel: Yntec/AbsoluteReality, Provider: hf-inference", "hf-inference", "" },
     };
@@ -41,7 +41,7 @@ public class PictureSettingsTests
     {
         var written = new PictureSettings("a fox", GenerationOptions.None, Model, provider, providerModel).Write();
         Assert.Equal(note, written);
-        var read = PictureSettings.Read(written);
+        var read = PictureSettings.Read(written, fromEasel: true);
         Assert.Equal((Model, readProvider, readModel), (read.Model, read.Provider, read.ProviderModel));
     }
 

@@ -246,10 +246,10 @@ public sealed class ProviderScreenTests : IAsyncLifetime
         app.Tap("SaveButton");
         app.StepUntil(() => app.Gallery.Saves.Count == 1);
 
-        var note = PngText.Find(PngText.Read(app.Gallery.Saves[0].Bytes), PictureNotes.PromptKey);
-        Assert.Equal("a heron\nModel: harbourlab/watercolour-xl, Provider: replicate", note);
+        var notes = PngText.Read(app.Gallery.Saves[0].Bytes);
+        Assert.Equal("a heron\nModel: harbourlab/watercolour-xl, Provider: replicate", PngText.Find(notes, PictureNotes.PromptKey));
 
-        app.World.Scenes.Load(FoundModelScreen.Scene, note!);
+        app.World.Scenes.Load(FoundModelScreen.Scene, SettingsNote.Write(PictureNotes.Read(notes)!));
         app.Step();
         app.StepUntilIdle();
         Assert.Equal("Provider: replicate", app.Get<Button>("ProviderButton").Text);

@@ -65,6 +65,28 @@ public class PngTextNotes
         Assert.Equal([Several[0]], PngText.Read(noted));
     }
 
+    [Fact]
+    public void TheNotesOfAFileReadWithoutItsPixelsAreTheSameAsFromItsBytes()
+    {
+        using var folder = new Easel.Testing.TempFolder();
+        var noted = PngText.Insert(Pictures.Png(300, 200), Several);
+        // A note after the pixels counts too: the standard lets it stand anywhere before the end.
+        var end = noted.Length - 12;
+        var lateChunk = PngText.Insert(Pictures.Png(1, 1), [new("Comment", "late")])[33..(33 + 12 + "Comment".Length + 1 + "late".Length)];
+        byte[] late = [.. noted[..end], .. lateChunk, .. noted[end..]];
+        File.WriteAllBytes(folder.File("a.png"), late);
+        File.WriteAllBytes(folder.File("b.png"), "not a picture"u8.ToArray());
+        var damaged = (byte[])noted.Clone();
+        damaged[33 + 12 + "parameters".Length + 1 + Several[0].Value.Length - 1] ^= 0xFF;
+        File.WriteAllBytes(folder.File("c.png"), damaged);
+
+        Assert.Equal([.. Several, new("Comment", "late")], PngNotesFile.Read(folder.File("a.png")));
+        Assert.Equal(PngText.Read(late), PngNotesFile.Read(folder.File("a.png")));
+        Assert.Empty(PngNotesFile.Read(folder.File("b.png")));
+        Assert.Empty(PngNotesFile.Read(folder.File("c.png")));
+        Assert.Empty(PngNotesFile.Read(folder.File("none.png")));
+    }
+
     public static TheoryData<string> KeywordsOutsideTheFormat() => ["", new string('k', 80), " parameters", "two  spaces", "ключ"];
 
     [Theory]
