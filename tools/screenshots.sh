@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Screenshots of every shipped scene (the build list) at a laptop's 1366 x 768 and a large monitor's
+# Screenshots of every shipped scene at a laptop's 1366 x 768 and a large monitor's
 # 2560 x 1440 into docs/screens/ as SCENE-WIDTHxHEIGHT.png, drawn by the app itself under a private
 # Xvfb. One model screen stands for all forty-five (they share one template) unless ALL=1.
-# ONLY="Main Compare" shoots only those. Needs Xvfb and python3; run from anywhere.
+# ONLY="Main Compare" shoots only those. Needs Xvfb; run from anywhere.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/docs/screens"
@@ -18,7 +18,12 @@ sleep 1
 home="$(mktemp -d)"
 export DISPLAY="$display" HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
 
-mapfile -t shipped < <(python3 -c 'import json, sys; print("\n".join(json.load(open(sys.argv[1]))))' "$root/Assets/Scenes/build.json")
+# Every scene file, the ones the build list leaves out (compare, the finder) among them.
+shipped=()
+for file in "$root"/Assets/Scenes/*.scene.json; do
+  name="${file##*/}"
+  shipped+=("${name%.scene.json}")
+done
 scenes=()
 for scene in "${shipped[@]}"; do
   [[ "${ALL:-}" != 1 && "$scene" =~ ^ImageGeneration[0-9]*$ && "$scene" != ImageGeneration7 ]] || scenes+=("$scene")
