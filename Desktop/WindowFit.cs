@@ -3,8 +3,9 @@ using Easel.Engine.Core;
 namespace Easel.Desktop;
 
 /// <summary>
-/// Where the window goes on the monitors present: at first start, fitted to the work area in the
-/// portrait layout's proportions; later, where the person left it, kept whole on a monitor.
+/// Where the window goes on the monitors present: at first start, fitted to the work area (wide on a
+/// landscape one, in the portrait layout's proportions on another); later, where the person left it,
+/// kept whole on a monitor.
 /// </summary>
 internal static class WindowFit
 {
@@ -17,17 +18,33 @@ internal static class WindowFit
     // The rest is left for the window manager's title bar and a margin round the window.
     private const double ScreenShare = 0.9;
 
+    // The wide layout's own shape, 16:10.
+    private const double WideShape = Arrangements.WideWidth / Arrangements.WideHeight;
+
     /// <summary>
-    /// The first window: the reference size, or smaller in the same proportions when that does not fit
-    /// in nine tenths of <paramref name="workArea"/>; centred on it. Never larger than the reference
-    /// size: the layout's text is drawn for it, and a person who wants more gets it remembered.
+    /// The first window, centred on <paramref name="workArea"/>. On a work area wider than tall: in the
+    /// wide arrangement, as large as nine tenths of it allow in a 16:10 shape. Else the reference size,
+    /// or smaller in the same proportions when that does not fit in nine tenths of it (a portrait
+    /// screen is narrow, and the layout's text is drawn for the reference size).
     /// </summary>
     public static ScreenRect FirstWindow(ScreenRect workArea)
     {
-        var scale = Math.Min(1, ScreenShare * Math.Min(workArea.Width / LayoutRect.ReferenceWidth, workArea.Height / LayoutRect.ReferenceHeight));
-        var width = Fit((int)Math.Round(LayoutRect.ReferenceWidth * scale), MinimumWidth, workArea.Width);
-        var height = Fit((int)Math.Round(LayoutRect.ReferenceHeight * scale), MinimumHeight, workArea.Height);
+        var (width, height) = workArea.Width > workArea.Height ? Wide(workArea) : Portrait(workArea);
+        width = Fit(width, MinimumWidth, workArea.Width);
+        height = Fit(height, MinimumHeight, workArea.Height);
         return new ScreenRect(workArea.X + (workArea.Width - width) / 2, workArea.Y + (workArea.Height - height) / 2, width, height);
+    }
+
+    private static (int Width, int Height) Wide(ScreenRect workArea)
+    {
+        var width = ScreenShare * Math.Min(workArea.Width, workArea.Height * WideShape);
+        return ((int)Math.Round(width), (int)Math.Round(width / WideShape));
+    }
+
+    private static (int Width, int Height) Portrait(ScreenRect workArea)
+    {
+        var scale = Math.Min(1, ScreenShare * Math.Min(workArea.Width / LayoutRect.ReferenceWidth, workArea.Height / LayoutRect.ReferenceHeight));
+        return ((int)Math.Round(LayoutRect.ReferenceWidth * scale), (int)Math.Round(LayoutRect.ReferenceHeight * scale));
     }
 
     /// <summary>

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
-# Screenshots of the shipped scenes in both arrangements (portrait 540 x 960, wide 1280 x 800) into
-# docs/screens/, drawn by the app itself under a private Xvfb. One model screen stands for all
-# forty-five: they share one template. ONLY="Main Compare" shoots only those. Needs Xvfb; run from anywhere.
+# Screenshots of every shipped scene at a laptop's 1366 x 768 and a large monitor's
+# 2560 x 1440 into docs/screens/ as SCENE-WIDTHxHEIGHT.png, drawn by the app itself under a private
+# Xvfb. One model screen stands for all forty-five (they share one template) unless ALL=1.
+# ONLY="Main Compare" shoots only those. Needs Xvfb; run from anywhere.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 out="$root/docs/screens"
@@ -10,15 +11,24 @@ dotnet build "$root/Desktop" -c Release -v q -nologo >/dev/null
 app="$root/Desktop/bin/Release/net10.0/Easel.Desktop"
 
 display=":$(for n in $(seq 150 250); do [ -e /tmp/.X$n-lock ] || { echo $n; break; }; done)"
-Xvfb "$display" -screen 0 1920x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+Xvfb "$display" -screen 0 2560x1440x24 -noreset -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 trap 'kill $xvfb' EXIT
 sleep 1
 home="$(mktemp -d)"
 export DISPLAY="$display" HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
 
-scenes=(${ONLY:-Main InferenceMenu WebMenu1 WebMenu2 ToysMenu DiffusionMenu About Controls Services Pictures Compare
-  FindModel ImageGeneration7 StableDiffusion DreamBooth MeinaMix MajicMIX AssistantChat NumberQuiz RandomPicture Storage TimerToy TiltToy})
+# Every scene file, the ones the build list leaves out (compare, the finder) among them.
+shipped=()
+for file in "$root"/Assets/Scenes/*.scene.json; do
+  name="${file##*/}"
+  shipped+=("${name%.scene.json}")
+done
+scenes=()
+for scene in "${shipped[@]}"; do
+  [[ "${ALL:-}" != 1 && "$scene" =~ ^ImageGeneration[0-9]*$ && "$scene" != ImageGeneration7 ]] || scenes+=("$scene")
+done
+[ -n "${ONLY:-}" ] && read -r -a scenes <<< "$ONLY"
 shoot() { # scene width height file extra...
   local scene=$1 width=$2 height=$3 file=$4; shift 4
   # The app opens its window at the size and place remembered in its data folder.
@@ -29,7 +39,8 @@ shoot() { # scene width height file extra...
 for scene in "${scenes[@]}"; do
   extra=()
   [ "$scene" = ImageGeneration7 ] && extra=(--generate "a red fox in snow")
-  shoot "$scene" 540 960 "$out/$scene-portrait.png" "${extra[@]}"
-  shoot "$scene" 1280 800 "$out/$scene-wide.png" "${extra[@]}"
+  for size in 1366x768 2560x1440; do
+    shoot "$scene" "${size%x*}" "${size#*x}" "$out/$scene-$size.png" "${extra[@]}"
+  done
 done
 echo "$out"

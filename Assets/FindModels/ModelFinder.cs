@@ -16,6 +16,11 @@ public sealed class ModelFinder : Behaviour
     public const double QuietSeconds = 0.4;
     private const float RowTop = 340;
     private const float RowPitch = 64;
+    // Wide, the list runs the width of the page, between the sort buttons and the page buttons.
+    private const float WideRowTop = 250;
+    private const float WideLeft = 140;
+    private const float WideWidth = 1000;
+    private const float CountsSize = 16;
     private const int MostAddressChars = 300;
 
     public TextField searchField = null!;
@@ -164,11 +169,15 @@ public sealed class ModelFinder : Behaviour
         {
             var model = shown[i];
             var y = RowTop + i * RowPitch;
+            var wideY = WideRowTop + i * RowPitch;
             var open = ControlMaker.Button(World, $"ModelRow{i}", new LayoutRect(20, y, 430, 38), model.Id, () => Open(model.Id));
-            var counts = ControlMaker.Label(World, $"ModelCounts{i}", new LayoutRect(28, y + 39, 420, 20), Counts(model), 14);
+            open.Object.WideRect = new LayoutRect(WideLeft, wideY, WideWidth - 80, 38);
+            var counts = ControlMaker.Label(World, $"ModelCounts{i}", new LayoutRect(28, y + 39, 420, 20), Counts(model), CountsSize);
+            counts.Object.WideRect = new LayoutRect(WideLeft + 8, wideY + 39, WideWidth - 100, 20);
             Button? star = null;
             star = ControlMaker.Button(World, $"ModelStar{i}", new LayoutRect(458, y, 62, 58), Star(starred.Contains(model.Id)), () =>
                 star!.Text = Star(YourModels.Toggle(World, model.Id)));
+            star.Object.WideRect = new LayoutRect(WideLeft + WideWidth - 62, wideY, 62, 58);
             rows.AddRange([open.Object, counts.Object, star.Object]);
         }
         Shown = [.. shown.Select(model => model.Id)];

@@ -10,7 +10,6 @@ namespace Easel.Desktop.Drawing;
 /// </summary>
 internal static class ButtonDrawer
 {
-    private const float CaptionSize = 26;
     private const float CaptionPadding = 10;
     private static readonly Color IconHover = new(52, 104, 200, 60);
     private static readonly Color IconPressed = new(52, 104, 200, 120);
@@ -49,13 +48,14 @@ internal static class ButtonDrawer
             : under ? Palette.AccentHover
             : Palette.Accent;
         Raylib.DrawRectangleRounded(box, 0.25f, 8, fill);
-        var size = MathF.Min(CaptionSize, rect.Height * 0.55f);
+        var size = TextSizes.Caption(rect);
         var font = context.Fonts.At(context.Letterbox.Pixels(size));
         // A long caption gets a smaller font (even sizes only, to keep few fonts) rather than losing its ends.
         var room = box.Width - 2 * context.Letterbox.Pixels(CaptionPadding);
         var width = TextPainter.Measure(font, button.Text).X;
+        // Never below the smallest readable size, though: past it the caption's ends are cut instead.
         if (width > room && room > 0)
-            font = context.Fonts.At((int)(font.BaseSize * room / width) & ~1);
+            font = context.Fonts.At(Math.Max((int)(font.BaseSize * room / width) & ~1, Math.Min(TextSizes.SmallestPixels, font.BaseSize)));
         Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
         TextPainter.DrawIn(font, button.Text, box, 0.5f, button.Interactable ? Color.White : Palette.FadedInk);
         Raylib.EndScissorMode();

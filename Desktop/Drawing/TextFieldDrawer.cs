@@ -14,7 +14,6 @@ namespace Easel.Desktop.Drawing;
 /// </summary>
 internal static class TextFieldDrawer
 {
-    private const float TextSize = 24;
     private const float PaddingUnits = 12;
     private const float VerticalPaddingUnits = 3;
     private const float LineGapUnits = 2;
@@ -34,7 +33,7 @@ internal static class TextFieldDrawer
         var edge = focused || field.Invalid ? MathF.Max(2, letterbox.Scale * 2) : 1;
         Raylib.DrawRectangleLinesEx(box, edge, field.Invalid ? Palette.ErrorInk : focused ? Palette.Accent : Palette.FieldEdge);
 
-        var size = MathF.Min(TextSize, rect.Height * 0.6f);
+        var size = TextSizes.FieldText(rect);
         // As many rows as the rect holds at the text's size; another layout may make the field taller.
         var rows = Math.Max(1, (int)((rect.Height - 2 * VerticalPaddingUnits + LineGapUnits) / (size + LineGapUnits)));
         var pixels = letterbox.Pixels(size);

@@ -1,6 +1,7 @@
 using System.Text;
 using Easel.Assets.Compare;
 using Easel.Assets.FindModels;
+using Easel.Engine.Services;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
 using Easel.LocalServices.ModelHub;
@@ -135,6 +136,37 @@ public sealed class FindModelTests : IAsyncLifetime
         // A next page on another host is never followed.
         Assert.False(app.Get<Button>("NextPageButton").Interactable);
         Assert.Empty(app.Errors);
+    }
+
+    [Theory]
+    [InlineData(Arrangement.Portrait, 600, 800)]
+    [InlineData(Arrangement.Wide, 800, 600)]
+    public void AFullPageOfRowsStaysOnTheLayoutApartAndReadableInASmallWindow(Arrangement arrangement, int windowWidth, int windowHeight)
+    {
+        app.World.Arrangement = arrangement;
+        WaitForListing(1);
+
+        var size = Arrangements.Size(arrangement);
+        var letterbox = Easel.Desktop.Letterbox.For(windowWidth, windowHeight);
+        var shown = app.World.Scenes.Objects.Where(o => o.IsActive && (o.Get<Button>() is not null || o.Get<TextField>() is not null || o.Get<Label>() is { Text.Length: > 0 })).ToList();
+        Assert.Equal(7, shown.Count(o => o.Name.StartsWith("ModelRow", StringComparison.Ordinal)));
+        var faults = new List<string>();
+        foreach (var thing in shown)
+        {
+            var rect = thing.ScreenRect;
+            if (rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > size.X || rect.Bottom > size.Y)
+                faults.Add($"{thing.Name} {rect} leaves the layout");
+            if (BannerView.RectAt(BannerPosition.BottomRight, arrangement).Near(rect, 8))
+                faults.Add($"{thing.Name} {rect} is against the banner");
+            faults.AddRange(shown.Where(other => other != thing && string.CompareOrdinal(other.Name, thing.Name) > 0 && other.ScreenRect.Near(rect, 0))
+                .Select(other => $"{thing.Name} {rect} overlaps {other.Name} {other.ScreenRect}"));
+            foreach (var component in thing.Components)
+            {
+                if (Easel.Desktop.Drawing.TextSizes.Of(component, rect) is { } text && letterbox.Pixels(text) < Easel.Desktop.Drawing.TextSizes.SmallestPixels)
+                    faults.Add($"{thing.Name}'s text is {letterbox.Pixels(text)} px");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     // {base} is the stand-in's own web address base, http://127.0.0.1:PORT.

@@ -5,16 +5,16 @@ namespace Easel.Desktop.Tests;
 
 /// <summary>
 /// An X display for window tests. The shared one is the display in DISPLAY, else a private Xvfb with
-/// a screen of <see cref="SharedWidth"/> x <see cref="SharedHeight"/>, tall enough that the first
-/// window opens at the reference size (540 x 960), so that a point of the layout is a point of the
-/// window. <see cref="WithScreen"/> starts a private Xvfb with a screen of a stated size. Each private
+/// a square screen of <see cref="SharedWidth"/> x <see cref="SharedHeight"/>: not landscape, and tall
+/// enough, so that the first window opens at the reference size (540 x 960) and a point of the layout
+/// is a point of the window, while a test may still make the window wide. <see cref="WithScreen"/> starts a private Xvfb with a screen of a stated size. Each private
 /// server is started on a free display number with -noreset (a server that resets when its last
 /// client leaves can turn the next one away) and stopped at the end.
 /// </summary>
 public sealed partial class Display : IDisposable
 {
     public const int SharedWidth = 1920;
-    public const int SharedHeight = 1200;
+    public const int SharedHeight = 1920;
 
     private static readonly Lock NumberGate = new();
     private readonly Process? xvfb;

@@ -48,6 +48,10 @@ internal static class ScenePoints
             .Where(o => o?["rect"] is JsonArray)
             .Select(o => (o!["name"]?.GetValue<string>() ?? "", Whole(ToRect(o["rect"]!.AsArray()))));
 
+    /// <summary>Every object of the scene that has a rect, by name, with its place in the wide layout.</summary>
+    public static IEnumerable<(string Name, (int X, int Y, int Width, int Height) Rect)> WideRects(string scene) =>
+        Rects(scene).Select(entry => (entry.Name, WideRect(scene, entry.Name)));
+
     private static JsonNode Find(string scene, string objectName) =>
         JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName)
         ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}'.");

@@ -4,20 +4,23 @@ namespace Easel.Desktop.Tests;
 public sealed class WindowFitTests
 {
     [Theory]
-    // Room enough: the reference size, centred.
-    [InlineData(0, 0, 1920, 1200, 690, 120, 540, 960)]
-    [InlineData(0, 0, 1920, 1080, 690, 60, 540, 960)]
-    // A big screen still gets the reference size: the layout's text is drawn for it.
-    [InlineData(1920, 0, 3840, 2160, 3570, 600, 540, 960)]
-    // A laptop: nine tenths of the height, in the layout's proportions.
-    [InlineData(0, 0, 1366, 768, 488, 38, 389, 691)]
-    // Its work area below a panel.
-    [InlineData(0, 24, 1366, 744, 494, 61, 377, 670)]
-    // A narrow screen: nine tenths of the width decides.
+    // A landscape work area: wide, nine tenths of it in a 16:10 shape, centred.
+    [InlineData(0, 0, 1920, 1200, 96, 60, 1728, 1080)]
+    [InlineData(0, 0, 1920, 1080, 182, 54, 1555, 972)]
+    [InlineData(1920, 0, 3840, 2160, 2285, 108, 3110, 1944)]
+    [InlineData(0, 0, 3440, 1440, 683, 72, 2074, 1296)]
+    // A laptop, and its work area below a panel.
+    [InlineData(0, 0, 1366, 768, 130, 38, 1106, 691)]
+    [InlineData(0, 24, 1366, 744, 147, 61, 1071, 670)]
+    // A portrait or square one: the reference size where it fits, centred.
+    [InlineData(0, 0, 1080, 1920, 270, 480, 540, 960)]
+    [InlineData(0, 0, 1920, 1920, 690, 480, 540, 960)]
+    // Else in the layout's proportions: nine tenths of the width or the height decides.
     [InlineData(0, 0, 500, 1600, 25, 400, 450, 800)]
+    [InlineData(0, 0, 768, 768, 189, 38, 389, 691)]
     // Smaller than the smallest window: the screen wins where it must.
     [InlineData(0, 0, 200, 200, 32, 0, 135, 200)]
-    public void TheFirstWindowKeepsTheLayoutsProportionsInsideTheWorkArea(int areaX, int areaY, int areaWidth, int areaHeight, int x, int y, int width, int height)
+    public void TheFirstWindowIsWideOnALandscapeWorkAreaAndPortraitOnAnother(int areaX, int areaY, int areaWidth, int areaHeight, int x, int y, int width, int height)
     {
         Assert.Equal(new ScreenRect(x, y, width, height), WindowFit.FirstWindow(new ScreenRect(areaX, areaY, areaWidth, areaHeight)));
     }

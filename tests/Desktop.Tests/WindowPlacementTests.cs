@@ -9,7 +9,7 @@ namespace Easel.Desktop.Tests;
 public sealed class WindowPlacementTests(Display display, ITestOutputHelper output)
 {
     [OwnScreenFact]
-    public void OnALaptopScreenWithAPanelTheFirstWindowFitsAndItsLowestControlsAnswerTaps()
+    public void OnALaptopScreenWithAPanelTheFirstWindowIsWideFitsAndItsLowestControlsAnswerTaps()
     {
         using var laptop = Display.WithScreen(1366, 768);
         // A panel along the top: the window manager leaves the rest to windows.
@@ -20,13 +20,14 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
 
         var ((x, y), (width, height)) = person.Geometry(window);
         var fit = new Fit(width, height);
+        Assert.True(fit.Wide, $"the window is {width} x {height}");
         Assert.True(Inside(new ScreenRect(x, y, width, height), workArea), $"the window at {x}, {y}, {width} x {height}");
-        // In the layout's proportions, and as tall as nine tenths of the work area allow.
-        Assert.InRange(width - height * 540.0 / 960, -1, 1);
+        // In the wide layout's proportions, and as tall as nine tenths of the work area allow.
+        Assert.InRange(width - height * 1280.0 / 800, -1, 1);
         Assert.InRange(height, 660, 670);
         foreach (var scene in new[] { "Main", "ImageGeneration7" })
         {
-            foreach (var (name, rect) in ScenePoints.Rects(scene))
+            foreach (var (name, rect) in ScenePoints.WideRects(scene))
             {
                 var onScreen = fit.OnScreen(rect, x, y);
                 Assert.True(Inside(onScreen, workArea), $"{scene}: {name} at {onScreen}");
@@ -35,21 +36,39 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
 
         // A person reaches the lowest buttons of a model screen: Generate, then Save.
         run.WaitForScene("Main");
-        person.Click(window, fit.ToWindow(ScenePoints.Centre("Main", "Inference")));
+        person.Click(window, fit.ToWindow(fit.Centre("Main", "Inference")));
         run.WaitForScene("InferenceMenu");
-        person.Click(window, fit.ToWindow(ScenePoints.Centre("InferenceMenu", "Screen7")));
+        person.Click(window, fit.ToWindow(fit.Centre("InferenceMenu", "Screen7")));
         run.WaitForScene("ImageGeneration7");
-        person.Click(window, fit.ToWindow(ScenePoints.Centre("ImageGeneration7", "PromptInputField")));
+        person.Click(window, fit.ToWindow(fit.Centre("ImageGeneration7", "PromptInputField")));
         person.Type("a fox");
-        person.Click(window, fit.ToWindow(ScenePoints.Centre("ImageGeneration7", "GenerateButton")));
-        var picture = fit.InWindow(ScenePoints.Rect("ImageGeneration7", "ImageDisplay"));
+        person.Click(window, fit.ToWindow(fit.Centre("ImageGeneration7", "GenerateButton")));
+        var picture = fit.InWindow(fit.Rect("ImageGeneration7", "ImageDisplay"));
         run.WaitFor(() =>
         {
             using var shot = person.Screenshot(window, app.Home.File("laptop.png"));
             return PaintedShare(shot, picture) > 0.9;
         }, "the picture to show");
-        person.Click(window, fit.ToWindow(ScenePoints.Centre("ImageGeneration7", "SaveButton")));
+        person.Click(window, fit.ToWindow(fit.Centre("ImageGeneration7", "SaveButton")));
         app.WaitFor(record => record.IsInfo && record.Text!.StartsWith("Image saved to photo album: ", StringComparison.Ordinal), "the saved line");
+    }
+
+    [OwnScreenTheory]
+    // A landscape monitor: wide, nine tenths of its height in a 16:10 shape.
+    [InlineData(1920, 1080, 182, 54, 1555, 972)]
+    // A portrait one: the reference size, as ever.
+    [InlineData(1080, 1920, 270, 480, 540, 960)]
+    public void AtFirstStartALandscapeScreenOpensALargeWideWindowAndAPortraitOneTheReferenceSize(int screenWidth, int screenHeight, int x, int y, int width, int height)
+    {
+        using var screen = Display.WithScreen(screenWidth, screenHeight);
+        using var run = AppWindow.Start(screen, output);
+
+        Assert.Equal(((x, y), (width, height)), run.Person.Geometry(run.Window));
+        // The menu answers where the window's own arrangement draws it.
+        var fit = new Fit(width, height);
+        run.WaitForScene("Main");
+        run.Person.Click(run.Window, fit.ToWindow(fit.Centre("Main", "Inference")));
+        run.WaitForScene("InferenceMenu");
     }
 
     [WindowTheory]
@@ -84,6 +103,8 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
     [InlineData(100, 50, 3000, 2000, 0, 0, 1366, 768)]
     // Off every monitor (one left on a screen that is gone).
     [InlineData(4000, -3000, 600, 500, 766, 0, 600, 500)]
+    // A portrait window chosen on this landscape screen stays so: the remembered size wins.
+    [InlineData(100, 30, 500, 700, 100, 30, 500, 700)]
     public void ARememberedWindowThatDoesNotFitTheScreenIsKeptWholeOnIt(int rememberedX, int rememberedY, int rememberedWidth, int rememberedHeight, int x, int y, int width, int height)
     {
         using var laptop = Display.WithScreen(1366, 768);
@@ -152,12 +173,25 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
         return painted / (double)all;
     }
 
-    // The reference layout scaled into a window of another size, centred, as a person sees it there.
+    // The layout of the window's arrangement scaled into it, centred, as a person sees it there.
     private readonly record struct Fit(int Width, int Height)
     {
-        private float Scale => MathF.Min(Width / 540f, Height / 960f);
+        public bool Wide => Width >= Height * 1.2f;
 
-        private Vector2 Offset => new((Width - 540 * Scale) / 2, (Height - 960 * Scale) / 2);
+        private Vector2 Layout => Wide ? new(1280, 800) : new(540, 960);
+
+        private float Scale => MathF.Min(Width / Layout.X, Height / Layout.Y);
+
+        private Vector2 Offset => new((Width - Layout.X * Scale) / 2, (Height - Layout.Y * Scale) / 2);
+
+        public (int X, int Y, int Width, int Height) Rect(string scene, string objectName) =>
+            Wide ? ScenePoints.WideRect(scene, objectName) : ScenePoints.Rect(scene, objectName);
+
+        public Vector2 Centre(string scene, string objectName)
+        {
+            var (x, y, width, height) = Rect(scene, objectName);
+            return new Vector2(x + width / 2f, y + height / 2f);
+        }
 
         public Vector2 ToWindow(Vector2 reference) => Offset + reference * Scale;
 
