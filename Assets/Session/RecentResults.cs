@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using Easel.Engine.Settings;
 using Easel.Assets.ModelScreens;
+using Easel.Engine.Settings;
 
 namespace Easel.Assets.Session;
 
