@@ -6,9 +6,5 @@ namespace Easel.Assets.Session;
 /// </summary>
 public sealed class GoBack : Behaviour
 {
-    public void Back(string otherwise)
-    {
-        if (!World.Scenes.Back())
-            World.Scenes.Load(otherwise);
-    }
+    public void Back(string otherwise) => World.Scenes.Back(otherwise);
 }

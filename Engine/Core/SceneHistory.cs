@@ -15,7 +15,7 @@ public sealed class SceneHistory
     /// <summary>The scenes left, oldest first.</summary>
     public IReadOnlyList<string> Scenes => [.. left.Select(entry => entry.Scene)];
 
-    /// <summary>Whether the current scene was loaded by going back (<see cref="SceneLoader.Back"/>) rather than by a load.</summary>
+    /// <summary>Whether the current scene was loaded by going back (<see cref="SceneLoader.Back()"/>) rather than by a load.</summary>
     public bool CameBack { get; internal set; }
 
     /// <summary>Forgets every scene left.</summary>

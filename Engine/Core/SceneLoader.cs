@@ -41,7 +41,7 @@ public sealed class SceneLoader
     /// </summary>
     public string? HandOff { get; private set; }
 
-    /// <summary>The scenes left this session, for <see cref="Back"/>.</summary>
+    /// <summary>The scenes left this session, for <see cref="Back()"/>.</summary>
     public SceneHistory History { get; } = new();
 
     /// <summary>How many scenes the build list holds.</summary>
@@ -87,6 +87,19 @@ public sealed class SceneLoader
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// As <see cref="Back()"/>; when no scene was left, loads <paramref name="otherwise"/> instead,
+    /// without counting the scene on show as left (so that Back from there does not return here).
+    /// </summary>
+    public void Back(string otherwise)
+    {
+        if (Back())
+            return;
+        Load(otherwise);
+        if (pending == otherwise)
+            pendingBack = true;
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of the build list at the end of this frame. An index outside the list loads nothing and logs an error.</summary>
