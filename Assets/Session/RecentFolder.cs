@@ -43,8 +43,8 @@ public static partial class RecentFolder
         {
             if (ours.Count - removed.Count <= maxPictures && bytes <= maxBytes)
                 break;
-            oldest.Delete();
             bytes -= oldest.Length;
+            oldest.Delete();
             removed.Add(oldest.FullName);
         }
         return removed;
