@@ -123,6 +123,30 @@ public class ScreenMemoryTests
         Assert.Empty(app.Errors);
     }
 
+    [Theory]
+    [InlineData("StableDiffusion", "")]
+    [InlineData("DreamBooth", "meinamix")]
+    [InlineData("MeinaMix", "meinamix")]
+    [InlineData("MajicMIX", "majicmix-realistic")]
+    public async Task TheServiceScreensShowTheirPictureAndPromptAgainAndKeepThePictureInRecentOnce(string scene, string model)
+    {
+        await using var rig = await ServiceRig.StartAsync(scene);
+        rig.Generate("a kite");
+        rig.App.StepUntil(() => rig.Shown is not null);
+        var shown = rig.Shown;
+        var recent = Assets.Session.RecentFolder.In(rig.App.World.Paths.PersistentDataFolder);
+        rig.App.StepUntil(() => Assets.Session.RecentResults.Underway(rig.App.World) == 0 && Directory.Exists(recent));
+
+        Visit(rig.App, "Main");
+        Visit(rig.App, scene);
+
+        Assert.Same(shown, rig.Shown);
+        Assert.Equal("a kite", rig.App.Get<TextField>("PromptInputField").Text);
+        var kept = Assert.Single(Directory.GetFiles(recent));
+        var notes = PngText.Read(File.ReadAllBytes(kept));
+        Assert.Equal(("a kite", model), (PngText.Find(notes, "parameters"), PngText.Find(notes, "Model")));
+    }
+
     [Fact]
     public async Task CompareKeepsItsModelsPromptAndEachPlacesPicture()
     {
