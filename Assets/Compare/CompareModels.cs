@@ -1,4 +1,5 @@
 using Easel.Assets.Saving;
+using Easel.Assets.Session;
 
 namespace Easel.Assets.Compare;
 
@@ -24,11 +25,27 @@ public sealed class CompareModels : Behaviour
     /// <summary>The scene of each place's model (the model's id for one of "Your models"), or null for an empty place.</summary>
     public IReadOnlyList<string?> Picks => [.. places.Select(place => place.PickName)];
 
+    // The models and the prompt as they were when compare was last left, else the first picks.
     protected override void OnCreated()
     {
+        var kept = Kept();
         for (var i = 0; i < places.Length; i++)
-            Pick(i, FirstPicks[i]);
+            Pick(i, kept is null ? FirstPicks[i] : kept.Picks.ElementAtOrDefault(i));
     }
+
+    protected override void OnSetUp()
+    {
+        if (Kept() is { } kept && Exists(promptInputField))
+            promptInputField.Text = kept.Typed;
+    }
+
+    protected override void OnTearDown()
+    {
+        if (World.Scenes.Current is { } scene)
+            ScreenMemory.Of(World).Keep(scene, new CompareState(Picks, promptInputField?.Text ?? ""));
+    }
+
+    private CompareState? Kept() => World.Scenes.Current is { } scene ? ScreenMemory.Of(World).Find<CompareState>(scene) : null;
 
     /// <summary>
     /// Puts the model of <paramref name="scene"/> (a model screen's name, or a hub model's id as
@@ -52,4 +69,6 @@ public sealed class CompareModels : Behaviour
     }
 
     public void ClosePicker() => picker.Close();
+
+    private sealed record CompareState(IReadOnlyList<string?> Picks, string Typed);
 }

@@ -83,6 +83,7 @@ public sealed class ComparePlace : Behaviour
         var screenObject = World.CreateObject($"SlotScreen{number}");
         screen = (ModelScreen)screenObject.Add(model.ScreenType);
         (screen as FoundModelScreen)?.UseModel(model.Model);
+        screen.MemoryKey = $"{World.Scenes.Current} {number} {PickName}";
         screen.promptInputField = prompt;
         screen.imageDisplay = picture;
         screen.generateButton = generateButton!;

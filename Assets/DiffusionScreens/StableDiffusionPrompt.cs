@@ -1,3 +1,6 @@
+using Easel.Assets.ModelScreens;
+using Easel.Assets.Session;
+
 namespace Easel.Assets.DiffusionScreens;
 
 // The Stable Diffusion screen's glue: Generate copies the typed prompt into the component's field
@@ -10,12 +13,25 @@ public sealed class StableDiffusionPrompt : Behaviour
     public RawImageView imageDisplay = null!;
     public Label fileLabel = null!;
 
-    protected override void OnSetUp() => api.ImageStored += OnImageStored;
+    private Texture? shown;
+    private string shownPrompt = "";
+
+    protected override void OnSetUp()
+    {
+        api.ImageStored += OnImageStored;
+        if (ServiceScreenMemory.Restore(this, promptInputField) is { } kept)
+        {
+            (shown, shownPrompt) = (kept.Picture, kept.Prompt);
+            imageDisplay.Texture = shown;
+            fileLabel.Text = kept.Line;
+        }
+    }
 
     protected override void OnTearDown()
     {
         if (Exists(api))
             api.ImageStored -= OnImageStored;
+        ServiceScreenMemory.Keep(this, [promptInputField], shown, shownPrompt, fileLabel?.Text ?? "");
     }
 
     public void Generate()
@@ -29,6 +45,8 @@ public sealed class StableDiffusionPrompt : Behaviour
         var picture = new Texture(2, 2);
         if (picture.LoadImage(bytes, decoded))
         {
+            (shown, shownPrompt) = (picture, api.prompt);
+            RecentResults.Keep(World, picture, new PictureSettings(api.prompt, GenerationOptions.None, ""));
             imageDisplay.Texture = picture;
             fileLabel.Text = "Saved to " + path;
         }

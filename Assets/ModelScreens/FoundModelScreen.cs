@@ -23,11 +23,27 @@ public sealed class FoundModelScreen() : ModelScreen(ModelEndpoint.InferenceApi,
 
     protected override string? CannotAsk => Exists(providers) ? providers.Unservable : null;
 
+    // One found-model screen shows many models: each is remembered apart, and so is each provider it was opened for.
+    protected override string? DefaultMemoryKey => $"{Scene} {Model} {openedFor}";
+
+    protected override string? ProviderChoice
+    {
+        get => Exists(providers) ? providers.Choice : null;
+        set
+        {
+            if (value is not null)
+                UseProvider(value);
+        }
+    }
+
+    private string openedFor = "";
+
     protected override void OnCreated()
     {
         base.OnCreated();
         if (World.Scenes.Current != Scene)
             return;
+        openedFor = World.Scenes.HandOff is { } opened ? SettingsNote.Read(opened)?.Provider ?? "" : "";
         if (World.Scenes.HandOff is { } handed && !UseModel(SettingsNote.Read(handed)?.Model ?? ""))
             Log.Error("Error: the model handed to this screen is not a hub model's id (owner/name).", "The model handed to this screen is not a hub model's id (owner/name).");
         if (World.Scenes.FindActive("Title")?.Get<Label>() is { } title)

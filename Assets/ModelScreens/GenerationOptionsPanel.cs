@@ -114,6 +114,26 @@ public sealed class GenerationOptionsPanel : Behaviour
         ShowCount();
     }
 
+    /// <summary>The text of every field as typed, the count's last.</summary>
+    public IReadOnlyList<string> Typed
+    {
+        get
+        {
+            Keep();
+            return [.. texts];
+        }
+    }
+
+    /// <summary>Puts back texts that <see cref="Typed"/> gave.</summary>
+    public void Retype(IReadOnlyList<string> typed)
+    {
+        for (var i = 0; i < texts.Length && i < typed.Count; i++)
+            texts[i] = typed[i];
+        for (var i = 0; i < fields.Count; i++)
+            fields[i].Text = texts[i];
+        ShowCount();
+    }
+
     public void Toggle()
     {
         if (IsOpen)

@@ -1,5 +1,6 @@
 using Easel.Assets.Providers;
 using Easel.Assets.Saving;
+using Easel.Assets.Session;
 
 namespace Easel.Assets.ModelScreens;
 
@@ -30,6 +31,7 @@ public abstract class ModelScreen : Behaviour
     private VariationStrip? strip;
     private int set;
     private string setPrompt = "";
+    private string? memoryKey;
 
     private readonly ModelEndpoint endpoint;
     private string pathAndQuery;
@@ -49,6 +51,15 @@ public abstract class ModelScreen : Behaviour
     public SaveReport? Report { get; set; }
 
     public override RawImageView? PictureArea => imageDisplay;
+
+    /// <summary>Under which name the screen is remembered for the session; null for <see cref="DefaultMemoryKey"/>. Set it before set-up.</summary>
+    public string? MemoryKey { get; set; }
+
+    /// <summary>The scene's name; a screen that shows many models names the model too.</summary>
+    protected virtual string? DefaultMemoryKey => World.Scenes.Current;
+
+    /// <summary>The provider asked now, kept with the screen; null for a screen that picks none.</summary>
+    protected virtual string? ProviderChoice { get => null; set { } }
 
     /// <summary>
     /// Who is asked for the pictures: null for the model screens' own request to their endpoint;
@@ -80,6 +91,47 @@ public abstract class ModelScreen : Behaviour
         authToken = endpoint == ModelEndpoint.InferenceApi
             ? World.Settings.ModelHubInferenceApiToken
             : World.Settings.ModelHubWebAddressToken;
+    }
+
+    // What the screen showed when last left, unless settings were handed to this visit (not a Back),
+    // which then win over what was typed; the picture comes back either way.
+    protected override void OnSetUp()
+    {
+        memoryKey = MemoryKey ?? DefaultMemoryKey;
+        if (memoryKey is null || ScreenMemory.Of(World).Find<ModelScreenState>(memoryKey) is not { } state)
+            return;
+        var handed = World.Scenes.HandOff is { } handOff && SettingsNote.Read(handOff) is { } given
+            && (given.Prompt.Length > 0 || given.Options != GenerationOptions.None) && !World.Scenes.History.CameBack;
+        if (!handed)
+        {
+            if (promptInputField is not null)
+                promptInputField.Text = state.Typed;
+            if (Exists(options) && state.Options is { } typed)
+                options.Retype(typed);
+            if (state.Provider is { } provider)
+                ProviderChoice = provider;
+        }
+        if (state.Shown is { } shown)
+            Show(shown.Texture, shown.Prompt, shown.Options, shown.Route);
+        setPrompt = state.SetPrompt;
+        for (var i = 0; i < state.Variations.Count; i++)
+        {
+            if (state.Variations[i] is not { } variation)
+                continue;
+            strip ??= new VariationStrip(World, ShowVariation);
+            strip.Put(i, variation.Picture, variation.Options, variation.Route);
+        }
+        if (state.ShownVariation >= 0)
+            strip?.MarkShown(state.ShownVariation);
+    }
+
+    protected override void OnTearDown()
+    {
+        if (memoryKey is null)
+            return;
+        var shown = generatedTexture is null ? null : new ModelScreenState.Picture(generatedTexture, generatedPrompt, generatedOptions, generatedRoute);
+        ScreenMemory.Of(World).Keep(memoryKey, new ModelScreenState(
+            promptInputField?.Text ?? "", options?.Typed, ProviderChoice, shown, strip?.Pictures ?? [], strip?.Shown ?? -1, setPrompt));
     }
 
     // For a screen whose model is only known once it opens.
@@ -141,11 +193,13 @@ public abstract class ModelScreen : Behaviour
     public void SaveImage() =>
         GalleryPicture.Save(World, generatedTexture, new PictureSettings(generatedPrompt, SavedOptions(), Model, generatedRoute?.Provider ?? "", generatedRoute?.ProviderId ?? ""), Report);
 
+    private GenerationOptions SavedOptions() => Noted(generatedOptions, generatedTexture);
+
     // A size that was asked for is noted as the size that came back, so that using these settings again gives it.
-    private GenerationOptions SavedOptions() =>
-        generatedOptions is { Width: null, Height: null } || generatedTexture is null
-            ? generatedOptions
-            : generatedOptions with { Width = generatedTexture.Width, Height = generatedTexture.Height };
+    private static GenerationOptions Noted(GenerationOptions asked, Texture? picture) =>
+        asked is { Width: null, Height: null } || picture is null
+            ? asked
+            : asked with { Width = picture.Width, Height = picture.Height };
 
     // One picture is today's request as it was; several are the same request with seeds S, S+1, ...
     // (S drawn when no seed is set), each answer in its place of the strip.
@@ -243,6 +297,7 @@ public abstract class ModelScreen : Behaviour
 
     private void Land(Texture texture, string prompt, GenerationOptions chosen, Variation? variation, ProviderRoute? route)
     {
+        RecentResults.Keep(World, texture, new PictureSettings(prompt, Noted(chosen, texture), Model, route?.Provider ?? "", route?.ProviderId ?? ""));
         if (variation is null)
         {
             Show(texture, prompt, chosen, route);

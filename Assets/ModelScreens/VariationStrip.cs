@@ -20,9 +20,16 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
 
     public (Texture Picture, GenerationOptions Options, ProviderRoute? Route)? this[int index] => pictures[index];
 
+    /// <summary>The variation shown large, or -1.</summary>
+    public int Shown { get; private set; } = -1;
+
+    /// <summary>Every place of the strip in seed order, null where no picture came.</summary>
+    public IReadOnlyList<(Texture Picture, GenerationOptions Options, ProviderRoute? Route)?> Pictures => [.. pictures];
+
     /// <summary>Marks the thumbnail of variation <paramref name="index"/> as the one shown large, and no other.</summary>
     public void MarkShown(int index)
     {
+        Shown = index;
         for (var i = 0; i < thumbnails.Count; i++)
             thumbnails[i].Frame.Chosen = i == index;
     }
@@ -31,6 +38,7 @@ internal sealed class VariationStrip(World world, Action<int> onTap)
     public void Clear()
     {
         Array.Clear(pictures);
+        Shown = -1;
         foreach (var (frame, view) in thumbnails)
         {
             view.Texture = null;

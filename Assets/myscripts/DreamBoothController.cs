@@ -1,6 +1,8 @@
 using System.Text;
 using Easel.Assets.DiffusionScreens;
+using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
+using Easel.Assets.Session;
 
 namespace Easel.Assets;
 
@@ -70,7 +72,11 @@ public sealed class DreamBoothController : Behaviour
     {
         generateButton.AddClickListener(GenerateImage);
         saveButton.AddClickListener(SaveImage);
+        if (ServiceScreenMemory.Restore(this, promptInputField, negativePromptInputField) is { Picture: { } picture } kept)
+            Show(picture, kept.Prompt);
     }
+
+    protected override void OnTearDown() => ServiceScreenMemory.Keep(this, [promptInputField, negativePromptInputField], shownPicture, shownPrompt);
 
     private void GenerateImage()
     {
@@ -156,7 +162,14 @@ public sealed class DreamBoothController : Behaviour
             Log.Error("Error downloading image: " + request.Error, request.Failure! with { Lead = "The picture could not be downloaded: " });
             yield break;
         }
-        shownPicture = request.Texture;
+        var picture = request.Texture!;
+        RecentResults.Keep(World, picture, new PictureSettings(prompt, GenerationOptions.None, ModelId));
+        Show(picture, prompt);
+    }
+
+    private void Show(Texture picture, string prompt)
+    {
+        shownPicture = picture;
         shownPrompt = prompt;
         generatedImage.Texture = shownPicture;
         generatedImage.SetNativeSize();

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Easel.Assets.DiffusionScreens;
+using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
+using Easel.Assets.Session;
 
 namespace Easel.Assets;
 
@@ -52,7 +54,11 @@ public sealed class MajicMIXAPI : Behaviour
     {
         generateButton.AddClickListener(GenerateImages);
         saveButton.AddClickListener(SaveImages);
+        if (ServiceScreenMemory.Restore(this, promptInputField) is { Picture: { } picture } kept)
+            Show(picture, kept.Prompt);
     }
+
+    protected override void OnTearDown() => ServiceScreenMemory.Keep(this, [promptInputField], shownPicture, shownPrompt);
 
     public void GenerateImages()
     {
@@ -80,9 +86,15 @@ public sealed class MajicMIXAPI : Behaviour
         }
         var texture = new Texture(2, 2);
         if (ImageText.PictureBytes(latest) is { } bytes && texture.LoadImage(bytes))
-            Show(texture, prompt);
+            Arrive(texture, prompt);
         else
             Log.Error("MajicMIX: the latest image is not a PNG or JPEG picture nor an image address; it is counted, not shown.");
+    }
+
+    private void Arrive(Texture picture, string prompt)
+    {
+        RecentResults.Keep(World, picture, new PictureSettings(prompt, GenerationOptions.None, Model));
+        Show(picture, prompt);
     }
 
     private void Show(Texture picture, string prompt)
@@ -99,7 +111,7 @@ public sealed class MajicMIXAPI : Behaviour
         using var request = World.Web.GetAnsweredTexture(address, API_URL);
         yield return request.Send();
         if (request.Result is WebResult.Success)
-            Show(request.Texture!, prompt);
+            Arrive(request.Texture!, prompt);
         else
             Log.Error("MajicMIX: the latest image could not be downloaded: " + request.Error, request.Failure! with { Lead = "The picture could not be downloaded: " });
     }

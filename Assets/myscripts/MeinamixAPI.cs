@@ -1,6 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
+using Easel.Assets.Session;
 
 namespace Easel.Assets;
 
@@ -36,7 +38,11 @@ public sealed class MeinamixAPI : Behaviour
     {
         generateButton.AddClickListener(GenerateImage);
         saveButton.AddClickListener(SaveImage);
+        if (ServiceScreenMemory.Restore(this, promptField) is { Picture: { } picture } kept)
+            Show(picture, kept.Prompt);
     }
+
+    protected override void OnTearDown() => ServiceScreenMemory.Keep(this, [promptField], image, prompt);
 
     // Not awaited by the tap, which gets no task: every await resumes on the main thread, and an
     // error that escapes is raised there again for the engine's error log. The screen counts as
@@ -94,14 +100,21 @@ public sealed class MeinamixAPI : Behaviour
                 Log.Error($"MeinaMix: the answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.", $"The answer is not a PNG or JPEG picture ({bytes.Length} bytes); nothing new is shown.", WebFailure.NotAPicture(bytes.Length, contentType));
                 return;
             }
-            image = texture;
-            imageDisplay.Texture = texture;
-            saveButton.Interactable = true;
+            RecentResults.Keep(World, texture, new PictureSettings(prompt, GenerationOptions.None, "meinamix"));
+            Show(texture, prompt);
         }
         catch (Exception error)
         {
             World.MainThread.Raise(error);
         }
+    }
+
+    private void Show(Texture picture, string shownPrompt)
+    {
+        image = picture;
+        prompt = shownPrompt;
+        imageDisplay.Texture = picture;
+        saveButton.Interactable = true;
     }
 
     // Encoded off the main thread, so that a big picture never holds up a frame; quitting waits for it.

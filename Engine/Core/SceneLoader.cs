@@ -20,6 +20,7 @@ public sealed class SceneLoader
     private readonly List<SceneObject> objects = [];
     private string? pending;
     private string? pendingHandOff;
+    private bool pendingBack;
 
     internal SceneLoader(World world, SceneLibrary library, ComponentTypes types)
     {
@@ -40,6 +41,9 @@ public sealed class SceneLoader
     /// </summary>
     public string? HandOff { get; private set; }
 
+    /// <summary>The scenes left this session, for <see cref="Back()"/>.</summary>
+    public SceneHistory History { get; } = new();
+
     /// <summary>How many scenes the build list holds.</summary>
     public int Count => library.BuildList.Count;
 
@@ -53,6 +57,7 @@ public sealed class SceneLoader
         }
         pending = name;
         pendingHandOff = null;
+        pendingBack = false;
     }
 
     /// <summary>Loads the scene called <paramref name="name"/> as <see cref="Load(string)"/> does, handing it <paramref name="handOff"/> (a picture to show, say) as <see cref="HandOff"/>.</summary>
@@ -61,6 +66,40 @@ public sealed class SceneLoader
         Load(name);
         if (pending == name)
             pendingHandOff = handOff;
+    }
+
+    /// <summary>
+    /// Loads the scene left most recently (see <see cref="History"/>) at the end of this frame, handed
+    /// what it was handed before, without counting the scene on show as left; false, loading nothing,
+    /// when no scene was left this session.
+    /// </summary>
+    public bool Back()
+    {
+        while (History.Take() is { } last)
+        {
+            if (!library.Contains(last.Scene))
+                continue;
+            if (last.HandOff is { } handOff)
+                Load(last.Scene, handOff);
+            else
+                Load(last.Scene);
+            pendingBack = true;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="Back()"/>; when no scene was left, loads <paramref name="otherwise"/> instead,
+    /// without counting the scene on show as left (so that Back from there does not return here).
+    /// </summary>
+    public void Back(string otherwise)
+    {
+        if (Back())
+            return;
+        Load(otherwise);
+        if (pending == otherwise)
+            pendingBack = true;
     }
 
     /// <summary>Loads the scene at <paramref name="buildIndex"/> of the build list at the end of this frame. An index outside the list loads nothing and logs an error.</summary>
@@ -104,8 +143,10 @@ public sealed class SceneLoader
         if (pending is not { } name)
             return false;
         var handOff = pendingHandOff;
+        var back = pendingBack;
         pending = null;
         pendingHandOff = null;
+        pendingBack = false;
         SceneData data;
         try
         {
@@ -119,6 +160,9 @@ public sealed class SceneLoader
         }
         foreach (var old in objects.Where(o => !o.SurvivesSceneLoads).ToList())
             world.DestroyNow(old);
+        if (!back && Current is { } leaving && (leaving != name || HandOff != handOff))
+            History.Left(leaving, HandOff);
+        History.CameBack = back;
         Current = name;
         HandOff = handOff;
         Instantiate(data);

@@ -116,6 +116,9 @@ public sealed class EaselSettings
     /// <summary>The largest answer a web exchange accepts, in MiB: 1 to 2047, default 64.</summary>
     public double WebMaxResponseMiB => Number(SettingsTable.WebMaxResponseMiB, out _);
 
+    /// <summary>The value of the number setting <paramref name="setting"/>, or its default when it is unset or unusable.</summary>
+    public double NumberOf(Setting setting) => Number(setting, out _);
+
     /// <summary>One line for each number setting whose value cannot be used, saying which default is used instead.</summary>
     public IEnumerable<string> Problems()
     {

@@ -54,6 +54,12 @@ public static class SettingsTable
     /// <summary>The largest answer a web exchange accepts.</summary>
     public static readonly Setting WebMaxResponseMiB = new("Web:MaxResponseMiB", SettingKind.Number) { Range = new(1, 2047, 64, "MiB") };
 
+    /// <summary>How many pictures the folder of recent results keeps; the oldest go first.</summary>
+    public static readonly Setting RecentResultsMaxPictures = new("RecentResults:MaxPictures", SettingKind.Number) { Range = new(0, 100000, 200, "pictures") };
+
+    /// <summary>How many MiB the folder of recent results keeps; the oldest go first.</summary>
+    public static readonly Setting RecentResultsMaxMiB = new("RecentResults:MaxMiB", SettingKind.Number) { Range = new(0, 1000000, 500, "MiB") };
+
     /// <summary>The services the Services page sets, in its order, each with its settings in the order shown.</summary>
     public static readonly IReadOnlyList<SettingGroup> Services =
     [
@@ -66,7 +72,7 @@ public static class SettingsTable
 
     /// <summary>Every setting, in the order of the shipped settings file.</summary>
     public static readonly IReadOnlyList<Setting> All =
-        [.. Services.SelectMany(service => service.Settings), .. AdUnits, ScriptLibrary, WebTimeoutSeconds, WebMaxResponseMiB];
+        [.. Services.SelectMany(service => service.Settings), .. AdUnits, ScriptLibrary, WebTimeoutSeconds, WebMaxResponseMiB, RecentResultsMaxPictures, RecentResultsMaxMiB];
 
     /// <summary>The secret settings, in table order.</summary>
     public static IEnumerable<Setting> Secrets => All.Where(setting => setting.IsSecret);

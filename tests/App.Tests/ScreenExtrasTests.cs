@@ -41,6 +41,9 @@ public class ScreenExtrasTests
         app.Load(scene);
         app.Step();
         var field = app.Get<TextField>("PromptInputField");
+        // The prompt left in the field comes back with the screen.
+        Assert.Equal("a kite over dunes", field.Text);
+        field.Text = "";
         app.Type("PromptInputField", "draft");
         app.Press(Engine.Core.Key.Up);
         Assert.Equal("a kite over dunes", field.Text);

@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+using Easel.Assets.ModelScreens;
+using Easel.Engine.Settings;
+
+namespace Easel.Assets.Session;
+
+/// <summary>
+/// Keeps every picture that arrives on a model or service screen in the <see cref="RecentFolder"/>,
+/// with the notes Save writes, once each: encoded and written on workers through the atomic writer,
+/// then the folder trimmed to its two settings, oldest first. A failure is one log line.
+/// </summary>
+public sealed class RecentResults
+{
+    private static readonly ConditionalWeakTable<World, RecentResults> Worlds = [];
+
+    // Writes and trims one at a time, on workers only.
+    private readonly Lock gate = new();
+    private DateTime lastStamp;
+    private int underway;
+
+    /// <summary>How many pictures of <paramref name="world"/> are still being encoded or written; any thread.</summary>
+    public static int Underway(World world) => Worlds.TryGetValue(world, out var recent) ? Volatile.Read(ref recent.underway) : 0;
+
+    /// <summary>Keeps <paramref name="picture"/> made from <paramref name="settings"/>; call it on the main thread as the picture arrives.</summary>
+    public static void Keep(World world, Texture picture, PictureSettings settings) =>
+        Worlds.GetValue(world, static _ => new RecentResults()).Add(world, picture, settings);
+
+    private void Add(World world, Texture picture, PictureSettings settings)
+    {
+        var maxPictures = (int)world.Settings.NumberOf(SettingsTable.RecentResultsMaxPictures);
+        var maxBytes = (long)(world.Settings.NumberOf(SettingsTable.RecentResultsMaxMiB) * (1 << 20));
+        var folder = RecentFolder.In(world.Paths.PersistentDataFolder);
+        var path = Path.Combine(folder, RecentFolder.FileName(NextStamp(), settings.Model));
+        Interlocked.Increment(ref underway);
+        _ = Write(world, picture.EncodeToPngAsync(), settings, path, maxPictures, maxBytes);
+    }
+
+    // Strictly rising, so that two pictures of one millisecond still sort in the order they came.
+    private DateTime NextStamp()
+    {
+        var now = DateTime.UtcNow;
+        now = new DateTime(now.Ticks - now.Ticks % TimeSpan.TicksPerMillisecond, DateTimeKind.Utc);
+        lastStamp = now > lastStamp ? now : lastStamp.AddMilliseconds(1);
+        return lastStamp;
+    }
+
+    private async Task Write(World world, Task<byte[]> encoding, PictureSettings settings, string path, int maxPictures, long maxBytes)
+    {
+        var log = world.Log;
+        // Not among the saves that quitting waits for: a person asked for none of these, and the
+        // atomic writer leaves no half picture behind.
+        try
+        {
+            var png = await encoding.ConfigureAwait(false);
+            await Task.Run(() =>
+            {
+                lock (gate)
+                {
+                    if (maxPictures > 0 && png.Length <= maxBytes)
+                        AtomicFile.WriteAllBytes(path, PictureNotes.Add(png, settings));
+                    if (Directory.Exists(Path.GetDirectoryName(path)))
+                        RecentFolder.Trim(Path.GetDirectoryName(path)!, maxPictures, maxBytes);
+                }
+            }).ConfigureAwait(false);
+        }
+        catch (Exception error)
+        {
+            log.Error($"Could not keep {Path.GetFileName(path)} in recent results: {error.Message}");
+        }
+        finally
+        {
+            Interlocked.Decrement(ref underway);
+        }
+    }
+}
