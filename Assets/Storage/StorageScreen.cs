@@ -46,11 +46,20 @@ public sealed class StorageScreen : Behaviour
             saver.visibility = !saver.visibility;
     }
 
-    public void Save()
+    public void Save() => _ = SaveAsync();
+
+    // Told once the file is written, on the main thread; what escapes is raised there again.
+    private async Task SaveAsync()
     {
-        if (!Exists(saver))
-            return;
-        Status(saver.TrySave() ? "Saved to playerInfo.dat" : "Saving failed: see the log");
+        try
+        {
+            if (Exists(saver))
+                Status(await saver.TrySave() ? "Saved to playerInfo.dat" : "Saving failed: see the log");
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
     public void Load()

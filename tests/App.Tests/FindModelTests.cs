@@ -231,6 +231,7 @@ public sealed class FindModelTests : IAsyncLifetime
         WaitForListing(2);
         app.Tap("ModelStar0");
         Assert.Equal("★", app.Get<Button>("ModelStar0").Text);
+        app.WaitForWrites();
         var file = Path.Combine(app.World.Paths.PersistentDataFolder, YourModels.FileName);
         Assert.Equal("{\"Models\":[\"sketchworks/pencil-lines\"]}", File.ReadAllText(file));
 
