@@ -32,7 +32,8 @@ internal static class AppStart
         ComposeCache.Use(environment);
         // The rest is set going on a thread of its own (the pool starts there, not here), so that this
         // thread goes straight to making the window, the longest step of the start.
-        var laying = Task.Factory.StartNew(() => LayGroundwork(options, environment), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var windowThread = Environment.CurrentManagedThreadId;
+        var laying = Task.Factory.StartNew(() => LayGroundwork(options, environment, windowThread), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
             return WithoutDisplay(laying, problem);
@@ -71,7 +72,7 @@ internal static class AppStart
     // On a worker, while the window is made: everything else the start needs, the long parts (the
     // scenes, the fonts, settings, the stand-ins they call for, the world and its first frame) as
     // tasks of their own, the longest first.
-    private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment)
+    private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment, int windowThread)
     {
         var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var fontFaces = Fonts.StartFinding();
@@ -86,6 +87,8 @@ internal static class AppStart
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
         var report = OpenReport(options.ReportFile, log, notices);
+        if (report is not null)
+            files.Written += (path, error) => report.Wrote(path, error is not null, Environment.CurrentManagedThreadId == windowThread);
 
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));

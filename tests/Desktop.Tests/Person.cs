@@ -123,6 +123,22 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>
+    /// Presses and lets go keys in one burst with no pause between, well within one frame: each
+    /// keysym of <paramref name="down"/> goes down in order, then they come up in reverse ("k" taps k;
+    /// "ctrl", "v" is a Control+V chord let go before the window's next poll).
+    /// </summary>
+    public void Burst(params string[] down)
+    {
+        var arguments = new List<string>();
+        foreach (var key in down)
+            arguments.AddRange(["keydown", "--delay", "0", key]);
+        foreach (var key in down.Reverse())
+            arguments.AddRange(["keyup", "--delay", "0", key]);
+        Run([.. arguments]);
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Presses a key and keeps it down until the returned value is disposed.</summary>
     public IDisposable KeyDown(string keysym)
     {
