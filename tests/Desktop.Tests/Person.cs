@@ -124,17 +124,18 @@ public sealed class Person(string display, AppProcess app)
     }
 
     /// <summary>
-    /// Presses and lets go keys in one burst with no pause between, well within one frame: each
-    /// keysym of <paramref name="down"/> goes down in order, then they come up in reverse ("k" taps k;
-    /// "ctrl", "v" is a Control+V chord let go before the window's next poll).
+    /// Taps <paramref name="key"/> with no pause between its press and release, well within one frame;
+    /// with a <paramref name="modifier"/>, that goes down <paramref name="modifierLeadSeconds"/> before and
+    /// comes up straight after the key (a chord a macro tool or a remote desktop sends).
     /// </summary>
-    public void Burst(params string[] down)
+    public void Burst(string key, string? modifier = null, double modifierLeadSeconds = 0)
     {
         var arguments = new List<string>();
-        foreach (var key in down)
-            arguments.AddRange(["keydown", "--delay", "0", key]);
-        foreach (var key in down.Reverse())
-            arguments.AddRange(["keyup", "--delay", "0", key]);
+        if (modifier is not null)
+            arguments.AddRange(["keydown", "--delay", "0", modifier, "sleep", modifierLeadSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        arguments.AddRange(["keydown", "--delay", "0", key, "keyup", "--delay", "0", key]);
+        if (modifier is not null)
+            arguments.AddRange(["keyup", "--delay", "0", modifier]);
         Run([.. arguments]);
         Thread.Sleep(Hold);
     }

@@ -38,8 +38,11 @@ public sealed class QuickInputAndWritesWindowTests(Display display, ITestOutputH
         Assert.All(writes, record => Assert.Equal(("written", "worker"), (record.State, record.Thread)));
     }
 
-    [ClipboardWindowFact]
-    public async Task AKeyTapAndAControlVChordLetGoWithinOneFrameEachActOnce()
+    // Control down in the same frame as the V, or a few frames before it and let go with it.
+    [WindowTheory(Needs = "xclip")]
+    [InlineData(0.0)]
+    [InlineData(0.05)]
+    public async Task AKeyTapAndAControlVChordLetGoWithinOneFrameEachActOnce(double controlLeadSeconds)
     {
         await using var hub = await StandIns.StartAsync(new ModelHubServer(Token));
         using var run = AppWindow.Start(display, output, Hub(hub), "--scene", "ImageGeneration7");
@@ -48,7 +51,7 @@ public sealed class QuickInputAndWritesWindowTests(Display display, ITestOutputH
 
         person.Burst("k");
         using (XClipboard.Offer(display.Name, " and a quick paste"))
-            person.Burst("ctrl", "v");
+            person.Burst("v", "ctrl", controlLeadSeconds);
         person.Key("Return");
 
         run.WaitFor(() => hub.Requests.Count > 0, "the request");
