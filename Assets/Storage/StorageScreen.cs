@@ -62,17 +62,30 @@ public sealed class StorageScreen : Behaviour
         }
     }
 
-    public void Load()
+    public void Load() => _ = LoadAsync();
+
+    // After any save still being written, so that Load reads what Save said it saved.
+    private async Task LoadAsync()
     {
-        if (!Exists(saver))
-            return;
-        Status(saver.TryLoad() switch
+        try
         {
-            null => "Nothing saved yet",
-            true => "Loaded from playerInfo.dat",
-            false => "Loading failed: see the log",
-        });
-        OnFrame();
+            if (!Exists(saver))
+                return;
+            await World.Files.Settled(saver.FilePath);
+            if (!Exists(saver))
+                return;
+            Status(saver.TryLoad() switch
+            {
+                null => "Nothing saved yet",
+                true => "Loaded from playerInfo.dat",
+                false => "Loading failed: see the log",
+            });
+            OnFrame();
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
     public void RunSample()

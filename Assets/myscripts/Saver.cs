@@ -9,7 +9,7 @@ public sealed class Saver : Behaviour
     public bool visibility;
     public int Int;
 
-    private string FilePath => Path.Combine(World.Paths.PersistentDataFolder, FILE_NAME);
+    internal string FilePath => Path.Combine(World.Paths.PersistentDataFolder, FILE_NAME);
 
     public void Save() => _ = TrySave();
 

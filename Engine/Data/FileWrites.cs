@@ -46,6 +46,20 @@ public sealed class FileWrites
         Enqueue(path, new Entry(content, mode, Guarded: true));
 
     /// <summary>
+    /// A task that ends, never faulted, once every write of <paramref name="path"/> handed over so far
+    /// has finished; for a reader that must see them.
+    /// </summary>
+    public Task Settled(string path)
+    {
+        lock (gate)
+        {
+            return queues.TryGetValue(Path.GetFullPath(path), out var queue)
+                ? queue.Last().Done.Task.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+                : Task.CompletedTask;
+        }
+    }
+
+    /// <summary>
     /// Waits, blocking the calling thread, until every write handed over so far has finished or
     /// <paramref name="timeout"/> has passed; false when some are still unfinished. For quitting.
     /// </summary>
@@ -104,22 +118,23 @@ public sealed class FileWrites
             {
                 Written?.Invoke(path, error);
             }
-            finally
+            catch
             {
-                if (error is null)
-                    entry.Done.SetResult();
-                else
-                    entry.Done.SetException(error);
-                lock (gate)
-                {
-                    var queue = queues[path];
-                    queue.Dequeue();
-                    unfinished--;
-                    more = queue.Count > 0;
-                    if (!more)
-                        queues.Remove(path);
-                    Monitor.PulseAll(gate);
-                }
+                // A watcher's fault is not the write's: the file's queue goes on.
+            }
+            if (error is null)
+                entry.Done.SetResult();
+            else
+                entry.Done.SetException(error);
+            lock (gate)
+            {
+                var queue = queues[path];
+                queue.Dequeue();
+                unfinished--;
+                more = queue.Count > 0;
+                if (!more)
+                    queues.Remove(path);
+                Monitor.PulseAll(gate);
             }
         }
     }

@@ -24,9 +24,8 @@ public sealed class FileWritesTests : IDisposable
     });
 
     [Fact]
-    public async Task WritesRunOffTheCallingThreadInTheOrderHandedOverPerFile()
+    public void WritesRunOffTheCallingThreadInTheOrderHandedOverPerFile()
     {
-        var caller = Environment.CurrentManagedThreadId;
         var path = folder.File("a/ordered.txt");
         var seen = new ConcurrentQueue<(string Text, int Thread)>();
         Task Noted(string text) => files.Update(path, () =>
@@ -34,19 +33,28 @@ public sealed class FileWritesTests : IDisposable
             seen.Enqueue((text, Environment.CurrentManagedThreadId));
             return Encoding.UTF8.GetBytes(text);
         });
+        Task? held = null;
+        Task[] later = [];
+        var otherDone = false;
+        // A thread of its own, kept blocked until the end, so that no write can run on it.
+        var caller = new Thread(() =>
+        {
+            held = Held(path, "0");
+            later = [Noted("1"), Noted("2"), Noted("3")];
+            var other = files.Write(folder.File("b/other.txt"), "free"u8.ToArray());
+            // Another file's write is not held up by this one.
+            otherDone = other.Wait(Patience) && later.All(write => !write.IsCompleted);
+            gate.Set();
+            Task.WaitAll(later, Patience);
+        });
+        caller.Start();
+        caller.Join();
 
-        var held = Held(path, "0");
-        var later = new[] { Noted("1"), Noted("2"), Noted("3") };
-        var other = files.Write(folder.File("b/other.txt"), "free"u8.ToArray());
-        // Another file's write is not held up by this one.
-        await other.WaitAsync(Patience);
-        Assert.All(later, write => Assert.False(write.IsCompleted));
-        gate.Set();
-        await Task.WhenAll(later).WaitAsync(Patience);
-
+        Assert.True(otherDone, "the other file was written while this one's queue was held");
         Assert.Equal(["1", "2", "3"], seen.Select(s => s.Text));
-        Assert.DoesNotContain(caller, seen.Select(s => s.Thread).Concat(written.Select(w => w.Thread)));
-        Assert.True(held.IsCompletedSuccessfully);
+        Assert.All(later, write => Assert.True(write.IsCompletedSuccessfully));
+        Assert.DoesNotContain(caller.ManagedThreadId, seen.Select(s => s.Thread).Concat(written.Select(w => w.Thread)));
+        Assert.True(held!.IsCompletedSuccessfully);
         Assert.Equal("3", File.ReadAllText(path));
     }
 
