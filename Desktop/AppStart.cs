@@ -6,6 +6,7 @@ using Easel.Desktop.Platform;
 using Easel.Desktop.Reporting;
 using Easel.Desktop.Text;
 using Easel.Engine.Core;
+using Easel.Engine.Data;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.LocalServices;
@@ -31,7 +32,8 @@ internal static class AppStart
         ComposeCache.Use(environment);
         // The rest is set going on a thread of its own (the pool starts there, not here), so that this
         // thread goes straight to making the window, the longest step of the start.
-        var laying = Task.Factory.StartNew(() => LayGroundwork(options, environment), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var windowThread = Environment.CurrentManagedThreadId;
+        var laying = Task.Factory.StartNew(() => LayGroundwork(options, environment, windowThread), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var display = DisplayCheck.Open(out var problem);
         if (display is null)
             return WithoutDisplay(laying, problem);
@@ -70,7 +72,7 @@ internal static class AppStart
     // On a worker, while the window is made: everything else the start needs, the long parts (the
     // scenes, the fonts, settings, the stand-ins they call for, the world and its first frame) as
     // tasks of their own, the longest first.
-    private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment)
+    private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment, int windowThread)
     {
         var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
         var fontFaces = Fonts.StartFinding();
@@ -78,16 +80,20 @@ internal static class AppStart
         // As early as the start allows, so that a signal during start-up also ends the app in order.
         var signals = new QuitSignals(lifetime);
         var log = new Log();
+        // The one writer of every file the app keeps, window and world alike.
+        var files = new FileWrites();
         var console = new LogConsole();
         var notices = new NoticeBoard();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(console);
         var report = OpenReport(options.ReportFile, log, notices);
+        if (report is not null)
+            files.Written += (path, error) => report.Wrote(path, error is not null, Environment.CurrentManagedThreadId == windowThread);
 
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
-        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, sceneCheck, settingsLoad, offlineStart));
-        var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log), report);
+        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, files, sceneCheck, settingsLoad, offlineStart));
+        var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log, files), report);
         return new Groundwork(log, signals, report, window, sceneCheck, WindowIdentity.ReadIcons(), ready);
     }
 
@@ -147,7 +153,7 @@ internal static class AppStart
         return null;
     }
 
-    // After the window: a picture being encoded or written and the prompt history are finished,
+    // After the window: a picture being encoded or written, the prompt history and every file handed to the writer are finished,
     // never cut short by the exit, and the stand-ins stop.
     private static void Finish(Start start, Log log)
     {
@@ -159,6 +165,8 @@ internal static class AppStart
             log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
         if (!start.World.Prompts.WaitForWrites(SaveGrace))
             log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
+        if (!start.World.Files.Flush(SaveGrace))
+            log.Error($"Files were still being written after {SaveGrace.TotalSeconds:0} s; the app quits without them.");
         start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 
@@ -169,6 +177,7 @@ internal static class AppStart
         WindowLifetime lifetime,
         Log log,
         RunReport? report,
+        FileWrites files,
         Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck,
         Task<EaselSettings> settingsLoad,
         Task<OfflineServices?> offlineStart)
@@ -208,6 +217,7 @@ internal static class AppStart
             Scenes = scenes,
             Types = ComponentLibrary(settings, log),
             Log = log,
+            Files = files,
         });
         AppArt.Install(world);
         world.Scenes.Load(firstScene);

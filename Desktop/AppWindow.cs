@@ -153,6 +153,7 @@ internal sealed class AppWindow : IDisposable
     // The window's input of this tick, handed to the console, the host's keys and the engine.
     private (Letterbox Letterbox, bool Resized) TakeInput(World world)
     {
+        mouse.BeforePoll();
         Raylib.PollInputEvents();
         memory.Tick(Raylib.GetTime());
         var resized = Raylib.IsWindowResized();

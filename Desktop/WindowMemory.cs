@@ -1,5 +1,6 @@
 using System.Numerics;
 using Easel.Engine.Core;
+using Easel.Engine.Data;
 using Easel.Engine.Settings;
 using Raylib_cs;
 
@@ -11,7 +12,7 @@ namespace Easel.Desktop;
 /// where the person left it (kept whole on a monitor present), or fitted to the screen at first
 /// start, and shows it. While the window runs, its placement is looked at twice a second and written
 /// once it has held still from one look to the next (a drag or a resize is written once, when it
-/// ends), and on quit. Main thread, but the reading.
+/// ends), and on quit. Main thread, but the reading and the writing.
 /// </summary>
 internal sealed class WindowMemory
 {
@@ -20,6 +21,7 @@ internal sealed class WindowMemory
     private static readonly TimeSpan ReadPatience = TimeSpan.FromSeconds(1);
 
     private readonly WindowStateFile file;
+    private readonly FileWrites files;
     private readonly Log log;
     private readonly Task<WindowState?> reading;
     // The placement as written last, or as the window was placed at the start.
@@ -28,21 +30,22 @@ internal sealed class WindowMemory
     private ScreenRect normalBounds;
     private double nextLookSeconds;
 
-    private WindowMemory(WindowStateFile file, Log log, Task<WindowState?> reading)
+    private WindowMemory(WindowStateFile file, FileWrites files, Log log, Task<WindowState?> reading)
     {
         this.file = file;
+        this.files = files;
         this.log = log;
         this.reading = reading;
     }
 
     /// <summary>
     /// Starts reading the state file in <paramref name="environment"/>'s data folder; any problem with
-    /// it goes to <paramref name="log"/>.
+    /// it goes to <paramref name="log"/>. Writes go through <paramref name="files"/>.
     /// </summary>
-    public static WindowMemory StartReading(EnvironmentVariables environment, Log log)
+    public static WindowMemory StartReading(EnvironmentVariables environment, Log log, FileWrites files)
     {
         var file = WindowStateFile.InDataFolder(environment);
-        return new WindowMemory(file, log, Task.Run(() =>
+        return new WindowMemory(file, files, log, Task.Run(() =>
         {
             var state = file.Read(out var problem);
             if (problem.Length > 0)
@@ -112,8 +115,10 @@ internal sealed class WindowMemory
     {
         // Kept even when the write fails, so that one failure is one log line, not one a look.
         kept = state;
-        if (file.Write(state) is { } problem)
-            log.Error($"The window's size and place cannot be written to {file.Path}: {problem}");
+        // Said from the worker: the log takes lines from any thread.
+        file.Write(state, files).ContinueWith(
+            written => log.Error($"The window's size and place cannot be written to {file.Path}: {written.Exception!.InnerException!.Message}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private WindowState? Remembered()

@@ -10,7 +10,7 @@ namespace Easel.Desktop;
 /// data folder, one JSON object of screen pixels, <c>{"x", "y", "width", "height", "maximised"}</c>.
 /// Read as a regular file within a size bound (anything else is refused at once); a file that is
 /// not such an object is not used, and the caller says so.
-/// Written whole through the atomic writer.
+/// Written whole through the atomic writer, on a worker.
 /// </summary>
 internal sealed class WindowStateFile(string path)
 {
@@ -56,8 +56,11 @@ internal sealed class WindowStateFile(string path)
         return Parse(bytes, out problem);
     }
 
-    /// <summary>Replaces the file with <paramref name="state"/>; null when written, else the reason it was not.</summary>
-    public string? Write(WindowState state)
+    /// <summary>
+    /// Hands <paramref name="state"/> to <paramref name="files"/>, which replaces the file on a worker;
+    /// the task faults with the reason when it is not written.
+    /// </summary>
+    public Task Write(WindowState state, FileWrites files)
     {
         var json = new ArrayBufferWriter<byte>(128);
         using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
@@ -70,15 +73,7 @@ internal sealed class WindowStateFile(string path)
             writer.WriteBoolean("maximised", state.Maximised);
             writer.WriteEndObject();
         }
-        try
-        {
-            AtomicFile.WriteAllBytes(path, json.WrittenSpan);
-            return null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            return error.Message;
-        }
+        return files.Write(path, json.WrittenSpan.ToArray());
     }
 
     internal static WindowState? Parse(ReadOnlyMemory<byte> json, out string problem)

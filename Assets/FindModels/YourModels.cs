@@ -6,7 +6,7 @@ namespace Easel.Assets.FindModels;
 
 /// <summary>
 /// The hub models a person starred, newest first, kept in <c>your-models.json</c> in the data folder
-/// and rewritten whole through <see cref="AtomicFile"/>. A file that is too large, not a regular file
+/// and rewritten whole through the world's writer. A file that is too large, not a regular file
 /// or not such a list is left alone with one log line (said again only once it changes); ids that
 /// are not a hub model's are passed over.
 /// </summary>
@@ -18,9 +18,13 @@ public static class YourModels
 
     // What was last said of each world's file, so that a file refused as each screen looks at it is said once.
     private static readonly ConditionalWeakTable<World, string> Said = [];
+    // The list last handed to the writer, read in place of the file until it is written.
+    private static readonly ConditionalWeakTable<World, Handed> Unwritten = [];
 
     public static IReadOnlyList<string> Read(World world)
     {
+        if (Unwritten.TryGetValue(world, out var handed) && !handed.Writing.IsCompleted)
+            return handed.Models;
         var path = world.Paths.PersistentDataFile(FileName);
         try
         {
@@ -62,15 +66,16 @@ public static class YourModels
     private static void Write(World world, List<string> models)
     {
         var path = world.Paths.PersistentDataFile(FileName);
-        try
-        {
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new Stored { Models = [.. models.Take(Capacity)] }));
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error($"Your models cannot be written to {path}: {error.Message}");
-        }
+        List<string> kept = [.. models.Take(Capacity)];
+        // On a worker; a failure reaches the log, and the next star writes the whole list again.
+        var writing = world.Files.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Stored { Models = kept }));
+        Unwritten.AddOrUpdate(world, new Handed(writing, kept));
+        writing.ContinueWith(
+                written => world.Log.Error($"Your models cannot be written to {path}: {written.Exception!.InnerException!.Message}"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    private sealed record Handed(Task Writing, IReadOnlyList<string> Models);
 
     private sealed class Stored
     {

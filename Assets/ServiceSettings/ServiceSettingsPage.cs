@@ -142,10 +142,29 @@ public sealed class ServiceSettingsPage : Behaviour
             status.Text = $"{string.Join(" and ", refused.Select(r => r.Setting.Caption))}: give an http:// or https:// address, or leave it empty.";
             return;
         }
+        _ = Write(changes, cleared);
+    }
+
+    // Written on a worker; the page says how it went once it has happened. What escapes is raised
+    // again on the main thread.
+    private async Task Write(Dictionary<string, string?> changes, List<Setting> cleared)
+    {
+        try
+        {
+            await Written(changes, cleared);
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
+    }
+
+    private async Task Written(Dictionary<string, string?> changes, List<Setting> cleared)
+    {
         var path = World.Paths.UserSettingsFile;
         try
         {
-            UserSettingsFile.Update(path, changes);
+            await UserSettingsFile.Update(World.Files, path, changes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -153,6 +172,8 @@ public sealed class ServiceSettingsPage : Behaviour
             Log.Error($"The settings could not be saved to {path}: {error.Message}");
             return;
         }
+        if (IsDestroyed)
+            return;
         foreach (var row in rows.Where(r => r.Setting.IsSecret))
         {
             if (row.Field.Text.Trim() is { Length: > 0 } secret)

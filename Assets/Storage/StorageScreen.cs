@@ -46,24 +46,46 @@ public sealed class StorageScreen : Behaviour
             saver.visibility = !saver.visibility;
     }
 
-    public void Save()
+    public void Save() => _ = SaveAsync();
+
+    // Told once the file is written, on the main thread; what escapes is raised there again.
+    private async Task SaveAsync()
     {
-        if (!Exists(saver))
-            return;
-        Status(saver.TrySave() ? "Saved to playerInfo.dat" : "Saving failed: see the log");
+        try
+        {
+            if (Exists(saver))
+                Status(await saver.TrySave() ? "Saved to playerInfo.dat" : "Saving failed: see the log");
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
-    public void Load()
+    public void Load() => _ = LoadAsync();
+
+    // After any save still being written, so that Load reads what Save said it saved.
+    private async Task LoadAsync()
     {
-        if (!Exists(saver))
-            return;
-        Status(saver.TryLoad() switch
+        try
         {
-            null => "Nothing saved yet",
-            true => "Loaded from playerInfo.dat",
-            false => "Loading failed: see the log",
-        });
-        OnFrame();
+            if (!Exists(saver))
+                return;
+            await World.Files.Settled(saver.FilePath);
+            if (!Exists(saver))
+                return;
+            Status(saver.TryLoad() switch
+            {
+                null => "Nothing saved yet",
+                true => "Loaded from playerInfo.dat",
+                false => "Loading failed: see the log",
+            });
+            OnFrame();
+        }
+        catch (Exception error)
+        {
+            World.MainThread.Raise(error);
+        }
     }
 
     public void RunSample()

@@ -117,7 +117,7 @@ public sealed class MeinamixAPI : Behaviour
         saveButton.Interactable = true;
     }
 
-    // Encoded off the main thread, so that a big picture never holds up a frame; quitting waits for it.
+    // Encoded and written off the main thread, so that a big picture never holds up a frame; quitting waits for it.
     // As with Generate, what escapes is raised again on the main thread.
     private void SaveImage() => _ = Save();
 
@@ -136,7 +136,8 @@ public sealed class MeinamixAPI : Behaviour
             var png = await image.EncodeToPngAsync();
             try
             {
-                AtomicFile.WriteAllBytes(path, png);
+                // Written on a worker; the report says so once it is on disk.
+                await World.Files.Write(path, png);
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {

@@ -9,21 +9,22 @@ public sealed class Saver : Behaviour
     public bool visibility;
     public int Int;
 
-    private string FilePath => Path.Combine(World.Paths.PersistentDataFolder, FILE_NAME);
+    internal string FilePath => Path.Combine(World.Paths.PersistentDataFolder, FILE_NAME);
 
-    public void Save() => TrySave();
+    public void Save() => _ = TrySave();
 
     public void Load() => TryLoad();
 
-    // The screen tells the user how it went; false when the failure was logged.
-    internal bool TrySave()
+    // Written on a worker; the outcome comes back on the main thread, where the screen tells the
+    // user how it went. False when the failure was logged.
+    internal async Task<bool> TrySave()
     {
         var data = new PlayerData();
         data.visibility = visibility;
         data.Int = Int;
         try
         {
-            AtomicFile.WriteAllBytes(FilePath, data.ToNrbf(LibraryName));
+            await World.Files.Write(FilePath, data.ToNrbf(LibraryName));
             return true;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)

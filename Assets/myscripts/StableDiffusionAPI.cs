@@ -19,7 +19,7 @@ public sealed class StableDiffusionAPI : Behaviour
     }
 
     /// <summary>
-    /// Raised on the main thread after the answer was stored: the file's path, the bytes written, and
+    /// Raised on the main thread once the answer is stored: the file's path, the bytes written, and
     /// those bytes decoded when they are a picture.
     /// </summary>
     public event Action<string, byte[], DecodedPicture?>? ImageStored;
@@ -53,7 +53,11 @@ public sealed class StableDiffusionAPI : Behaviour
         }
         Log.Info("Image generation successful!");
         var path = Path.Combine(World.Paths.PersistentDataFolder, "generated_image.jpg");
-        AtomicFile.WriteAllBytes(path, request.ResponseBytes);
+        // Written on a worker; the sequence goes on once the file is there, and a failed write ends
+        // it here with the error, as a write on this thread would.
+        var writing = World.Files.Write(path, request.ResponseBytes);
+        yield return StepWait.For(writing);
+        writing.GetAwaiter().GetResult();
         Log.Info("Image saved to: " + path);
         ImageStored?.Invoke(path, request.ResponseBytes, request.ResponsePicture);
     }

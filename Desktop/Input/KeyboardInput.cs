@@ -94,7 +94,10 @@ internal sealed class KeyboardInput
 
     private static KeyModifiers Modifiers()
     {
-        static bool Either(KeyboardKey left, KeyboardKey right) => Raylib.IsKeyDown(left) || Raylib.IsKeyDown(right);
+        // Held at this poll, or let go since the last one: a chord pressed and let go between two
+        // polls (a paste from a remote desktop) still holds its modifier for its keys.
+        static bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key);
+        static bool Either(KeyboardKey left, KeyboardKey right) => Held(left) || Held(right);
         return (Either(KeyboardKey.LeftShift, KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
             | (Either(KeyboardKey.LeftControl, KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
             | (Either(KeyboardKey.LeftAlt, KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);

@@ -7,15 +7,17 @@ namespace Easel.Desktop.Input;
 /// <summary>
 /// Where the pointer is on the layout, and a tap for each press on it. A press and release that
 /// fell between two polls (a quick touchpad tap) show only in the X server's raw counts: each such
-/// click found there and not seen by the window library becomes a tap, one frame later. While the
+/// click counted before the poll and not seen by the window library becomes a tap in that frame
+/// (the server sends a click's raw and window events together, so one counted before the poll is
+/// in what the poll reads). While the
 /// button stays down after a press, each move of the pointer is a drag (a field selects with it);
 /// Shift held with a press goes with the tap. The mouse's back button is the engine's Back key.
 /// </summary>
 internal sealed class MouseInput(RawButtonClicks raw)
 {
-    // Raw clicks already weighed, and the count read last frame (weighed this frame).
+    // Raw clicks already weighed, and the count read just before this frame's poll.
     private int weighed;
-    private int lastRead;
+    private int beforePoll;
     // Raw clicks not yet matched by a press the window library saw (or by a tap made for one).
     private int owed;
 
@@ -28,6 +30,9 @@ internal sealed class MouseInput(RawButtonClicks raw)
     /// <summary>True when this frame's feed moved the pointer or changed the button.</summary>
     public bool Changed { get; private set; }
 
+    /// <summary>Called right before the window library polls: the raw clicks the poll has had its chance to show.</summary>
+    public void BeforePoll() => beforePoll = raw.Clicks;
+
     /// <summary>Reads the mouse; a press that <paramref name="hostTakes"/> claims (a notice closed) is no tap for the engine.</summary>
     public void Feed(Engine.Core.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
     {
@@ -37,10 +42,9 @@ internal sealed class MouseInput(RawButtonClicks raw)
         Changed = pointer != Pointer || down != IsDown;
         Pointer = pointer;
         IsDown = down;
-        // Clicks counted by the previous frame: the window library has had a poll to show them.
-        owed += lastRead - weighed;
-        weighed = lastRead;
-        lastRead = raw.Clicks;
+        // Clicks counted before this poll: the window library has had the poll to show them.
+        owed += beforePoll - weighed;
+        weighed = beforePoll;
         // X's button 8 (back, on a mouse that has one) reaches raylib as its fourth button, named Side.
         if (Raylib.IsMouseButtonPressed(MouseButton.Side))
             input.PressKey(new KeyStroke(Key.Back));

@@ -11,8 +11,8 @@ namespace Easel.Desktop.Reporting;
 /// (the window tests do so). Records may be noted on any thread; they are written in the order noted,
 /// only on the main thread, each line whole in one write. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
-/// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path) and
-/// <c>first-frame</c>. A file that cannot be written (a full disk, /dev/full) never ends the app:
+/// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path),
+/// <c>write</c> (path; state: written or failed; thread: window or worker) and <c>first-frame</c>. A file that cannot be written (a full disk, /dev/full) never ends the app:
 /// the first failure is one line on standard error, and the report stops there.
 /// </summary>
 internal sealed class RunReport : ILogSink, IDisposable
@@ -65,6 +65,10 @@ internal sealed class RunReport : ILogSink, IDisposable
     public void Saved(string path) => Note("saved", ("path", path));
 
     public void FirstFrame() => Note("first-frame");
+
+    /// <summary>A file the writer finished: its path, written or failed, and whether the window's thread did it.</summary>
+    public void Wrote(string path, bool failed, bool onWindowThread) =>
+        Note("write", ("path", path), ("state", failed ? "failed" : "written"), ("thread", onWindowThread ? "window" : "worker"));
 
     /// <summary>Writes what was noted so far. Main thread only.</summary>
     public void WritePending()

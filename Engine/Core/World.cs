@@ -26,11 +26,14 @@ public sealed class WorldSetup
 
     /// <summary>The log to write to; a new one by default.</summary>
     public Log? Log { get; init; }
+
+    /// <summary>The writer every file of the world goes through; a new one by default.</summary>
+    public FileWrites? Files { get; init; }
 }
 
 /// <summary>
 /// One running app: its scenes and components and every engine service they use. Everything but
-/// <see cref="MainThread"/>, <see cref="Log"/>, <see cref="Changes"/> and <see cref="Saves"/> is for
+/// <see cref="MainThread"/>, <see cref="Log"/>, <see cref="Changes"/>, <see cref="Files"/> and <see cref="Saves"/> is for
 /// the main thread (see <see cref="MainThreadContext.Install"/>); debug builds check that for the
 /// scenes, input, focus, steps, time, random numbers, sprites and the arrangement, and for every
 /// control and texture.
@@ -65,7 +68,8 @@ public sealed class World
         Controls = new ControlInput(this);
         Loop = new FrameLoop(this);
         Status = new FrameStatus(this);
-        Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log);
+        Files = setup.Files ?? new FileWrites();
+        Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log, files: Files);
         Prompts.BeginLoading();
         SweepLeftovers();
     }
@@ -183,6 +187,9 @@ public sealed class World
 
     /// <summary>Work posted here from any thread runs on the main thread during the next frame.</summary>
     public MainThreadContext MainThread { get; }
+
+    /// <summary>Writes files on workers; see <see cref="FileWrites"/>. Safe on any thread.</summary>
+    public FileWrites Files { get; }
 
     /// <summary>The pictures being encoded and written.</summary>
     public SavesUnderWay Saves { get; } = new();

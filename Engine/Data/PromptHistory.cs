@@ -31,6 +31,7 @@ public sealed partial class PromptHistory
 
     private readonly Func<string> findPath;
     private readonly Log log;
+    private readonly FileWrites files;
     private readonly TimeSpan gather;
     private readonly Lock gate = new();
     private Task<List<string>>? loading;
@@ -47,10 +48,12 @@ public sealed partial class PromptHistory
 
     /// <summary>
     /// A history kept in the file <paramref name="findPath"/> names (asked for on first use, on a
-    /// worker), gathering prompts for <paramref name="gatherSeconds"/> before each write.
+    /// worker), gathering prompts for <paramref name="gatherSeconds"/> before each write, which goes
+    /// through <paramref name="files"/> (a writer of its own when none is given).
     /// </summary>
-    public PromptHistory(Func<string> findPath, Log log, double gatherSeconds = DefaultGatherSeconds)
+    public PromptHistory(Func<string> findPath, Log log, double gatherSeconds = DefaultGatherSeconds, FileWrites? files = null)
     {
+        this.files = files ?? new FileWrites();
         ArgumentOutOfRangeException.ThrowIfNegative(gatherSeconds);
         this.findPath = findPath;
         this.log = log;
@@ -124,7 +127,7 @@ public sealed partial class PromptHistory
             }
             try
             {
-                Save(gathered);
+                await SaveAsync(gathered).ConfigureAwait(false);
             }
             catch
             {
@@ -235,35 +238,40 @@ public sealed partial class PromptHistory
         }
     }
 
-    // On a worker, one at a time: the prompts, oldest first, added to what the file holds now.
-    private void Save(string[] gathered)
+    // On a worker, one at a time: the prompts, oldest first, added to what the file holds now,
+    // written through the app's writer, which reads and writes under the file's lock.
+    private async Task SaveAsync(string[] gathered)
     {
         if (savingOff)
             return;
         var path = findPath();
         try
         {
-            using var held = FileLock.Take(path);
-            List<string> list;
-            try
-            {
-                list = ReadFile(path);
-            }
-            catch (JsonException error)
-            {
-                SetAside(path, error);
-                if (savingOff)
-                    return;
-                list = [];
-            }
-            foreach (var prompt in gathered)
-                Add(list, prompt);
-            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }, HistoryJson.Default.StoredHistory));
+            await files.Update(path, () => Merged(path, gathered)).ConfigureAwait(false);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             log.Error($"The prompt history cannot be written to {path}: {error.Message}");
         }
+    }
+
+    private byte[]? Merged(string path, string[] gathered)
+    {
+        List<string> list;
+        try
+        {
+            list = ReadFile(path);
+        }
+        catch (JsonException error)
+        {
+            SetAside(path, error);
+            if (savingOff)
+                return null;
+            list = [];
+        }
+        foreach (var prompt in gathered)
+            Add(list, prompt);
+        return JsonSerializer.SerializeToUtf8Bytes(new StoredHistory { Prompts = list }, HistoryJson.Default.StoredHistory);
     }
 
     private sealed class StoredHistory

@@ -15,19 +15,28 @@ public static class UserSettingsFile
 
     /// <summary>
     /// Sets each key ("Section:Name") of <paramref name="changes"/> to its value; a null value removes
-    /// the key. A missing file is created.
+    /// the key. A missing file is created. Blocks the calling thread until it is written.
     /// </summary>
     /// <exception cref="FormatException">The file exists but is not a JSON object; it is left as it is.</exception>
     /// <exception cref="IOException">The file cannot be read or written.</exception>
-    public static void Update(string path, IReadOnlyDictionary<string, string?> changes)
+    public static void Update(string path, IReadOnlyDictionary<string, string?> changes) =>
+        Update(new Data.FileWrites(), path, changes).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// As <see cref="Update(string, IReadOnlyDictionary{string, string?})"/>, read, changed and written
+    /// on a worker of <paramref name="files"/>; the task faults with the exceptions named there.
+    /// </summary>
+    public static Task Update(Data.FileWrites files, string path, IReadOnlyDictionary<string, string?> changes) =>
+        files.Update(path, () => Updated(path, changes), OperatingSystem.IsWindows() ? null : OwnerOnly);
+
+    private static byte[] Updated(string path, IReadOnlyDictionary<string, string?> changes)
     {
-        using var held = Data.FileLock.Take(path);
         var root = Read(path);
         foreach (var (key, value) in changes)
             Set(root, key.Split(':'), value);
         if (!Data.RegularFile.MayReplace(path))
             throw new IOException($"{path} is not a regular file; it was left as it is");
-        Write(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
     }
 
     /// <summary>The file's text values by key ("Section:Name"); none when it does not exist.</summary>
@@ -91,7 +100,4 @@ public static class UserSettingsFile
         else
             section[path[^1]] = value;
     }
-
-    private static void Write(string path, string json) =>
-        Data.AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(json), OperatingSystem.IsWindows() ? null : OwnerOnly);
 }

@@ -255,6 +255,19 @@ public sealed class FindModelTests : IAsyncLifetime
         Assert.Empty(app.Errors);
     }
 
+    // The file is written on a worker: a second star given before the first is on disk keeps both.
+    [Fact]
+    public void StarsGivenOneRightAfterAnotherAreAllKept()
+    {
+        YourModels.Toggle(app.World, "sketchworks/pencil-lines");
+        YourModels.Toggle(app.World, "inkworks/brush-strokes");
+        Assert.Equal(["inkworks/brush-strokes", "sketchworks/pencil-lines"], YourModels.Read(app.World));
+
+        app.WaitForWrites();
+        Assert.Equal(["inkworks/brush-strokes", "sketchworks/pencil-lines"], YourModels.Read(app.World));
+        Assert.Equal("{\"Models\":[\"inkworks/brush-strokes\",\"sketchworks/pencil-lines\"]}", File.ReadAllText(app.World.Paths.PersistentDataFile(YourModels.FileName)));
+    }
+
     [Fact]
     public void AStarredModelIsKeptInYourModelsAcrossRunsAndCompareCanPickIt()
     {
@@ -263,6 +276,7 @@ public sealed class FindModelTests : IAsyncLifetime
         WaitForListing(2);
         app.Tap("ModelStar0");
         Assert.Equal("★", app.Get<Button>("ModelStar0").Text);
+        app.WaitForWrites();
         var file = Path.Combine(app.World.Paths.PersistentDataFolder, YourModels.FileName);
         Assert.Equal("{\"Models\":[\"sketchworks/pencil-lines\"]}", File.ReadAllText(file));
 

@@ -38,7 +38,7 @@ public sealed partial class PlainWordsTests
     [MemberData(nameof(Failures))]
     public async Task EachFailureOfAScreenIsToldInPlainWordsWhileTheLogKeepsTheDetails(string screen, string failure, string said, string logged, FailureKind kind)
     {
-        var closed = $"http://127.0.0.1:{ClosedPort()}";
+        var closed = $"http://127.0.0.1:{ClosedPort.Take()}";
         var token = HubToken.Create();
         await using var hub = await StandIns.StartAsync(new ModelHubServer(token));
         var hubScreen = screen == "ImageGeneration";
@@ -107,10 +107,4 @@ public sealed partial class PlainWordsTests
         _ => LocalServices.Reply.Text("{\"error\":\"no\"}", int.Parse(failure, System.Globalization.CultureInfo.InvariantCulture), "application/json"),
     };
 
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }

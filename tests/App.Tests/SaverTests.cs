@@ -32,6 +32,7 @@ public class SaverTests
         (saver.Int, saver.visibility) = (5, true);
 
         saver.Save();
+        app.FinishWrites();
 
         var bytes = File.ReadAllBytes(FileOf(app));
         Assert.Equal(length, bytes.Length);
@@ -179,11 +180,15 @@ public class SaverTests
         var saver = SaverOf(app);
         (saver.Int, saver.visibility) = (5, true);
         saver.Save();
+        app.FinishWrites();
         var earlier = File.ReadAllBytes(FileOf(app));
 
         (saver.Int, saver.visibility) = (9, false);
         using (new ReadOnlyFolder(app.World.Paths.PersistentDataFolder))
+        {
             saver.Save();
+            app.FinishWrites();
+        }
 
         Assert.Equal(earlier, File.ReadAllBytes(FileOf(app)));
         Assert.Equal(["playerInfo.dat"], Directory.GetFiles(app.World.Paths.PersistentDataFolder).Select(Path.GetFileName));
@@ -198,6 +203,7 @@ public class SaverTests
         var saver = SaverOf(app);
         (saver.Int, saver.visibility) = (5, true);
         saver.Save();
+        app.FinishWrites();
         var bytes = new PlayerData { Int = 9, visibility = false }.ToNrbf(FifteenCharacters);
         File.WriteAllBytes(Path.Combine(app.World.Paths.PersistentDataFolder, ".playerInfo.dat.0123456789abcdef.tmp"), bytes[..40]);
 
@@ -207,6 +213,7 @@ public class SaverTests
 
         saver.Int = 6;
         saver.Save();
+        app.FinishWrites();
         saver.Int = 0;
         saver.Load();
         Assert.Equal(6, saver.Int);

@@ -149,7 +149,9 @@ public class ScreenExtrasTests
         first.Type("SettingField3", "hf_first");
         second.Type("SettingField1", "sd_second");
         first.Tap("SaveSettings");
+        first.FinishWrites();
         second.Tap("SaveSettings");
+        second.FinishWrites();
 
         first.WaitForWrites();
         using var third = second.Restart();
@@ -175,12 +177,14 @@ public class ScreenExtrasTests
         app.Type("SettingField0", "ftp://hub.example");
         app.Type("SettingField3", "hf_secret_value");
         app.Tap("SaveSettings");
+        app.FinishWrites();
         Assert.StartsWith("Inference API base", page.Status, StringComparison.Ordinal);
         Assert.DoesNotContain("ModelHub", File.ReadAllText(path), StringComparison.Ordinal);
 
         app.Get<TextField>("SettingField0").Text = "";
         app.Type("SettingField0", "https://hub.example");
         app.Tap("SaveSettings");
+        app.FinishWrites();
 
         Assert.Equal("Saved. Screens you open from now on use these settings.", page.Status);
         using var written = JsonDocument.Parse(File.ReadAllText(path));

@@ -148,6 +148,7 @@ public class ServicesPageTests
         Assert.Equal("Access token: removed on Save", app.Label("SettingCaption3"));
         Assert.Equal(before, UserSettingsFile.Values(path));
         app.Tap("SaveSettings");
+        app.FinishWrites();
 
         var after = UserSettingsFile.Values(path);
         Assert.Equal(before.Where(pair => pair.Key != "ModelHub:Token").OrderBy(p => p.Key), after.OrderBy(p => p.Key));
@@ -155,6 +156,7 @@ public class ServicesPageTests
 
         // Clearing a key leaves an empty field meaning "keep it" again.
         app.Tap("SaveSettings");
+        app.FinishWrites();
         Assert.Equal(after, UserSettingsFile.Values(path));
     }
 
@@ -171,6 +173,7 @@ public class ServicesPageTests
         app.Type("SettingField0", "https://hub.example");
         app.Type("SettingField1", "ftp://hub.example/a/rather/long/path/that/would/run/past/the/edge");
         app.Tap("SaveSettings");
+        app.FinishWrites();
 
         var (good, bad) = (app.Get<TextField>("SettingField0"), app.Get<TextField>("SettingField1"));
         Assert.Equal((false, true), (good.Invalid, bad.Invalid));
@@ -188,6 +191,7 @@ public class ServicesPageTests
         Assert.False(bad.Invalid);
         app.Type("SettingField1", "https://web.example");
         app.Tap("SaveSettings");
+        app.FinishWrites();
         Assert.StartsWith("Saved.", status.Text, StringComparison.Ordinal);
         Assert.Equal("https://web.example", UserSettingsFile.Values(path)["ModelHub:WebAddressBase"]);
     }
@@ -208,6 +212,7 @@ public class ServicesPageTests
         app.Type("SettingField2", "https://router.hub.example/");
         app.Tap("ThroughRouter");
         app.Tap("SaveSettings");
+        app.FinishWrites();
         var saved = UserSettingsFile.Values(SettingsLoader.UserFile(app.Environment));
         Assert.Equal(("https://router.hub.example/hf-inference", "https://router.hub.example/"), (saved["ModelHub:InferenceApiBase"], saved["ModelHub:RouterBase"]));
 
@@ -230,6 +235,7 @@ public class ServicesPageTests
         using var app = Open();
         app.Type("SettingField0", value);
         app.Tap("SaveSettings");
+        app.FinishWrites();
 
         Assert.Equal(refused, app.Get<TextField>("SettingField0").Invalid);
     }
@@ -241,6 +247,7 @@ public class ServicesPageTests
         app.Type("SettingField0", "hub.example");
         app.Type("SettingField1", "mailto:me@example.com");
         app.Tap("SaveSettings");
+        app.FinishWrites();
 
         Assert.True(app.Get<TextField>("SettingField0").Invalid && app.Get<TextField>("SettingField1").Invalid);
         Assert.StartsWith("Inference API base (screens 1–14) and Web address base (screens 15–45): ", app.Get<ServiceSettingsPage>("ServiceSettings").Status, StringComparison.Ordinal);
@@ -277,6 +284,7 @@ public class ServicesPageTests
         app.Tap("NextService");
         app.Type("SettingField1", "sd_mine");
         app.Tap("SaveSettings");
+        app.FinishWrites();
         Assert.StartsWith("Saved.", page.Status, StringComparison.Ordinal);
 
         var seen = new List<string>();

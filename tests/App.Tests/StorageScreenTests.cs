@@ -103,6 +103,8 @@ public class StorageScreenTests
     private static string TapAndRead(AppHarness app, string button)
     {
         app.Tap(button);
+        // A save is told once its file is written.
+        app.FinishWrites();
         return app.Label("StatusLabel");
     }
 }

@@ -67,7 +67,7 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public void WhereTheHintNamesASettingTheLinesButtonOpensTheServicesPage()
     {
-        var closed = $"http://127.0.0.1:{ClosedPort()}";
+        var closed = $"http://127.0.0.1:{ClosedPort.Take()}";
         using var run = Start(closed, closed);
         var (app, person, window) = (run.App, run.Person, run.Window);
         var area = ScenePoints.Rect(Screen, "ImageDisplay");
@@ -110,10 +110,4 @@ public sealed class FailedTryWindowTests(Display display, ITestOutputHelper outp
         return card!.Value;
     }
 
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }

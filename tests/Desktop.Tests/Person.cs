@@ -123,6 +123,23 @@ public sealed class Person(string display, AppProcess app)
         Thread.Sleep(Hold);
     }
 
+    /// <summary>
+    /// Taps <paramref name="key"/> with no pause between its press and release, well within one frame;
+    /// with a <paramref name="modifier"/>, that goes down <paramref name="modifierLeadSeconds"/> before and
+    /// comes up straight after the key (a chord a macro tool or a remote desktop sends).
+    /// </summary>
+    public void Burst(string key, string? modifier = null, double modifierLeadSeconds = 0)
+    {
+        var arguments = new List<string>();
+        if (modifier is not null)
+            arguments.AddRange(["keydown", "--delay", "0", modifier, "sleep", modifierLeadSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        arguments.AddRange(["keydown", "--delay", "0", key, "keyup", "--delay", "0", key]);
+        if (modifier is not null)
+            arguments.AddRange(["keyup", "--delay", "0", modifier]);
+        Run([.. arguments]);
+        Thread.Sleep(Hold);
+    }
+
     /// <summary>Presses a key and keeps it down until the returned value is disposed.</summary>
     public IDisposable KeyDown(string keysym)
     {

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Easel.Desktop.Tests;
 
 /// <summary>One line of the app's report file: its kind and the members that kind has.</summary>
-public sealed record ReportRecord(string Kind, string? Level, string? Text, string? Hint, string? Name, string? State, string? Screen, string? Path)
+public sealed record ReportRecord(string Kind, string? Level, string? Text, string? Hint, string? Name, string? State, string? Screen, string? Path, string? Thread = null)
 {
     public bool IsInfo => Kind == "log" && Level == "info";
 
@@ -21,7 +21,7 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
         using var document = JsonDocument.Parse(line);
         var root = document.RootElement;
         string? Member(string name) => root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"));
+        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"), Member("thread"));
     }
 
     public override string ToString() => Kind switch
@@ -31,6 +31,7 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
         "notice" => $"notice {Text} | {Hint}",
         "request" => $"request {State} on {Screen}",
         "saved" => $"saved {Path}",
+        "write" => $"write {State} {Path} on the {Thread} thread",
         _ => Kind,
     };
 }

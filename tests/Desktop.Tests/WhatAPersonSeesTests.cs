@@ -24,7 +24,7 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
     [WindowFact]
     public void ARefusedConnectionShowsANoticeWithItsHintThatAClickCloses()
     {
-        var closed = $"http://127.0.0.1:{ClosedPort()}";
+        var closed = $"http://127.0.0.1:{ClosedPort.Take()}";
         using var app = StartScreen(new Dictionary<string, string>
         {
             ["EASEL_ModelHub__InferenceApiBase"] = closed,
@@ -231,12 +231,6 @@ public sealed class WhatAPersonSeesTests(Display display, ITestOutputHelper outp
         person.Click(window, ScenePoints.Centre(Screen, "GenerateButton"));
     }
 
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     private static int ChangedOutside(SKBitmap a, SKBitmap b, (int X, int Y, int Width, int Height) left)
     {

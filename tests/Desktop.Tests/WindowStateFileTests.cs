@@ -1,4 +1,5 @@
 using System.Text;
+using Easel.Engine.Data;
 
 namespace Easel.Desktop.Tests;
 
@@ -10,12 +11,12 @@ public sealed class WindowStateFileTests : IDisposable
     [Theory]
     [InlineData(690, 120, 540, 960, false)]
     [InlineData(-1280, -20, 1920, 1080, true)]
-    public void AWrittenStateIsReadBackAsItWas(int x, int y, int width, int height, bool maximised)
+    public async Task AWrittenStateIsReadBackAsItWas(int x, int y, int width, int height, bool maximised)
     {
         var file = new WindowStateFile(folder.File("data/easel/window.json"));
         var state = new WindowState(new ScreenRect(x, y, width, height), maximised);
 
-        Assert.Null(file.Write(state));
+        await file.Write(state, new FileWrites());
 
         Assert.Equal(state, file.Read(out var problem));
         Assert.Equal("", problem);
@@ -96,10 +97,13 @@ public sealed class WindowStateFileTests : IDisposable
 
     [Fact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    public void AFolderThatCannotBeWrittenGivesTheReason()
+    public async Task AFolderThatCannotBeWrittenGivesTheReason()
     {
         using (new ReadOnlyFolder(folder.Path))
-            Assert.NotNull(new WindowStateFile(folder.File("window.json")).Write(new WindowState(new ScreenRect(0, 0, 540, 960), false)));
+        {
+            var writing = new WindowStateFile(folder.File("window.json")).Write(new WindowState(new ScreenRect(0, 0, 540, 960), false), new FileWrites());
+            await Assert.ThrowsAsync<UnauthorizedAccessException>(() => writing);
+        }
     }
 
     public void Dispose() => folder.Dispose();

@@ -93,11 +93,21 @@ public sealed class AppHarness : IDisposable
         return restart();
     }
 
-    /// <summary>Waits, as quitting does, for the files the world writes on workers (the prompt history).</summary>
+    /// <summary>Waits, as quitting does, for the files the world writes on workers (the prompt history and every write handed over).</summary>
     public void WaitForWrites()
     {
         if (!World.Prompts.WaitForWrites(TimeSpan.FromSeconds(10)))
             throw new TimeoutException("The prompt history was still being written after 10 s.");
+        if (!World.Files.Flush(TimeSpan.FromSeconds(10)))
+            throw new TimeoutException("Files were still being written after 10 s.");
+    }
+
+    /// <summary>Waits for every write handed over, then steps until their outcomes have reached the components.</summary>
+    public void FinishWrites()
+    {
+        WaitForWrites();
+        StepUntil(() => World.Files.Unfinished == 0);
+        Step(2);
     }
 
     /// <summary>The world under test.</summary>
@@ -172,10 +182,10 @@ public sealed class AppHarness : IDisposable
         // A resumed sequence may read its answer away from the main thread, which counts as in flight too.
         do
         {
-            StepUntil(() => World.Web.InFlight == 0 && !World.Steps.Waiting.Any(), timeoutSeconds);
+            StepUntil(() => World.Web.InFlight == 0 && World.Files.Unfinished == 0 && !World.Steps.Waiting.Any(), timeoutSeconds);
             Step(2);
         }
-        while (World.Web.InFlight > 0 || World.Steps.Waiting.Any());
+        while (World.Web.InFlight > 0 || World.Files.Unfinished > 0 || World.Steps.Waiting.Any());
     }
 
     /// <summary>The live object of that name; fails when there is none.</summary>
