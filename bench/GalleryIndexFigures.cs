@@ -31,13 +31,14 @@ internal static class GalleryIndexFigures
         }
         Console.WriteLine($"{count} pictures of {png.Length} bytes and their notes written in {made.Elapsed.TotalSeconds:0.0} s");
 
+        var files = new Easel.Engine.Data.FileWrites();
         var before = Resident();
-        var index = new PictureIndex(data.File(PictureIndexFile.Name), Console.Error.WriteLine);
+        var index = new PictureIndex(data.File(PictureIndexFile.Name), files, Console.Error.WriteLine);
         var build = Stopwatch.StartNew();
         index.Refresh([album.Path]).Wait();
         Console.WriteLine($"First build: {build.Elapsed.TotalMilliseconds:0} ms, {index.LastRead} pictures read, resident {before:0} -> {Resident():0} MB, index file {new FileInfo(data.File(PictureIndexFile.Name)).Length / 1e6:0.0} MB");
 
-        var second = new PictureIndex(data.File(PictureIndexFile.Name), Console.Error.WriteLine);
+        var second = new PictureIndex(data.File(PictureIndexFile.Name), files, Console.Error.WriteLine);
         build.Restart();
         second.Refresh([album.Path]).Wait();
         Console.WriteLine($"Second start: {build.Elapsed.TotalMilliseconds:0} ms, {second.LastRead} pictures read");

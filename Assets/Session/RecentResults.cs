@@ -52,12 +52,12 @@ public sealed class RecentResults
         try
         {
             var png = await encoding.ConfigureAwait(false);
+            if (maxPictures > 0 && png.Length <= maxBytes)
+                await world.Files.Write(path, PictureNotes.Add(png, settings)).ConfigureAwait(false);
             await Task.Run(() =>
             {
                 lock (gate)
                 {
-                    if (maxPictures > 0 && png.Length <= maxBytes)
-                        AtomicFile.WriteAllBytes(path, PictureNotes.Add(png, settings));
                     if (Directory.Exists(Path.GetDirectoryName(path)))
                         RecentFolder.Trim(Path.GetDirectoryName(path)!, maxPictures, maxBytes);
                 }

@@ -1,5 +1,6 @@
 using Easel.Assets.Gallery.Search;
 using Easel.Assets.ModelScreens;
+using Easel.Engine.Data;
 using Easel.Engine.Graphics;
 using Easel.Testing;
 
@@ -33,7 +34,9 @@ public sealed class GallerySearchTests : IDisposable
 
     private void Picture(string name, PictureSettings settings) => File.WriteAllBytes(album.File(name), PictureNotes.Add(OnePixelPng, settings));
 
-    private PictureIndex Index() => new(data.File(PictureIndexFile.Name), problems.Add);
+    private readonly FileWrites files = new();
+
+    private PictureIndex Index() => new(data.File(PictureIndexFile.Name), files, problems.Add);
 
     public static TheoryData<string, string[]> Searches => new()
     {
@@ -56,7 +59,7 @@ public sealed class GallerySearchTests : IDisposable
     {
         var index = Index();
         await index.Refresh([album.Path]);
-        var stars = new Stars(data.File(Stars.Name), problems.Add);
+        var stars = new Stars(data.File(Stars.Name), files, problems.Add);
         stars.Toggle(album.File("plain.png"));
 
         var found = index.Find(PictureQuery.Parse(search), stars.Starred);
@@ -107,13 +110,13 @@ public sealed class GallerySearchTests : IDisposable
     [Fact]
     public async Task StarsAreKeptAcrossStartsAndAToggleTakesOneAway()
     {
-        var stars = new Stars(data.File(Stars.Name), problems.Add);
+        var stars = new Stars(data.File(Stars.Name), files, problems.Add);
         Assert.True(stars.Toggle(album.File("fox.png")));
         Assert.True(stars.Toggle(album.File("heron.png")));
         Assert.False(stars.Toggle(album.File("fox.png")));
         await stars.Flushed;
 
-        var again = new Stars(data.File(Stars.Name), problems.Add);
+        var again = new Stars(data.File(Stars.Name), files, problems.Add);
         Assert.Equal([album.File("heron.png")], again.Starred);
         Assert.Empty(problems);
     }

@@ -91,6 +91,7 @@ public class ServicesPageTests
         Assert.StartsWith("Inference API base (screens 1–14) is set in the environment; change EASEL_ModelHub__InferenceApiBase there instead.", app.Label("SettingsStatus"), StringComparison.Ordinal);
 
         app.Tap("SaveSettings");
+        app.WaitForWrites();
         var saved = UserSettingsFile.Values(SettingsLoader.UserFile(app.Environment));
         Assert.Equal(["ModelHub:RouterBase"], saved.Keys);
     }

@@ -11,7 +11,7 @@ namespace Easel.Assets.Gallery.Search;
 /// swaps in the new list and writes the file. <see cref="Pictures"/> and <see cref="Find"/> are safe on
 /// any thread and never wait for a build.
 /// </summary>
-public sealed class PictureIndex(string indexFile, Action<string> problem)
+public sealed class PictureIndex(string indexFile, FileWrites files, Action<string> problem)
 {
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
@@ -124,11 +124,11 @@ public sealed class PictureIndex(string indexFile, Action<string> problem)
     {
         try
         {
-            AtomicFile.WriteAllBytes(indexFile, PictureIndexFile.Write(entries));
+            files.Write(indexFile, PictureIndexFile.Write(entries)).Wait();
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (AggregateException error) when (error.InnerException is IOException or UnauthorizedAccessException)
         {
-            problem($"The gallery's search index could not be written to {indexFile}: {error.Message}");
+            problem($"The gallery's search index could not be written to {indexFile}: {error.InnerException.Message}");
         }
     }
 }

@@ -14,13 +14,14 @@ public sealed class Stars
     private const long MaxBytes = 16L << 20;
 
     private readonly string file;
+    private readonly FileWrites files;
     private readonly Action<string> problem;
     private readonly HashSet<string> starred;
     private Task writing = Task.CompletedTask;
 
-    public Stars(string file, Action<string> problem)
+    public Stars(string file, FileWrites files, Action<string> problem)
     {
-        (this.file, this.problem) = (file, problem);
+        (this.file, this.files, this.problem) = (file, files, problem);
         starred = new HashSet<string>(Load(), StringComparer.Ordinal);
     }
 
@@ -33,19 +34,19 @@ public sealed class Stars
     {
         var now = starred.Add(path) || !starred.Remove(path);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(starred.Order(StringComparer.Ordinal).ToArray());
-        // One write after another, so the last change is the one on disk.
-        writing = writing.ContinueWith(_ => Write(bytes), TaskScheduler.Default);
+        writing = Write(bytes);
         return now;
     }
 
     /// <summary>Waits for the writes handed over so far.</summary>
     public Task Flushed => writing;
 
-    private void Write(byte[] bytes)
+    // The writer keeps the order of one file's writes, so the last change is the one on disk.
+    private async Task Write(byte[] bytes)
     {
         try
         {
-            AtomicFile.WriteAllBytes(file, bytes);
+            await files.Write(file, bytes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
