@@ -126,7 +126,10 @@ internal sealed class AppWindow : IDisposable
             if (frame == 2 && !warmed)
                 warmed = TextureCache.WarmMipmapSampler();
             if (draw)
+            {
                 Present(world, context, fonts, last);
+                report?.Frame(cues.CaretOn);
+            }
             if (frame == 1)
             {
                 if (options.OpenFile is { } opened)

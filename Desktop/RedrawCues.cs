@@ -16,6 +16,9 @@ internal sealed class RedrawCues(WindowExposures exposures)
     private (bool Caret, int Overlays, System.Numerics.Vector3 Tilt, int Banners, long Console, int ConsoleScroll, long Log, bool Focused, int Exposed) shown = (false, -1, default, -1, -1, -1, -1, false, -1);
     private double? overlaysChangeAt;
 
+    /// <summary>Whether the caret was drawn in the frame last looked at.</summary>
+    public bool CaretOn => shown.Caret;
+
     /// <summary>True when the host's own marks look different from the frame last drawn.</summary>
     public bool Differ(World world, LogConsole console, TextureCache textures, Overlays overlays, double timeSeconds)
     {

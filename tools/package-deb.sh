@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Builds the Debian package: a self-contained, precompiled publish of the app under /opt/easel, the
 # command /usr/bin/easel, the launcher entry, the icons and the AppStream metadata. The version comes
-# from Directory.Build.props. Prints the path of the package it built (in artifacts/, git-ignored).
-# Needs the .NET SDK and dpkg-deb.
+# from Directory.Build.props. Prints the path of the package it built: in the folder given as the one
+# argument, else in artifacts/package (git-ignored). Needs the .NET SDK and dpkg-deb.
 set -euo pipefail
+out=$(realpath -m "${1:-$(dirname "$0")/../artifacts/package}")
 cd "$(dirname "$0")/.."
 root=$PWD
 packaging=$root/packaging
@@ -32,7 +33,6 @@ man_page() {
   echo ".fi"
 }
 
-out=$root/artifacts/package
 stage=$out/easel_${version}_amd64
 deb=$out/easel_${version}_amd64.deb
 rm -rf "$stage" "$deb"

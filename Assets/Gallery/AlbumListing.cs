@@ -2,8 +2,8 @@ using Easel.Engine.Data;
 
 namespace Easel.Assets.Gallery;
 
-/// <summary>A picture of the album: its file and when it was last written.</summary>
-public sealed record AlbumPicture(string Path, DateTime Stamp);
+/// <summary>A picture of the album: its file, when it was last written and its length (a file replaced within the clock's step keeps its time).</summary>
+public sealed record AlbumPicture(string Path, DateTime Stamp, long Length);
 
 /// <summary>The pictures of one album folder, newest first, and whether a fresh look found them changed.</summary>
 public sealed class AlbumListing(string? folder)
@@ -34,7 +34,7 @@ public sealed class AlbumListing(string? folder)
                 foreach (var info in new DirectoryInfo(folder).EnumerateFiles())
                 {
                     if (Kinds.Contains(info.Extension.ToLowerInvariant()) && IsPicture(info.FullName, log))
-                        found.Add(new AlbumPicture(info.FullName, info.LastWriteTimeUtc));
+                        found.Add(new AlbumPicture(info.FullName, info.LastWriteTimeUtc, info.Length));
                 }
             }
             catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -43,7 +43,7 @@ public sealed class AlbumListing(string? folder)
             }
         }
         found.Sort((a, b) => b.Stamp != a.Stamp ? b.Stamp.CompareTo(a.Stamp) : string.CompareOrdinal(b.Path, a.Path));
-        var now = string.Join("\n", found.Select(p => $"{p.Path}|{p.Stamp.Ticks}"));
+        var now = string.Join("\n", found.Select(p => $"{p.Path}|{p.Stamp.Ticks}|{p.Length}"));
         if (looked && now == listing)
             return false;
         looked = true;

@@ -12,7 +12,8 @@ namespace Easel.Desktop.Reporting;
 /// only on the main thread, each line whole in one write. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
 /// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path),
-/// <c>write</c> (path; state: written or failed; thread: window or worker) and <c>first-frame</c>. A file that cannot be written (a full disk, /dev/full) never ends the app:
+/// <c>write</c> (path; state: written or failed; thread: window or worker), <c>first-frame</c>, and <c>frame</c> for each frame drawn (caret: on or off), so that a program
+/// can tell a still window from a busy one and see the caret's blink without a clock of its own. A file that cannot be written (a full disk, /dev/full) never ends the app:
 /// the first failure is one line on standard error, and the report stops there.
 /// </summary>
 internal sealed class RunReport : ILogSink, IDisposable
@@ -69,6 +70,8 @@ internal sealed class RunReport : ILogSink, IDisposable
     /// <summary>A file the writer finished: its path, written or failed, and whether the window's thread did it.</summary>
     public void Wrote(string path, bool failed, bool onWindowThread) =>
         Note("write", ("path", path), ("state", failed ? "failed" : "written"), ("thread", onWindowThread ? "window" : "worker"));
+
+    public void Frame(bool caretOn) => Note("frame", ("caret", caretOn ? "on" : "off"));
 
     /// <summary>Writes what was noted so far. Main thread only.</summary>
     public void WritePending()

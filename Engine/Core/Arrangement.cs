@@ -21,8 +21,10 @@ public static class Arrangements
     /// <summary>Height of the wide layout, in units.</summary>
     public const float WideHeight = 800;
 
-    /// <summary>A window at least this many times wider than tall is laid out wide.</summary>
-    public const float WideFromAspect = 1.2f;
+    // A window at least 6/5 (1.2) times as wide as tall is laid out wide. Compared in whole parts:
+    // 1.2 has no exact binary form, and 800 * 1.2f rounds above 960.
+    private const float WideWidthParts = 6;
+    private const float WideHeightParts = 5;
 
     // Objects that give no wide rect keep the portrait layout, scaled to the wide height and centred.
     private const float FollowScale = WideHeight / LayoutRect.ReferenceHeight;
@@ -35,7 +37,7 @@ public static class Arrangements
 
     /// <summary>The arrangement for a window of the given size (any unit).</summary>
     public static Arrangement For(float windowWidth, float windowHeight) =>
-        windowHeight > 0 && windowWidth >= windowHeight * WideFromAspect ? Arrangement.Wide : Arrangement.Portrait;
+        windowHeight > 0 && windowWidth * WideHeightParts >= windowHeight * WideWidthParts ? Arrangement.Wide : Arrangement.Portrait;
 
     /// <summary>Where a portrait rect sits in the wide layout when its object gives no wide rect of its own.</summary>
     public static LayoutRect Follow(LayoutRect portrait) => new(

@@ -55,6 +55,21 @@ public class GenerationOptionsTests
         Assert.Empty(rig.App.Errors);
     }
 
+    // Spaces or a line feed left in the negative prompt are no option: the screen sends the plain form.
+    [Theory]
+    [InlineData(" ")]
+    [InlineData("\n \t")]
+    public async Task ABlankNegativePromptSendsTheFormOfOld(string negative)
+    {
+        await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
+        SetOptions(rig, negative);
+        Assert.Equal("Options", rig.App.Get<Button>("OptionsButton").Text);
+        rig.GenerateAndWait("a fox");
+
+        var request = Assert.Single(rig.Hub.Requests);
+        Assert.Equal(("inputs=a%20fox", "application/x-www-form-urlencoded"), (request.BodyText, request.Header("Content-Type")));
+    }
+
     [Fact]
     public async Task ClearedOptionsSendTheFormOfOldAgain()
     {

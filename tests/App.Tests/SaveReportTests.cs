@@ -93,14 +93,15 @@ public class SaveReportTests
     }
 
     // Each screen that saves: Save is drawn disabled and ignores taps until a picture is shown; then
-    // its save is reported in the one shared place.
+    // its save is reported in the one shared place, with "Show in gallery" only for a picture the
+    // album holds (MeinaMix saves into the current directory).
     [Theory]
-    [InlineData("ImageGeneration22", "SaveButton", "Saved as generated_image.png")]
-    [InlineData("DreamBooth", "SaveButton", "Saved as generated_image.png")]
-    [InlineData("MajicMIX", "SaveButton", "Saved as generated_image.png")]
-    [InlineData("MeinaMix", "SaveButton", "Saved as meinamix.png")]
-    [InlineData("Compare", "SlotSave1", "Saved as generated_image.png")]
-    public async Task EveryScreenThatSavesWaitsForAPictureAndSaysWhatItSaved(string scene, string saveButton, string said)
+    [InlineData("ImageGeneration22", "SaveButton", "Saved as generated_image.png", true)]
+    [InlineData("DreamBooth", "SaveButton", "Saved as generated_image.png", true)]
+    [InlineData("MajicMIX", "SaveButton", "Saved as generated_image.png", true)]
+    [InlineData("MeinaMix", "SaveButton", "Saved as meinamix.png", false)]
+    [InlineData("Compare", "SlotSave1", "Saved as generated_image.png", true)]
+    public async Task EveryScreenThatSavesWaitsForAPictureAndSaysWhatItSaved(string scene, string saveButton, string said, bool inGallery)
     {
         await using var offline = await OfflineServices.StartWhenUnconfiguredAsync(new EaselSettings(new ConfigurationBuilder().Build()));
         using var app = ShippedScenes.Harness(offline!.Settings);
@@ -122,6 +123,7 @@ public class SaveReportTests
         });
 
         Assert.Equal(said, Report(app).Text);
+        Assert.Equal(inGallery, Shown(app, "ShowInGalleryButton"));
         Assert.Empty(app.Errors);
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using SkiaSharp;
 
@@ -35,21 +34,33 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
 
     private static bool Tap(ReportRecord record) => record.IsInfo && record.Text!.Contains("HostCheck: tapped with", StringComparison.Ordinal);
 
+    // Counted in the report's frames, which load does not change; the processor time this saves is
+    // measured by tools/measure-window.sh.
     [WindowFact]
-    public void TheIdleMainMenuCostsAlmostNoProcessorTime()
+    public void TheIdleMainMenuDrawsNoFrames()
     {
         using var app = new AppProcess(display.Name, output);
         app.WaitForFirstFrame();
-        Thread.Sleep(2000);
 
-        var before = ProcessorSeconds(app.Id);
-        var clock = Stopwatch.StartNew();
-        Thread.Sleep(10_000);
-        var share = (ProcessorSeconds(app.Id) - before) / clock.Elapsed.TotalSeconds;
+        // Once the start's frames are drawn (two seconds without one), five more pass without any.
+        var drawn = Frames(app);
+        var quiet = Stopwatch.StartNew();
+        var patience = Stopwatch.StartNew();
+        while (quiet.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            Assert.True(patience.Elapsed < AppProcess.Patience, $"the main menu never stopped drawing ({Frames(app)} frames)");
+            Thread.Sleep(100);
+            if (Frames(app) != drawn)
+                (drawn, quiet) = (Frames(app), Stopwatch.StartNew());
+        }
+        Thread.Sleep(5000);
 
-        output.WriteLine($"idle main menu: {share:P2} of a core");
-        Assert.True(share < 0.05, $"the idle main menu used {share:P2} of a core");
+        Assert.Equal(drawn, Frames(app));
     }
+
+    private static int Frames(AppProcess app) => FramesOf(app).Count;
+
+    private static List<ReportRecord> FramesOf(AppProcess app) => [.. app.Report.Records.Where(record => record.IsFrame)];
 
     [WindowFact(Needs = "xmessage")]
     public void AStillScreenUncoveredByAnotherWindowIsDrawnAgain()
@@ -159,14 +170,36 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
         app.WaitFor(record => record.IsInfo && record.Text!.Contains("HostCheck: tapped with 'Ωж'", StringComparison.Ordinal), "the typed letters");
     }
 
-    private static SKBitmap Crop(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)
+    // The caret blinks on the app's clock: the shot is taken while the last frame drawn has it off,
+    // once it has blinked on and off after the typing (so that the frame shows what was typed), and
+    // taken again if the caret came on meanwhile, so that only the text can differ.
+    private SKBitmap Crop(Person person, ulong window, AppProcess app, (int X, int Y, int Width, int Height) rect)
     {
-        // The caret blinks: wait for it to be off, so that only the text can differ.
-        Thread.Sleep(1100 - DateTime.UtcNow.Millisecond % 500);
-        using var shot = person.Screenshot(window, app.Home.File("field.png"));
-        var crop = new SKBitmap(rect.Width, rect.Height);
-        Assert.True(shot.ExtractSubset(crop, new SKRectI(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height)));
-        return crop.Copy();
+        var ((x, y), _) = person.Geometry(window);
+        var from = app.Report.Records.Count;
+        for (var tries = 0; ; tries++)
+        {
+            app.WaitUntil(records => BlinkedOff(records, from), "the caret to blink on and off");
+            var frames = FramesOf(app);
+            if (frames[^1].Caret == "off")
+            {
+                var off = frames.Count - 1;
+                var shot = X11.Capture(display.Name, x + rect.X, y + rect.Y, rect.Width, rect.Height);
+                if (!FramesOf(app).Skip(off).Any(frame => frame.Caret == "on"))
+                    return shot;
+                shot.Dispose();
+            }
+            Assert.True(tries < 20, "the caret came on during every screenshot");
+            from = app.Report.Records.Count;
+        }
+    }
+
+    // Since record <paramref name="from"/>, a frame with the caret on, later ones, and the last drawn with it off.
+    private static bool BlinkedOff(IReadOnlyList<ReportRecord> records, int from)
+    {
+        var frames = records.Skip(from).Where(record => record.IsFrame).ToList();
+        var on = frames.FindIndex(frame => frame.Caret == "on");
+        return on >= 0 && frames.Count > on + 1 && frames[^1].Caret == "off";
     }
 
     // The picture area mostly painted: the 512 x 512 answer fills it.
@@ -188,13 +221,4 @@ public sealed class DrawOnChangeTests(Display display, ITestOutputHelper output)
 
     private static int Distance(SKColor a, SKColor b) =>
         Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
-
-    // User and system time of a process so far, from /proc.
-    private static double ProcessorSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-        return ticks / 100.0;
-    }
 }

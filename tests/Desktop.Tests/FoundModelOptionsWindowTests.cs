@@ -29,10 +29,11 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
         run.WaitForScene("FindModel");
         run.Person.Click(run.Window, ScenePoints.Centre("FindModel", "SearchField"));
         run.Person.Type("neon");
-        // The row comes with the hub's answer to the search, drawn on the next frame.
+        // The row comes with the hub's answer to the search: once the hub has the search and the
+        // report says every listing the screen waited for (the opening one and the search) has ended.
         run.WaitFor(() => hub.Requests.Any(request => request.Target.StartsWith("/api/models", StringComparison.Ordinal) && request.Target.Contains("neon", StringComparison.Ordinal)),
             "the search to reach the hub");
-        Thread.Sleep(500);
+        run.App.WaitUntil(records => AllEnded(records, "FindModel", atLeast: 2), "the search's answer");
         run.Person.Click(run.Window, FirstRow);
         run.WaitForScene("FoundModel");
 
@@ -47,6 +48,7 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
         run.Person.Type("a lighthouse");
         run.Person.Click(run.Window, ScenePoints.Centre("FoundModel", "GenerateButton"));
 
+        run.App.WaitUntil(records => AllEnded(records, "FoundModel", atLeast: 1), "the picture's answer");
         var area = ScenePoints.Rect("FoundModel", "ImageDisplay");
         var (fittedWidth, fittedHeight) = (area.Height * 512 / 768.0, (double)area.Height);
         (int X, int Y, int Width, int Height)? drawn = null;
@@ -62,6 +64,14 @@ public sealed class FoundModelOptionsWindowTests(Display display, ITestOutputHel
         var asked = hub.Requests[^1];
         Assert.Equal(("/models/moonfield/neon-city", "{\"inputs\":\"a lighthouse\",\"parameters\":{\"width\":512,\"height\":768,\"seed\":1234}}"),
             (asked.Target, asked.BodyText));
+    }
+
+    // At least that many of the screen's exchanges have started, and each has ended.
+    private static bool AllEnded(IReadOnlyList<ReportRecord> records, string screen, int atLeast)
+    {
+        var requests = records.Where(record => record.Kind == "request" && record.Screen == screen).ToList();
+        var started = requests.Count(record => record.State == "started");
+        return started >= atLeast && requests.Count - started == started;
     }
 
     // The smallest rect in the area holding every pixel unlike the page, read at the area's top left

@@ -13,6 +13,7 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
     private static readonly Vector2 UseTheseSettings = new(270, 712);
     private static readonly Vector2 MoveToTrash = new(432, 712);
     private static readonly Vector2 CopyPrompt = new(107, 712);
+    private static readonly (int X, int Y, int Width, int Height) Large = ScenePoints.Rect("Pictures", "OpenedPicture");
 
     [WindowFact]
     public void SavedPicturesAppearAsThumbnailsAndUseTheseSettingsFillsTheModelScreensField()
@@ -84,14 +85,9 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         Assert.Contains("Path=" + picture.Replace(" ", "%20", StringComparison.Ordinal) + "\n", info, StringComparison.Ordinal);
     }
 
-    [WindowFact]
+    [ClipboardWindowFact]
     public void CopyPromptPutsTheWholePromptOnTheSystemClipboard()
     {
-        if (!Tools.OnPath("xclip"))
-        {
-            output.WriteLine("xclip is not installed; the clipboard cannot be read back.");
-            return;
-        }
         using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
         var (app, person, window) = (run.App, run.Person, run.Window);
         var album = Path.Combine(app.Home.Path, "Pictures", "My Images");
@@ -105,11 +101,19 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         }, "the thumbnail");
 
         person.Click(window, new Vector2(FirstThumbnail.X + 70, FirstThumbnail.Y + 70));
-        // The button takes clicks once the picture's notes are read; click until the clipboard holds the prompt.
+        // The button takes clicks once the picture's notes are read, which the picture drawn large
+        // follows; each click is then waited for in the report (a frame drawn after it) before the
+        // clipboard is read, however slowly the app runs.
         run.WaitFor(() =>
         {
+            using var shot = person.Screenshot(window, app.Home.File("opened.png"));
+            return Painted(shot, Large) > 0.9;
+        }, "the picture drawn large");
+        run.WaitFor(() =>
+        {
+            var drawn = app.Report.Records.Count(record => record.IsFrame);
             person.Click(window, CopyPrompt);
-            Thread.Sleep(200);
+            app.WaitUntil(records => records.Count(record => record.IsFrame) > drawn, "a frame after the click");
             return ReadClipboard() == prompt;
         }, "the prompt on the clipboard");
     }

@@ -39,7 +39,8 @@ public sealed class ReportFile(string path)
     public void WaitUntil(Func<IReadOnlyList<ReportRecord>, bool> hold, string what, Func<bool> ended) =>
         Wait(all => hold(all) ? all.LastOrDefault() ?? new ReportRecord("", null, null, null, null, null, null, null) : null, what, ended);
 
-    public override string ToString() => string.Join("\n", Records);
+    // Without the frames, which would bury what happened.
+    public override string ToString() => string.Join("\n", Records.Where(record => !record.IsFrame));
 
     private ReportRecord Wait(Func<IReadOnlyList<ReportRecord>, ReportRecord?> find, string what, Func<bool> ended)
     {

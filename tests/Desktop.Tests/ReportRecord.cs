@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Easel.Desktop.Tests;
 
 /// <summary>One line of the app's report file: its kind and the members that kind has.</summary>
-public sealed record ReportRecord(string Kind, string? Level, string? Text, string? Hint, string? Name, string? State, string? Screen, string? Path, string? Thread = null)
+public sealed record ReportRecord(string Kind, string? Level, string? Text, string? Hint, string? Name, string? State, string? Screen, string? Path, string? Thread = null, string? Caret = null)
 {
     public bool IsInfo => Kind == "log" && Level == "info";
 
@@ -16,12 +16,15 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
 
     public bool IsNotice => Kind == "notice";
 
+    /// <summary>A frame the window drew.</summary>
+    public bool IsFrame => Kind == "frame";
+
     public static ReportRecord Parse(string line)
     {
         using var document = JsonDocument.Parse(line);
         var root = document.RootElement;
         string? Member(string name) => root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"), Member("thread"));
+        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"), Member("thread"), Member("caret"));
     }
 
     public override string ToString() => Kind switch

@@ -98,6 +98,29 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
         Assert.Equal(((150, 90), (700, 820)), second.Person.Geometry(second.Window));
     }
 
+    // A window maximised keeps, in the state file, the size and place it goes back to: a window
+    // manager is pretended on a screen of its own, so that the window library reads the state.
+    [OwnScreenFact]
+    public void AMaximisedWindowKeepsItsNormalSizeAndPlaceInTheStateFile()
+    {
+        using var laptop = Display.WithScreen(1366, 768);
+        using var manager = X11.PretendWindowManager(laptop.Name);
+        using var data = new TempFolder();
+        WriteState(data, "{\"x\": 150, \"y\": 90, \"width\": 700, \"height\": 600, \"maximised\": false}");
+        using var run = AppWindow.Start(laptop, output, DataIn(data));
+        Assert.Equal(((150, 90), (700, 600)), run.Person.Geometry(run.Window));
+
+        X11.SetMaximised(laptop.Name, run.Window);
+        run.Person.Move(run.Window, 0, 0);
+        run.Person.Resize(run.Window, 1366, 768);
+        run.WaitFor(() => StoredMaximised(data) == true, "the state file to say the window is maximised");
+        X11.SendClose(laptop.Name, run.Window);
+        Assert.Equal(0, run.App.WaitForExit());
+
+        Assert.Equal((150, 90, 700, 600), Stored(data));
+        Assert.True(StoredMaximised(data));
+    }
+
     [OwnScreenTheory]
     // Larger than the screen.
     [InlineData(100, 50, 3000, 2000, 0, 0, 1366, 768)]
@@ -146,6 +169,19 @@ public sealed class WindowPlacementTests(Display display, ITestOutputHelper outp
             using var document = JsonDocument.Parse(File.ReadAllBytes(data.File("easel/window.json")));
             var root = document.RootElement;
             return (root.GetProperty("x").GetInt32(), root.GetProperty("y").GetInt32(), root.GetProperty("width").GetInt32(), root.GetProperty("height").GetInt32());
+        }
+        catch (Exception error) when (error is IOException)
+        {
+            return null;
+        }
+    }
+
+    private static bool? StoredMaximised(TempFolder data)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(data.File("easel/window.json")));
+            return document.RootElement.GetProperty("maximised").GetBoolean();
         }
         catch (Exception error) when (error is IOException)
         {

@@ -95,6 +95,52 @@ internal static partial class X11
     }
 
     /// <summary>
+    /// Says on <paramref name="display"/>'s root window what a window manager that follows the
+    /// freedesktop hints says (a check window, and that it keeps windows' maximised state), without
+    /// managing anything, so that a window library started afterwards reads the state
+    /// <see cref="SetMaximised"/> gives. Held until disposed.
+    /// </summary>
+    public static unsafe IDisposable PretendWindowManager(string display)
+    {
+        var connection = Open(display);
+        var root = XDefaultRootWindow(connection);
+        var check = XCreateSimpleWindow(connection, root, 0, 0, 1, 1, 0, 0, 0);
+        var checkAtom = XInternAtom(connection, "_NET_SUPPORTING_WM_CHECK", 0);
+        var checkValue = stackalloc long[] { (long)check };
+        XChangeProperty(connection, root, checkAtom, WindowType, 32, PropModeReplace, checkValue, 1);
+        XChangeProperty(connection, check, checkAtom, WindowType, 32, PropModeReplace, checkValue, 1);
+        var supported = stackalloc long[]
+        {
+            (long)XInternAtom(connection, "_NET_WM_STATE", 0),
+            (long)XInternAtom(connection, "_NET_WM_STATE_MAXIMIZED_VERT", 0),
+            (long)XInternAtom(connection, "_NET_WM_STATE_MAXIMIZED_HORZ", 0),
+        };
+        XChangeProperty(connection, root, XInternAtom(connection, "_NET_SUPPORTED", 0), AtomType, 32, PropModeReplace, supported, 3);
+        XSync(connection, 0);
+        return new HeldConnection(connection);
+    }
+
+    /// <summary>Marks <paramref name="window"/> maximised in its _NET_WM_STATE, as a window manager does when it maximises it.</summary>
+    public static unsafe void SetMaximised(string display, ulong window)
+    {
+        var connection = Open(display);
+        try
+        {
+            var state = stackalloc long[]
+            {
+                (long)XInternAtom(connection, "_NET_WM_STATE_MAXIMIZED_VERT", 0),
+                (long)XInternAtom(connection, "_NET_WM_STATE_MAXIMIZED_HORZ", 0),
+            };
+            XChangeProperty(connection, window, XInternAtom(connection, "_NET_WM_STATE", 0), AtomType, 32, PropModeReplace, state, 2);
+            XSync(connection, 0);
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    /// <summary>
     /// Binds the keysym of <paramref name="character"/> to an unused keycode and returns the keysym's
     /// name for xdotool, which then finds it in the keymap; dispose to unbind.
     /// </summary>
@@ -229,7 +275,9 @@ internal static partial class X11
     private static partial nint XKeysymToString(ulong keysym);
 
     private const int ZPixmap = 2;
+    private const ulong AtomType = 4;
     private const ulong CardinalType = 6;
+    private const ulong WindowType = 33;
     private const int PropModeReplace = 0;
 
     [LibraryImport(Library)]
@@ -237,6 +285,9 @@ internal static partial class X11
 
     [LibraryImport(Library)]
     private static partial ulong XDefaultRootWindow(nint display);
+
+    [LibraryImport(Library)]
+    private static partial ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
 
     [LibraryImport(Library)]
     private static unsafe partial byte* XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);

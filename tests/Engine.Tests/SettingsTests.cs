@@ -212,6 +212,30 @@ public class SettingsTests
         }
     }
 
+    // 2047 is the top: 2048 MiB is 2^31 bytes, past what one buffer holds.
+    [Theory]
+    [InlineData("1", 1, false)]
+    [InlineData("2047", 2047, false)]
+    [InlineData("2048", 64, true)]
+    [InlineData("0", 64, true)]
+    [InlineData("many", 64, true)]
+    public void TheLargestAnswerTakes1To2047MiBAndOtherwiseSaysSoOnce(string value, long mib, bool noticed)
+    {
+        using var app = new AppHarness(new SceneLibrary(), new Dictionary<string, string?> { ["Web:MaxResponseMiB"] = value });
+
+        Assert.Equal(mib << 20, app.World.Web.MaxResponseBytes);
+        if (noticed)
+        {
+            var notice = Assert.Single(app.Errors);
+            Assert.Contains("Web:MaxResponseMiB", notice, StringComparison.Ordinal);
+            Assert.Contains("default 64", notice, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(app.Log);
+        }
+    }
+
     [Fact]
     public void SecretsFromTheSettingsNeverReachTheLog()
     {

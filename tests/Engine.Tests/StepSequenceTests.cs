@@ -87,8 +87,11 @@ public class StepSequenceTests
         Assert.Equal(0, app.World.Steps.Count);
     }
 
-    [Fact]
-    public async Task CancelEndsTheWaitAtOnceAndClosesTheConnectionWithoutAnOutcome()
+    // Whether or not the sequence disposes its request itself, Cancel does.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task CancelEndsTheWaitAtOnceAndClosesTheConnectionWithoutAnOutcome(bool sequenceDisposes)
     {
         // A peer that never answers, so that only the client can end the exchange.
         using var peer = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -96,7 +99,7 @@ public class StepSequenceTests
         var url = $"http://127.0.0.1:{((System.Net.IPEndPoint)peer.LocalEndpoint).Port}/slow";
         using var app = Scenes.Harness(("S", FetcherScene));
         app.Load("S");
-        app.Get<Fetcher>("F").Fetch(url, "one");
+        app.Get<Fetcher>("F").Fetch(url, "one", sequenceDisposes);
         using var connection = await peer.AcceptTcpClientAsync();
         var stream = connection.GetStream();
         var buffer = new byte[4096];

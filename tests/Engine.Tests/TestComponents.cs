@@ -34,9 +34,10 @@ public sealed class Recorder : Behaviour
 /// <summary>Posts to a URL from a step sequence and logs how it went, with the frame it resumed on.</summary>
 public sealed class Fetcher : Behaviour
 {
-    public void Fetch(string url, string name) => StartSteps(Run(url, name));
+    /// <summary>Posts to <paramref name="url"/>; unless <paramref name="disposes"/>, the sequence leaves its request to whoever ends the wait.</summary>
+    public void Fetch(string url, string name, bool disposes = true) => StartSteps(Run(url, name, disposes));
 
-    private IEnumerator<StepWait?> Run(string url, string name)
+    private IEnumerator<StepWait?> Run(string url, string name, bool disposes)
     {
         var request = World.Web.Create("POST", url);
         try
@@ -47,7 +48,8 @@ public sealed class Fetcher : Behaviour
         finally
         {
             Log.Info($"{name}: disposed");
-            request.Dispose();
+            if (disposes)
+                request.Dispose();
         }
     }
 }

@@ -123,6 +123,19 @@ public class TextEditingTests
         Assert.EndsWith("x", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TypingOverASelectionInAFullFieldReplacesItUpToTheLength()
+    {
+        using var app = Focused();
+        var field = app.Get<TextField>("Field");
+        field.Text = new string('x', TextField.MaxLength);
+        Play(app, "{Shift+Left}{Shift+Left}yzw");
+
+        // The selection's room is the room there is: two typed characters fit, the third does not.
+        Assert.Equal(TextField.MaxLength, field.Text.Length);
+        Assert.EndsWith("xyz", field.Text, StringComparison.Ordinal);
+    }
+
     // Sizes rather than texts, so that the cases stay readable: "x" times the count, then the tail.
     public static TheoryData<int, int, string, int, string?> PastesThatSaySo => new()
     {
