@@ -34,6 +34,9 @@ public sealed class PictureViewer : Behaviour
     public Button saveButton = null!;
     public TrashUndo trashUndo = null!;
 
+    // The thumbnails and their controls, put away while a picture is shown large.
+    public SceneObject grid = null!;
+
     private int openedIndex;
     // Counts the pictures opened, so that a picture read after another was opened is not shown.
     private int opening;
@@ -87,6 +90,7 @@ public sealed class PictureViewer : Behaviour
         nextButton.Interactable = index < pictures.Count - 1;
         saveButton.Object.SetActive(shelf.ShowingRecent);
         saveButton.Interactable = true;
+        grid.SetActive(false);
         Object.SetActive(true);
         _ = ShowLarge(shown, ++opening);
     }
@@ -96,6 +100,7 @@ public sealed class PictureViewer : Behaviour
     public void Close()
     {
         Object.SetActive(false);
+        grid.SetActive(true);
         Opened = null;
         World.Input.Release(Key.Escape, this);
     }
