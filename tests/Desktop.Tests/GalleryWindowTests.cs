@@ -175,10 +175,18 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
         File.WriteAllBytes(Path.Combine(recent, "20250102-093000-000-a.png"), PngText.Insert(Picture(), [new("parameters", "a lighthouse at dusk"), new("Model", "Yntec/AbsoluteReality")]));
 
         var switchRect = OnWindow(ScenePoints.WideRect("Pictures", "SwitchSource"));
+        // Each Tab is waited for until the ring has moved, so that the ring seen is the last Tab's.
         run.WaitFor(() =>
         {
+            byte[] before;
+            using (var shot = person.Screenshot(window, app.Home.File("before.png")))
+                before = shot.Bytes;
             person.Key("Tab");
-            Thread.Sleep(100);
+            run.WaitFor(() =>
+            {
+                using var shot = person.Screenshot(window, app.Home.File("after.png"));
+                return !shot.Bytes.AsSpan().SequenceEqual(before);
+            }, "the focus ring to move");
             return FocusRings.Around(person, window, app, switchRect);
         }, "the focus ring on the switch");
         person.Key("Return");
