@@ -5,8 +5,12 @@ namespace Easel.Assets.Gallery;
 /// <summary>A picture of the album: its file, when it was last written and its length (a file replaced within the clock's step keeps its time).</summary>
 public sealed record AlbumPicture(string Path, DateTime Stamp, long Length);
 
-/// <summary>The pictures of one album folder, newest first, and whether a fresh look found them changed.</summary>
-public sealed class AlbumListing(string? folder)
+/// <summary>
+/// The pictures of one folder, newest first, and whether a fresh look found them changed. Newest is
+/// the latest written, or with <paramref name="newestByName"/> the last in name order (names that
+/// begin with a sortable time stamp, whatever their files' dates).
+/// </summary>
+public sealed class AlbumListing(string? folder, bool newestByName = false)
 {
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
@@ -42,7 +46,9 @@ public sealed class AlbumListing(string? folder)
                 log.Error($"The album {folder} cannot be listed: {error.Message}");
             }
         }
-        found.Sort((a, b) => b.Stamp != a.Stamp ? b.Stamp.CompareTo(a.Stamp) : string.CompareOrdinal(b.Path, a.Path));
+        found.Sort(newestByName
+            ? (a, b) => string.CompareOrdinal(b.Path, a.Path)
+            : (a, b) => b.Stamp != a.Stamp ? b.Stamp.CompareTo(a.Stamp) : string.CompareOrdinal(b.Path, a.Path));
         var now = string.Join("\n", found.Select(p => $"{p.Path}|{p.Stamp.Ticks}|{p.Length}"));
         if (looked && now == listing)
             return false;

@@ -4,15 +4,20 @@ using Easel.Assets.Saving;
 namespace Easel.Assets.Gallery;
 
 /// <summary>
-/// The Pictures page: the pictures of "My Images" as thumbnails, newest first, a page at a time
-/// (one thumbnail button for each the scene gives), decoded off the main thread; the wheel,
-/// Left/Right and Page Up/Down turn the pages, and a tap opens the <see cref="PictureViewer"/>.
-/// The folder is looked at again every second, so pictures added meanwhile appear.
+/// The Pictures page: the pictures of "My Images", or with the switch the recent results (every
+/// picture that arrived, kept by the app in the data folder), as thumbnails, newest first, a page at
+/// a time, decoded off the main thread; the wheel, Left/Right and Page Up/Down turn the pages, and a
+/// tap opens the <see cref="PictureViewer"/>. A page holds the thumbnails the scene places in the
+/// arrangement shown (a thumbnail without a rect there is left out). The folder is looked at again
+/// every second, so pictures added meanwhile appear.
 /// </summary>
 public sealed class PictureShelf : Behaviour
 {
     public const string Album = "My Images";
+
     private const float LookSeconds = 1;
+    private const string AlbumTitle = "Your saved pictures";
+    private const string RecentTitle = "Recent results";
 
     public Button[] thumbnails = [];
     public RawImageView[] thumbnailPictures = [];
@@ -21,17 +26,24 @@ public sealed class PictureShelf : Behaviour
     public Button previousPage = null!;
     public Button nextPage = null!;
     public PictureViewer viewer = null!;
+    public Label title = null!;
+    public Button switchButton = null!;
 
     private AlbumListing album = null!;
+    private AlbumListing recent = null!;
     private ThumbnailCache cache = null!;
     private float sinceLook;
     private int page;
+    private int laidOutPageSize;
 
-    /// <summary>How many thumbnails a page shows.</summary>
-    public int PageSize => thumbnails.Length;
+    /// <summary>How many thumbnails a page shows in the arrangement shown.</summary>
+    public int PageSize => Math.Max(1, thumbnails.Count(t => t.Object.ArrangedRect.Width > 0));
+
+    /// <summary>True while the recent results are shown in place of the album.</summary>
+    public bool ShowingRecent { get; private set; }
 
     /// <summary>The pictures found, newest first.</summary>
-    public IReadOnlyList<string> Pictures => [.. album.Pictures.Select(p => p.Path)];
+    public IReadOnlyList<string> Pictures => [.. Shown.Pictures.Select(p => p.Path)];
 
     /// <summary>The picture shown large, if any.</summary>
     public string? Opened => viewer.Opened;
@@ -42,13 +54,16 @@ public sealed class PictureShelf : Behaviour
     /// <summary>The settings read from the "parameters" note of the picture shown large, when it has one.</summary>
     public PictureSettings? OpenedSettings => viewer.OpenedSettings;
 
-    internal IReadOnlyList<AlbumPicture> Listed => album.Pictures;
+    internal IReadOnlyList<AlbumPicture> Listed => Shown.Pictures;
+
+    private AlbumListing Shown => ShowingRecent ? recent : album;
 
     protected override void OnCreated()
     {
         album = new AlbumListing(World.Platform.Gallery.FolderOf(Album));
+        recent = new AlbumListing(Session.RecentFolder.In(World.Paths.PersistentDataFolder), newestByName: true);
         cache = new ThumbnailCache(Arrived);
-        Look();
+        ShowSource(recentResults: false);
         // A screen's "Show in gallery" hands over the picture it saved.
         if (World.Scenes.HandOff is { } handed)
             OpenPicture(handed);
@@ -59,24 +74,44 @@ public sealed class PictureShelf : Behaviour
         sinceLook += World.Clock.UnscaledDeltaSeconds;
         if (sinceLook >= LookSeconds)
             Look();
+        // The window went wide or tall: the page keeps its first picture in view.
+        if (PageSize != laidOutPageSize)
+            ShowPage(page * laidOutPageSize / PageSize);
         if (viewer.Opened is null)
             TurnPages();
     }
 
     public void TurnPage(int by) => ShowPage(page + by);
 
+    /// <summary>Shows the album in place of the recent results, or the other way round, from the first page.</summary>
+    public void SwitchSource() => ShowSource(!ShowingRecent);
+
+    private void ShowSource(bool recentResults)
+    {
+        viewer.Close();
+        ShowingRecent = recentResults;
+        title.Text = recentResults ? RecentTitle : AlbumTitle;
+        switchButton.Text = recentResults ? "Saved pictures" : RecentTitle;
+        page = 0;
+        // A fresh look, so that the page is laid out even when the listing is as it was.
+        Shown.Look(Log);
+        sinceLook = 0;
+        ShowPage(0);
+    }
+
     /// <summary>Opens the picture of the thumbnail at <paramref name="slot"/> of the page shown.</summary>
-    public void OpenThumbnail(int slot) => viewer.Open(page * PageSize + slot);
+    public void OpenThumbnail(int slot) => viewer.Open(page * laidOutPageSize + slot);
 
     public void ShowPage(int wanted)
     {
-        var pictures = album.Pictures;
-        var pages = Math.Max(1, (pictures.Count + PageSize - 1) / PageSize);
+        var pictures = Shown.Pictures;
+        var size = laidOutPageSize = PageSize;
+        var pages = Math.Max(1, (pictures.Count + size - 1) / size);
         page = Math.Clamp(wanted, 0, pages - 1);
-        for (var i = 0; i < PageSize; i++)
+        for (var i = 0; i < thumbnails.Length; i++)
         {
-            var at = page * PageSize + i;
-            var has = at < pictures.Count;
+            var at = page * size + i;
+            var has = i < size && at < pictures.Count;
             thumbnails[i].Object.SetActive(has);
             thumbnailPictures[i].Object.SetActive(has);
             thumbnailPictures[i].Texture = has ? Thumbnail(pictures[at]) : null;
@@ -84,25 +119,37 @@ public sealed class PictureShelf : Behaviour
         pageNumber.Text = pictures.Count == 0 ? "" : $"Page {page + 1} of {pages}";
         previousPage.Interactable = page > 0;
         nextPage.Interactable = page < pages - 1;
-        emptyLine.Text = pictures.Count > 0 ? "" : album.Folder is null ? "This gallery cannot be browsed here." : "No pictures yet: Save one on a model screen.";
+        emptyLine.Text = pictures.Count > 0 ? ""
+            : ShowingRecent ? "No recent results yet: pictures you generate appear here."
+            : album.Folder is null ? "This gallery cannot be browsed here." : "No pictures yet: Save one on a model screen.";
     }
 
-    /// <summary>Shows the picture at <paramref name="path"/> large, on its page; a picture the album does not hold leaves the page as it is.</summary>
+    /// <summary>
+    /// Shows the picture at <paramref name="path"/> large, on its page, from the album or the recent
+    /// results, whichever holds it; a picture neither holds leaves the page as it is.
+    /// </summary>
     public void OpenPicture(string path)
     {
         if (path.Length == 0 || path.Contains('\0', StringComparison.Ordinal))
             return;
-        var at = album.IndexOf(Path.GetFullPath(path));
-        if (at < 0)
-            return;
+        var full = Path.GetFullPath(path);
+        if (Shown.IndexOf(full) < 0)
+        {
+            var other = ShowingRecent ? album : recent;
+            other.Look(Log);
+            if (other.IndexOf(full) < 0)
+                return;
+            ShowSource(!ShowingRecent);
+        }
+        var at = Shown.IndexOf(full);
         ShowPage(at / PageSize);
         viewer.Open(at);
     }
 
     public void OpenFolder()
     {
-        if (album.Folder is not null)
-            FileManager.ShowFolder(World, album.Folder);
+        if (Shown.Folder is not null)
+            FileManager.ShowFolder(World, Shown.Folder);
     }
 
     internal Texture? Thumbnail(AlbumPicture picture) => cache.Get(picture);
@@ -111,7 +158,7 @@ public sealed class PictureShelf : Behaviour
     internal void Look()
     {
         sinceLook = 0;
-        if (album.Look(Log))
+        if (Shown.Look(Log))
             ShowPage(page);
     }
 
@@ -128,8 +175,8 @@ public sealed class PictureShelf : Behaviour
     {
         if (IsDestroyed)
             return;
-        var at = album.IndexOf(picture.Path) - page * PageSize;
-        if (at >= 0 && at < PageSize)
+        var at = Shown.IndexOf(picture.Path) - page * laidOutPageSize;
+        if (at >= 0 && at < laidOutPageSize)
             thumbnailPictures[at].Texture = thumbnail;
     }
 }

@@ -1,5 +1,7 @@
 using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
+using Easel.Engine.Data;
+using Easel.Engine.Services;
 
 namespace Easel.Assets.Gallery;
 
@@ -8,12 +10,16 @@ namespace Easel.Assets.Gallery;
 /// scrolls a long one), model, file name, date and size; Left and Right step through the pictures
 /// and Escape closes the view. "Use these settings" opens that model's screen with the prompt in the
 /// field and the options it was made with, "Copy prompt" puts it on the clipboard and "Move to trash"
-/// hands the file to the desktop's trash, with a while to undo it (<see cref="TrashUndo"/>). Scene data lays the view out under this component's
-/// object, which is shown while a picture is open.
+/// hands the file to the desktop's trash, with a while to undo it (<see cref="TrashUndo"/>). A recent
+/// result also offers "Save to album", which copies its file, notes and all, into the album as Save
+/// does. Scene data lays the view out under this component's object, which is shown while a picture is open.
 /// </summary>
 public sealed class PictureViewer : Behaviour
 {
     private const int LargePixels = 1024;
+
+    // The app's own pictures are far smaller; a larger file is not copied.
+    private const long MaxCopyBytes = 64L * 1024 * 1024;
 
     public PictureShelf shelf = null!;
     public RawImageView picture = null!;
@@ -25,7 +31,11 @@ public sealed class PictureViewer : Behaviour
     public Button useButton = null!;
     public Button previousButton = null!;
     public Button nextButton = null!;
+    public Button saveButton = null!;
     public TrashUndo trashUndo = null!;
+
+    // The thumbnails and their controls, put away while a picture is shown large.
+    public SceneObject grid = null!;
 
     private int openedIndex;
     // Counts the pictures opened, so that a picture read after another was opened is not shown.
@@ -78,6 +88,9 @@ public sealed class PictureViewer : Behaviour
         useButton.Interactable = false;
         previousButton.Interactable = index > 0;
         nextButton.Interactable = index < pictures.Count - 1;
+        saveButton.Object.SetActive(shelf.ShowingRecent);
+        saveButton.Interactable = true;
+        grid.SetActive(false);
         Object.SetActive(true);
         _ = ShowLarge(shown, ++opening);
     }
@@ -87,6 +100,7 @@ public sealed class PictureViewer : Behaviour
     public void Close()
     {
         Object.SetActive(false);
+        grid.SetActive(true);
         Opened = null;
         World.Input.Release(Key.Escape, this);
     }
@@ -120,6 +134,16 @@ public sealed class PictureViewer : Behaviour
             Open(Math.Min(at, shelf.Listed.Count - 1));
     }
 
+    /// <summary>Copies the recent result shown large into the album, its notes with it; the line under the buttons says how it went.</summary>
+    public void SaveToAlbum()
+    {
+        if (Opened is not { } path || !shelf.ShowingRecent || !saveButton.Interactable)
+            return;
+        saveButton.Interactable = false;
+        status.Text = "Saving to the album…";
+        _ = CopyToAlbum(path, opening);
+    }
+
     public void UseTheseSettings()
     {
         if (OpenedSettings is { } settings && OpenedNotes is { Prompt: { } text, Model: { } made })
@@ -149,6 +173,48 @@ public sealed class PictureViewer : Behaviour
         model.Text = givenModel is null ? "" : "Model: " + givenModel + (OpenedSettings is { Provider.Length: > 0 } through ? $" (from {through.Provider})" : "");
         copyButton.Interactable = givenPrompt is not null;
         useButton.Interactable = givenPrompt is not null && givenModel is not null && SettingsScreens.ScreenFor(givenModel, OpenedSettings?.Provider ?? "") is not null;
+    }
+
+    private async Task CopyToAlbum(string path, int opened)
+    {
+        byte[]? png;
+        // Until the gallery has the bytes; from then on its own writes are waited for at quit.
+        using (World.Saves.Begin($"{Path.GetFileName(path)} for the album {PictureShelf.Album}"))
+            png = await Task.Run(() => ReadPng(path));
+        if (IsDestroyed)
+            return;
+        if (png is null)
+        {
+            Log.Error($"{path} was not saved to the album: it cannot be read as a PNG picture.");
+            Said(opened, "Could not save: this picture can no longer be read as a PNG file.");
+            return;
+        }
+        var permission = GalleryPicture.Store(World, png, (success, pathOrReason) =>
+            Said(opened, success ? "Saved to album as " + Path.GetFileName(pathOrReason)
+                : "Could not save: " + (pathOrReason.Length > 0 ? pathOrReason : "the album cannot be written.")));
+        if (permission == GalleryPermission.Denied)
+            Said(opened, "Could not save: the gallery's permission was refused.");
+    }
+
+    // What the copy reports shows under the picture it was made from; once another is shown it is in the log only.
+    private void Said(int opened, string text)
+    {
+        if (IsDestroyed || opened != opening)
+            return;
+        status.Text = text;
+        saveButton.Interactable = true;
+    }
+
+    private static byte[]? ReadPng(string path)
+    {
+        try
+        {
+            return RegularFile.ReadAll(path, MaxCopyBytes) is { } bytes && PngText.IsPng(bytes) ? bytes : null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string Facts(AlbumPicture shown, (int Width, int Height)? size)

@@ -1,4 +1,5 @@
 using Easel.Assets.ModelScreens;
+using Easel.Engine.Services;
 
 namespace Easel.Assets.Saving;
 
@@ -23,27 +24,41 @@ internal static class GalleryPicture
         _ = Encode(world, picture, settings, report);
     }
 
+    /// <summary>
+    /// Puts a PNG that already carries its notes into the album under the album's name, numbered
+    /// where taken; the gallery writes it off the main thread. The log says how it went, and so does
+    /// <paramref name="done"/> (success, and the path written or why not), on the main thread,
+    /// unless the person refused the gallery's permission.
+    /// </summary>
+    public static GalleryPermission Store(World world, byte[] png, Action<bool, string> done)
+    {
+        var log = world.Log;
+        return world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
+        {
+            if (success)
+                log.Info("Image saved to photo album: " + pathOrReason);
+            else
+                log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
+            done(success, pathOrReason);
+        });
+    }
+
     // Encoded off the main thread, so that a big picture never holds up a frame; an error that
     // escapes is raised again on the main thread, for the log. The gallery may say why a save failed.
     private static async Task Encode(World world, Texture picture, PictureSettings settings, SaveReport? report)
     {
         try
         {
-            var log = world.Log;
             byte[] png;
             // Until the gallery has the bytes; from then on the gallery's own writes are waited for at quit.
             using (world.Saves.Begin($"{FileName} for the album {Album}"))
                 png = PictureNotes.Add(await picture.EncodeToPngAsync(), settings);
-            world.Platform.Gallery.Save(png, Album, FileName, (success, pathOrReason) =>
+            Store(world, png, (success, pathOrReason) =>
             {
                 if (success)
-                {
-                    log.Info("Image saved to photo album: " + pathOrReason);
                     report?.ShowSaved(pathOrReason, world.Platform.Gallery.FolderOf(Album), inGallery: true);
-                    return;
-                }
-                log.Error(pathOrReason.Length > 0 ? "Failed to save image to photo album: " + pathOrReason : "Failed to save image to photo album");
-                report?.ShowProblem(pathOrReason);
+                else
+                    report?.ShowProblem(pathOrReason);
             });
         }
         catch (Exception error)

@@ -15,6 +15,9 @@ public static class PngText
     private static readonly Encoding Latin1 = Encoding.Latin1;
     private static readonly uint[] CrcTable = MakeCrcTable();
 
+    /// <summary>True when <paramref name="bytes"/> begin with the PNG signature.</summary>
+    public static bool IsPng(ReadOnlySpan<byte> bytes) => bytes.StartsWith(Signature);
+
     /// <summary>
     /// A copy of <paramref name="png"/> with one text chunk per note placed right after the header
     /// chunk; the picture's own chunks are kept byte for byte. Keywords are 1 to 79 Latin-1

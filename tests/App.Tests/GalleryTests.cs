@@ -2,6 +2,7 @@ using Easel.Assets.Gallery;
 using Easel.Assets.ModelScreens;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
+using Easel.Engine.Data;
 using Easel.Engine.Graphics;
 using Easel.Engine.Ui;
 
@@ -34,6 +35,25 @@ public sealed class GalleryTests : IDisposable
         app.Step();
         return album;
     }
+
+    private string RecentFolder => Path.Combine(app.Home, "data", "easel", Easel.Assets.Session.RecentFolder.Name);
+
+    // Recent results named as the app names them, a sortable stamp first; their files' dates run the
+    // other way, so that only the names can give the order.
+    private string[] Recent(params string[] prompts)
+    {
+        Directory.CreateDirectory(RecentFolder);
+        var paths = new string[prompts.Length];
+        for (var i = 0; i < prompts.Length; i++)
+        {
+            paths[i] = Path.Combine(RecentFolder, $"20250102-0930{i:00}-000-Yntec-AbsoluteReality.png");
+            File.WriteAllBytes(paths[i], PictureNotes.Add(new Texture(20 + i, 10).EncodeToPng(), prompts[i], "Yntec/AbsoluteReality"));
+            File.SetLastWriteTimeUtc(paths[i], new DateTime(2025, 1, 2, 9, 30, 0, DateTimeKind.Utc).AddMinutes(-i));
+        }
+        return paths;
+    }
+
+    private string? FocusedName => (app.World.Controls.Focused as Behaviour)?.Object.Name;
 
     private void OpenFirst()
     {
@@ -185,5 +205,168 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(2, Shelf.Pictures.Count);
         Assert.EndsWith("p01.png", Shelf.Opened, StringComparison.Ordinal);
         Assert.Single(app.Errors);
+    }
+
+    [Fact]
+    public void TheRecentResultsShowNewestFirstAndSaveToAlbumCopiesOneWithItsNotesLeavingTheAlbumAloneTillThen()
+    {
+        var album = Album(1);
+        var recent = Recent("first", "second", "third");
+        app.Tap("SwitchSource");
+        app.Step();
+
+        Assert.True(Shelf.ShowingRecent);
+        Assert.Equal("Recent results", app.Label("Title"));
+        Assert.Equal("Saved pictures", app.Get<Button>("SwitchSource").Text);
+        Assert.Equal(recent.Reverse(), Shelf.Pictures);
+        Assert.False(app.Object("SaveToAlbum").IsActive);
+
+        OpenFirst();
+        Assert.Equal(("third", "Yntec/AbsoluteReality"), Shelf.OpenedNotes);
+        Assert.True(app.Object("SaveToAlbum").IsActive);
+        Assert.True(app.Get<Button>("UseTheseSettings").Interactable);
+        Assert.Equal(["p00.png"], Directory.GetFiles(album).Select(Path.GetFileName));
+
+        app.Tap("SaveToAlbum");
+        app.StepUntil(() => app.Label("PictureStatus").StartsWith("Saved", StringComparison.Ordinal));
+
+        Assert.Equal("Saved to album as generated_image.png", app.Label("PictureStatus"));
+        var saved = Path.Combine(album, "generated_image.png");
+        Assert.Equal(File.ReadAllBytes(recent[2]), File.ReadAllBytes(saved));
+        Assert.Equal("third", PngText.Find(PngText.Read(File.ReadAllBytes(saved)), PictureNotes.PromptKey));
+        Assert.Contains("Image saved to photo album: " + saved, app.Infos);
+        Assert.Equal(3, Directory.GetFiles(RecentFolder).Length);
+
+        app.Press(Key.Escape);
+        app.Tap("SwitchSource");
+        app.Step();
+        Assert.Equal("Your saved pictures", app.Label("Title"));
+        Assert.Equal(2, Shelf.Pictures.Count);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ASaveToAnAlbumThatCannotBeWrittenSaysWhyAndTheAlbumButtonIsOnlyForRecentResults()
+    {
+        Recent("only");
+        // A file where the album's folder belongs.
+        Directory.CreateDirectory(Path.Combine(app.Home, "Pictures"));
+        File.WriteAllBytes(Path.Combine(app.Home, "Pictures", PictureShelf.Album), [1]);
+        app.Load("Pictures");
+        app.Step();
+        app.Tap("SwitchSource");
+        OpenFirst();
+
+        app.Tap("SaveToAlbum");
+        app.StepUntil(() => app.Label("PictureStatus").StartsWith("Could not save: ", StringComparison.Ordinal));
+
+        Assert.Contains(app.Errors, line => line.StartsWith("Failed to save image to photo album: ", StringComparison.Ordinal));
+        Assert.True(app.Get<Button>("SaveToAlbum").Interactable);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RecentResultsWithNoneYetSaySoInPlainWords(bool folderThere)
+    {
+        if (folderThere)
+            Directory.CreateDirectory(RecentFolder);
+        Album(2);
+        app.Tap("SwitchSource");
+        app.Step();
+
+        Assert.Equal("No recent results yet: pictures you generate appear here.", app.Label("NoPictures"));
+        Assert.Equal("", app.Label("PageNumber"));
+        Assert.False(app.Object("Thumbnail0").IsActive);
+        Assert.Empty(app.Errors);
+    }
+
+    [Fact]
+    public void ARecentResultGoesToTheTrashAndComesBackInItsOwnView()
+    {
+        var recent = Recent("first", "second");
+        app.Load("Pictures");
+        app.Step();
+        app.Tap("SwitchSource");
+        OpenFirst();
+
+        app.Tap("MoveToTrash");
+        app.Step();
+        Assert.Equal([recent[1]], app.Trash.Moved);
+        Assert.Equal([recent[0]], Shelf.Pictures);
+        Assert.Equal(recent[0], Shelf.Opened);
+
+        app.Tap("UndoTrash");
+        app.Step();
+        Assert.Equal(recent.Reverse(), Shelf.Pictures);
+        Assert.True(Shelf.ShowingRecent);
+    }
+
+    [Fact]
+    public void TheWideGridShowsAFullPageTurnsOnAndTheArrowsMoveAcrossIt()
+    {
+        app.World.Arrangement = Arrangement.Wide;
+        Album(40);
+
+        Assert.Equal(18, Shelf.PageSize);
+        Assert.Equal("Page 1 of 3", app.Label("PageNumber"));
+        Assert.True(app.Object("Thumbnail17").IsActive);
+        app.Press(Key.PageDown);
+        Assert.Equal("Page 2 of 3", app.Label("PageNumber"));
+        Assert.True(app.Object("Thumbnail17").IsActive);
+        app.Press(Key.PageDown);
+        Assert.Equal("Page 3 of 3", app.Label("PageNumber"));
+        Assert.True(app.Object("Thumbnail3").IsActive);
+        Assert.False(app.Object("Thumbnail4").IsActive);
+        app.Press(Key.PageUp);
+
+        while (FocusedName != "Thumbnail0")
+            app.Press(Key.Tab);
+        app.Press(Key.Right);
+        Assert.Equal("Thumbnail1", FocusedName);
+        app.Press(Key.Down);
+        Assert.Equal("Thumbnail7", FocusedName);
+        app.Press(Key.Enter);
+        app.StepUntil(() => Shelf.Opened is not null);
+        Assert.Equal(Shelf.Pictures[18 + 7], Shelf.Opened);
+        app.Press(Key.Escape);
+
+        // A window turned tall keeps the page's first picture in view, nine a page.
+        app.World.Arrangement = Arrangement.Portrait;
+        app.Step();
+        Assert.Equal(9, Shelf.PageSize);
+        Assert.Equal("Page 3 of 5", app.Label("PageNumber"));
+        Assert.False(app.Object("Thumbnail9").IsActive);
+    }
+
+    // The large view of a recent result, with every button it offers and the trash's line shown:
+    // nothing overlaps, and in a wide window the picture stands at the layout's height on the left.
+    [Theory]
+    [InlineData(Arrangement.Portrait)]
+    [InlineData(Arrangement.Wide)]
+    public void TheLargeViewKeepsItsControlsApartAndWideItsPictureTall(Arrangement arrangement)
+    {
+        app.World.Arrangement = arrangement;
+        Recent("first", "second");
+        app.Load("Pictures");
+        app.Step();
+        app.Tap("SwitchSource");
+        OpenFirst();
+        app.Get<TrashUndo>("TrashUndo").Offer(Shelf.Opened!);
+        app.Step();
+
+        var shown = app.World.Scenes.Objects
+            .Where(o => o.IsActive && o.Name != "PictureBackdrop" && (o.Parent?.Name == "Viewer" || o.Name is "TrashNotice" or "UndoTrash"))
+            .ToList();
+        Assert.Equal(14, shown.Count);
+        var size = Arrangements.Size(arrangement);
+        foreach (var thing in shown)
+        {
+            var rect = thing.ScreenRect;
+            Assert.True(rect.X >= 0 && rect.Y >= 0 && rect.X + rect.Width <= size.X && rect.Bottom <= size.Y, $"{thing.Name} {rect}");
+            Assert.DoesNotContain(shown, other => other != thing && other.ScreenRect.Near(rect));
+        }
+        if (arrangement == Arrangement.Wide)
+            Assert.True(app.Object("OpenedPicture").ScreenRect.Height >= 0.8f * size.Y);
     }
 }

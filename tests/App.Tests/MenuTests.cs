@@ -10,7 +10,7 @@ public partial class MenuTests
 {
     // Buttons that act on their own screen rather than lead away from it.
     private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button",
-        "SaveSettings", "ThroughRouter", "PreviousService", "NextService", "SettingClear1", "SettingClear2", "SettingClear3", "PreviousPage", "NextPage", "OpenFolder",
+        "SaveSettings", "ThroughRouter", "PreviousService", "NextService", "SettingClear1", "SettingClear2", "SettingClear3", "PreviousPage", "NextPage", "OpenFolder", "SwitchSource",
         "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton",
         "OptionsButton", "ProviderButton", "LikesButton", "DownloadsButton", "UpdatedButton", "ServedNowButton", "YourModelsButton", "PreviousPageButton", "NextPageButton"];
 

@@ -10,9 +10,9 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
 {
     // Where the page puts its first thumbnail and the large view's "Use these settings" (reference units).
     private static readonly (int X, int Y, int Width, int Height) FirstThumbnail = (34, 154, 142, 142);
-    private static readonly Vector2 UseTheseSettings = new(270, 712);
-    private static readonly Vector2 MoveToTrash = new(432, 712);
-    private static readonly Vector2 CopyPrompt = new(107, 712);
+    private static readonly Vector2 UseTheseSettings = ScenePoints.Centre("Pictures", "UseTheseSettings");
+    private static readonly Vector2 MoveToTrash = ScenePoints.Centre("Pictures", "MoveToTrash");
+    private static readonly Vector2 CopyPrompt = ScenePoints.Centre("Pictures", "CopyPrompt");
     private static readonly (int X, int Y, int Width, int Height) Large = ScenePoints.Rect("Pictures", "OpenedPicture");
 
     [WindowFact]
@@ -158,6 +158,76 @@ public sealed class GalleryWindowTests(Display display, ITestOutputHelper output
             using var shot = person.Screenshot(window, app.Home.File("back.png"));
             return Ink(shot, promptArea) == first;
         }, "the first lines again");
+    }
+
+    // At 1366 x 768 the wide layout is drawn at 0.96 and centred: Tab reaches the switch, Enter shows
+    // the recent results, and a result opened large stands at most of the window's height.
+    [WindowFact]
+    public void AtThirteenSixtySixTheKeyboardSwitchesToRecentResultsAndTheLargePictureIsNearlyTheWindowsHeight()
+    {
+        const int Width = 1366, Height = 768;
+        using var run = AppWindow.Start(display, output, null, "--scene", "Pictures");
+        var (app, person, window) = (run.App, run.Person, run.Window);
+        person.Move(window, 0, 0);
+        person.Resize(window, Width, Height);
+        var scale = Math.Min(Width / 1280f, Height / 800f);
+        var left = (Width - 1280 * scale) / 2;
+        (int X, int Y, int Width, int Height) OnWindow((int X, int Y, int Width, int Height) rect) =>
+            ((int)(left + rect.X * scale), (int)(rect.Y * scale), (int)(rect.Width * scale), (int)(rect.Height * scale));
+        var recent = Path.Combine(app.Home.File("data"), "easel", "recent");
+        Directory.CreateDirectory(recent);
+        File.WriteAllBytes(Path.Combine(recent, "20250102-093000-000-a.png"), PngText.Insert(Picture(), [new("parameters", "a lighthouse at dusk"), new("Model", "Yntec/AbsoluteReality")]));
+
+        var switchRect = OnWindow(ScenePoints.WideRect("Pictures", "SwitchSource"));
+        // Each Tab is waited for until the ring has moved, so that the ring seen is the last Tab's.
+        run.WaitFor(() =>
+        {
+            byte[] before;
+            using (var shot = person.Screenshot(window, app.Home.File("before.png")))
+                before = shot.Bytes;
+            person.Key("Tab");
+            run.WaitFor(() =>
+            {
+                using var shot = person.Screenshot(window, app.Home.File("after.png"));
+                return !shot.Bytes.AsSpan().SequenceEqual(before);
+            }, "the focus ring to move");
+            return FocusRings.Around(person, window, app, switchRect);
+        }, "the focus ring on the switch");
+        person.Key("Return");
+        var thumbnail = OnWindow(ScenePoints.WideRect("Pictures", "ThumbnailPicture0"));
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("recent.png"));
+            return (shot.Width, shot.Height) == (Width, Height) && Painted(shot, thumbnail) > 0.9;
+        }, "the recent result's thumbnail");
+
+        person.Click(window, new Vector2(thumbnail.X + thumbnail.Width / 2, thumbnail.Y + thumbnail.Height / 2));
+        var area = OnWindow(ScenePoints.WideRect("Pictures", "OpenedPicture"));
+        var tallest = 0;
+        run.WaitFor(() =>
+        {
+            using var shot = person.Screenshot(window, app.Home.File("large.png"));
+            tallest = PaintedRows(shot, area.X + area.Width / 2, area.Y, area.Y + area.Height);
+            return tallest >= 0.75 * Height;
+        }, "the large picture at most of the window's height");
+        output.WriteLine($"The large picture stands {tallest} of {Height} pixels tall.");
+    }
+
+    // Rows of the column, within the span, in the test picture's colour.
+    private static int PaintedRows(SKBitmap shot, int x, int top, int bottom)
+    {
+        int first = -1, last = -1;
+        for (var y = top; y < bottom; y++)
+        {
+            var pixel = shot.GetPixel(x, y);
+            if (pixel.Red > 150 && pixel.Green < 90 && pixel.Blue is > 50 and < 140)
+            {
+                if (first < 0)
+                    first = y;
+                last = y;
+            }
+        }
+        return first < 0 ? 0 : last - first + 1;
     }
 
     // Which pixels of the area are text: a row of 0 and 1 for each line of pixels.

@@ -63,8 +63,8 @@ public sealed class PictureShapeTests(Display display, ITestOutputHelper output)
 
     // As the compare screen lays out its four places (CompareModels), and the gallery its first thumbnail and its large view (PictureShelf).
     private static readonly (int X, int Y, int Width, int Height)[] ComparePlaces = [(30, 222, 220, 220), (290, 222, 220, 220), (30, 528, 220, 220), (290, 528, 220, 220)];
-    private static readonly (int X, int Y, int Width, int Height) Thumbnail = (34, 154, 142, 142);
-    private static readonly (int X, int Y, int Width, int Height) LargeView = (100, 146, 340, 340);
+    private static readonly (int X, int Y, int Width, int Height) Thumbnail = ScenePoints.Rect("Pictures", "ThumbnailPicture0");
+    private static readonly (int X, int Y, int Width, int Height) LargeView = ScenePoints.Rect("Pictures", "OpenedPicture");
 
     // Waits until a picture at least as large as the fitted one is drawn in the area, then checks its shape and place.
     private static (int X, int Y, int Width, int Height) AssertFitted(AppWindow run, (int X, int Y, int Width, int Height) area, int width, int height, double proportionTolerance = 0.01)
