@@ -18,18 +18,17 @@ internal static class GalleryIndexFigures
 
     public static void Run(string[] args)
     {
+        // "make FOLDER [PICTURES]" only writes the album, for a run of the real app over it.
+        if (args is [_, "make", var folder, ..])
+        {
+            Directory.CreateDirectory(folder);
+            Make(folder, args.Length > 3 && int.TryParse(args[3], out var wanted) ? wanted : 25_000);
+            return;
+        }
         var count = args.Length > 1 && int.TryParse(args[1], out var given) ? given : 25_000;
         using var album = new TempFolder();
         using var data = new TempFolder();
-        var made = Stopwatch.StartNew();
-        var png = SmallPng();
-        for (var i = 0; i < count; i++)
-        {
-            var settings = new PictureSettings($"a {Subjects[i % Subjects.Length]} number {i}, watercolour, {i % 97} birds",
-                new("blurry", 512, 512, 20 + i % 30, 7.5, i), Models[i % Models.Length]);
-            File.WriteAllBytes(Path.Combine(album.Path, $"picture-{i:D6}.png"), PictureNotes.Add(png, settings));
-        }
-        Console.WriteLine($"{count} pictures of {png.Length} bytes and their notes written in {made.Elapsed.TotalSeconds:0.0} s");
+        Make(album.Path, count);
 
         var files = new Easel.Engine.Data.FileWrites();
         var before = Resident();
@@ -55,6 +54,19 @@ internal static class GalleryIndexFigures
                 found = second.Find(query, none).Count;
             Console.WriteLine($"Search \"{search}\": {found} found in {timer.Elapsed.TotalMilliseconds / rounds:0.00} ms");
         }
+    }
+
+    private static void Make(string folder, int count)
+    {
+        var made = Stopwatch.StartNew();
+        var png = SmallPng();
+        for (var i = 0; i < count; i++)
+        {
+            var settings = new PictureSettings($"a {Subjects[i % Subjects.Length]} number {i}, watercolour, {i % 97} birds",
+                new("blurry", 512, 512, 20 + i % 30, 7.5, i), Models[i % Models.Length]);
+            File.WriteAllBytes(Path.Combine(folder, $"picture-{i:D6}.png"), PictureNotes.Add(png, settings));
+        }
+        Console.WriteLine($"{count} pictures of {png.Length} bytes and their notes written in {made.Elapsed.TotalSeconds:0.0} s");
     }
 
     private static byte[] SmallPng()

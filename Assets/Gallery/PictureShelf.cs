@@ -1,3 +1,4 @@
+using Easel.Assets.Gallery.Search;
 using Easel.Assets.ModelScreens;
 using Easel.Assets.Saving;
 
@@ -9,7 +10,9 @@ namespace Easel.Assets.Gallery;
 /// a time, decoded off the main thread; the wheel, Left/Right and Page Up/Down turn the pages, and a
 /// tap opens the <see cref="PictureViewer"/>. A page holds the thumbnails the scene places in the
 /// arrangement shown (a thumbnail without a rect there is left out). The folder is looked at again
-/// every second, so pictures added meanwhile appear.
+/// every second, so pictures added meanwhile appear. Text in the search field shows, in place of
+/// either, the pictures of both whose notes match (see <see cref="PictureQuery"/>), from an index
+/// built on a worker (<see cref="GallerySearch"/>).
 /// </summary>
 public sealed class PictureShelf : Behaviour
 {
@@ -28,10 +31,15 @@ public sealed class PictureShelf : Behaviour
     public PictureViewer viewer = null!;
     public Label title = null!;
     public Button switchButton = null!;
+    public TextField? searchField;
 
     private AlbumListing album = null!;
     private AlbumListing recent = null!;
     private ThumbnailCache cache = null!;
+    private GallerySearch search = null!;
+    private List<AlbumPicture>? found;
+    private string searched = "";
+    private IReadOnlyList<IndexedPicture>? searchedIn;
     private float sinceLook;
     private int page;
     private int laidOutPageSize;
@@ -54,7 +62,16 @@ public sealed class PictureShelf : Behaviour
     /// <summary>The settings read from the "parameters" note of the picture shown large, when it has one.</summary>
     public PictureSettings? OpenedSettings => viewer.OpenedSettings;
 
-    internal IReadOnlyList<AlbumPicture> Listed => Shown.Pictures;
+    internal IReadOnlyList<AlbumPicture> Listed => found ?? Shown.Pictures;
+
+    /// <summary>True while the search field's text picks the pictures shown.</summary>
+    public bool Searching => found is not null;
+
+    /// <summary>True when <paramref name="path"/> is one of the recent results, not the album's.</summary>
+    public bool IsRecent(string path) => recent.Folder is { } folder && string.Equals(Path.GetDirectoryName(path), folder, StringComparison.Ordinal);
+
+    /// <summary>The pictures the person starred.</summary>
+    public Stars Stars => search.Stars;
 
     private AlbumListing Shown => ShowingRecent ? recent : album;
 
@@ -63,7 +80,9 @@ public sealed class PictureShelf : Behaviour
         album = new AlbumListing(World.Platform.Gallery.FolderOf(Album));
         recent = new AlbumListing(Session.RecentFolder.In(World.Paths.PersistentDataFolder), newestByName: true);
         cache = new ThumbnailCache(Arrived);
+        search = GallerySearch.Of(World);
         ShowSource(recentResults: false);
+        RefreshIndex();
         // A screen's "Show in gallery" hands over the picture it saved.
         if (World.Scenes.HandOff is { } handed)
             OpenPicture(handed);
@@ -77,6 +96,9 @@ public sealed class PictureShelf : Behaviour
         // The window went wide or tall: the page keeps its first picture in view.
         if (PageSize != laidOutPageSize)
             ShowPage(page * laidOutPageSize / PageSize);
+        // A new search, or the index it ran over was built again.
+        if (searchField is not null && (searchField.Text != searched || (found is not null && !ReferenceEquals(searchedIn, search.Index.Pictures))))
+            Search(searchField.Text);
         if (viewer.Opened is null)
             TurnPages();
     }
@@ -89,6 +111,10 @@ public sealed class PictureShelf : Behaviour
     private void ShowSource(bool recentResults)
     {
         viewer.Close();
+        // The switch shows a folder again, whatever was searched.
+        if (searchField is not null)
+            searchField.Text = "";
+        (found, searched, searchedIn) = (null, "", null);
         ShowingRecent = recentResults;
         title.Text = recentResults ? RecentTitle : AlbumTitle;
         switchButton.Text = recentResults ? "Saved pictures" : RecentTitle;
@@ -104,7 +130,7 @@ public sealed class PictureShelf : Behaviour
 
     public void ShowPage(int wanted)
     {
-        var pictures = Shown.Pictures;
+        var pictures = Listed;
         var size = laidOutPageSize = PageSize;
         var pages = Math.Max(1, (pictures.Count + size - 1) / size);
         page = Math.Clamp(wanted, 0, pages - 1);
@@ -120,6 +146,7 @@ public sealed class PictureShelf : Behaviour
         previousPage.Interactable = page > 0;
         nextPage.Interactable = page < pages - 1;
         emptyLine.Text = pictures.Count > 0 ? ""
+            : found is not null ? SearchedNothing()
             : ShowingRecent ? "No recent results yet: pictures you generate appear here."
             : album.Folder is null ? "This gallery cannot be browsed here." : "No pictures yet: Save one on a model screen.";
     }
@@ -154,12 +181,51 @@ public sealed class PictureShelf : Behaviour
 
     internal Texture? Thumbnail(AlbumPicture picture) => cache.Get(picture);
 
+    private int IndexOf(string path) => found is null ? Shown.IndexOf(path) : found.FindIndex(p => string.Equals(p.Path, path, StringComparison.Ordinal));
+
     // Lists the album; the page is laid out again only when what it holds changed.
     internal void Look()
     {
         sinceLook = 0;
         if (Shown.Look(Log))
-            ShowPage(page);
+        {
+            RefreshIndex();
+            if (found is null)
+                ShowPage(page);
+        }
+        if (found is { Count: 0 })
+            emptyLine.Text = SearchedNothing();
+    }
+
+    private void RefreshIndex()
+    {
+        var folders = new[] { album.Folder, recent.Folder }.OfType<string>().ToList();
+        _ = search.Index.Refresh(folders);
+    }
+
+    // Answers within the frame: the index is a list in memory, matched without reading a file.
+    private void Search(string text)
+    {
+        searched = text;
+        var query = PictureQuery.Parse(text);
+        if (query.IsEmpty)
+        {
+            found = null;
+            searchedIn = null;
+        }
+        else
+        {
+            searchedIn = search.Index.Pictures;
+            found = [.. search.Index.Find(query, search.Stars.Starred).Select(p => new AlbumPicture(p.Path, new DateTime(p.StampTicks, DateTimeKind.Utc), p.Length))];
+        }
+        viewer.Close();
+        ShowPage(0);
+    }
+
+    private string SearchedNothing()
+    {
+        var (done, listed) = search.Index.Progress;
+        return search.Index.IsBuilding ? $"Searching: {done:N0} of {listed:N0} pictures read so far." : "No picture's notes match the search.";
     }
 
     private void TurnPages()
@@ -175,7 +241,7 @@ public sealed class PictureShelf : Behaviour
     {
         if (IsDestroyed)
             return;
-        var at = Shown.IndexOf(picture.Path) - page * laidOutPageSize;
+        var at = IndexOf(picture.Path) - page * laidOutPageSize;
         if (at >= 0 && at < laidOutPageSize)
             thumbnailPictures[at].Texture = thumbnail;
     }

@@ -32,6 +32,7 @@ public sealed class PictureViewer : Behaviour
     public Button previousButton = null!;
     public Button nextButton = null!;
     public Button saveButton = null!;
+    public Button? starButton;
     public TrashUndo trashUndo = null!;
 
     // The thumbnails and their controls, put away while a picture is shown large.
@@ -88,8 +89,9 @@ public sealed class PictureViewer : Behaviour
         useButton.Interactable = false;
         previousButton.Interactable = index > 0;
         nextButton.Interactable = index < pictures.Count - 1;
-        saveButton.Object.SetActive(shelf.ShowingRecent);
+        saveButton.Object.SetActive(shelf.IsRecent(shown.Path));
         saveButton.Interactable = true;
+        ShowStar();
         grid.SetActive(false);
         Object.SetActive(true);
         _ = ShowLarge(shown, ++opening);
@@ -137,11 +139,25 @@ public sealed class PictureViewer : Behaviour
     /// <summary>Copies the recent result shown large into the album, its notes with it; the line under the buttons says how it went.</summary>
     public void SaveToAlbum()
     {
-        if (Opened is not { } path || !shelf.ShowingRecent || !saveButton.Interactable)
+        if (Opened is not { } path || !shelf.IsRecent(path) || !saveButton.Interactable)
             return;
         saveButton.Interactable = false;
         status.Text = "Saving to the album…";
         _ = CopyToAlbum(path, opening);
+    }
+
+    /// <summary>Stars the picture shown large, or takes its star away; the star is kept beside the pictures, not in them.</summary>
+    public void ToggleStar()
+    {
+        if (Opened is { } path)
+            shelf.Stars.Toggle(path);
+        ShowStar();
+    }
+
+    private void ShowStar()
+    {
+        if (starButton is not null)
+            starButton.Text = Opened is { } path && shelf.Stars.Has(path) ? "★ Starred" : "☆ Star";
     }
 
     public void UseTheseSettings()

@@ -1,4 +1,5 @@
 using Easel.Assets.Gallery;
+using Easel.Assets.Gallery.Search;
 using Easel.Assets.ModelScreens;
 using Easel.Desktop.Platform;
 using Easel.Engine.Core;
@@ -358,7 +359,7 @@ public sealed class GalleryTests : IDisposable
         var shown = app.World.Scenes.Objects
             .Where(o => o.IsActive && o.Name != "PictureBackdrop" && (o.Parent?.Name == "Viewer" || o.Name is "TrashNotice" or "UndoTrash"))
             .ToList();
-        Assert.Equal(14, shown.Count);
+        Assert.Equal(15, shown.Count);
         var size = Arrangements.Size(arrangement);
         foreach (var thing in shown)
         {
@@ -369,4 +370,56 @@ public sealed class GalleryTests : IDisposable
         if (arrangement == Arrangement.Wide)
             Assert.True(app.Object("OpenedPicture").ScreenRect.Height >= 0.8f * size.Y);
     }
+
+    [Fact]
+    public void ASearchShowsThePicturesOfTheAlbumAndTheRecentResultsWhoseNotesMatchAndAStarFindsItsPicture()
+    {
+        var album = Path.Combine(app.Home, "Pictures", PictureShelf.Album);
+        Directory.CreateDirectory(album);
+        File.WriteAllBytes(Path.Combine(album, "fox.png"), PictureNotes.Add(new Texture(8, 8).EncodeToPng(), new PictureSettings("a red fox", new(Seed: 42), "Yntec/AbsoluteReality")));
+        File.WriteAllBytes(Path.Combine(album, "boat.png"), PictureNotes.Add(new Texture(8, 8).EncodeToPng(), "a boat at dusk", "Yntec/AbsoluteReality"));
+        Recent("a fox in the rain", "a heron");
+        app.Load("Pictures");
+        app.Step();
+        app.StepUntil(() => GallerySearch.Of(app.World).Index.Pictures.Count == 4);
+
+        app.Type("SearchField", "fox");
+        app.Step();
+        Assert.Equal(["a fox in the rain", "a red fox"], Shown().Order(StringComparer.Ordinal));
+        Assert.Equal("", app.Label("NoPictures"));
+
+        app.Get<TextField>("SearchField").Text = "seed:42";
+        app.Step();
+        Assert.Equal(["a red fox"], Shown());
+
+        app.Get<TextField>("SearchField").Text = "lighthouse";
+        app.Step();
+        Assert.Empty(Shown());
+        Assert.Equal("No picture's notes match the search.", app.Label("NoPictures"));
+
+        // A star from the large view, found by "star"; it stays across a visit elsewhere.
+        app.Get<TextField>("SearchField").Text = "heron";
+        app.Step();
+        OpenFirst();
+        app.Tap("StarPicture");
+        Assert.Equal("★ Starred", app.Get<Button>("StarPicture").Text);
+        app.Load("Main");
+        app.Step();
+        app.Load("Pictures");
+        app.Step();
+        app.StepUntil(() => GallerySearch.Of(app.World).Index.Pictures.Count == 4);
+        app.Type("SearchField", "star");
+        app.Step();
+        Assert.Equal(["a heron"], Shown());
+
+        // Emptied, the field gives the folder back.
+        app.Get<TextField>("SearchField").Text = "";
+        app.Step();
+        Assert.Equal(2, Shelf.Pictures.Count);
+    }
+
+    private string[] Shown() => [.. Enumerable.Range(0, Shelf.PageSize).Where(i => app.Object("Thumbnail" + i).IsActive)
+        .Select(i => GallerySearch.Of(app.World).Index.Pictures.Single(p => p.Path == Listed(i)).Settings!.Prompt)];
+
+    private string Listed(int slot) => Shelf.Listed[slot].Path;
 }

@@ -11,7 +11,7 @@ namespace Easel.Assets.Gallery.Search;
 /// swaps in the new list and writes the file. <see cref="Pictures"/> and <see cref="Find"/> are safe on
 /// any thread and never wait for a build.
 /// </summary>
-public sealed class PictureIndex(string indexFile, FileWrites files, Action<string> problem)
+public sealed class PictureIndex(string indexFile, FileWrites files, Action<string> problem, Action<string>? built = null)
 {
     private static readonly string[] Kinds = [".png", ".jpg", ".jpeg"];
 
@@ -66,6 +66,7 @@ public sealed class PictureIndex(string indexFile, FileWrites files, Action<stri
 
     private void Build(IReadOnlyList<string> folders, CancellationToken cancel)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         known ??= PictureIndexFile.Load(indexFile, problem);
         var files = new List<FileInfo>();
         foreach (var folder in folders)
@@ -103,6 +104,8 @@ public sealed class PictureIndex(string indexFile, FileWrites files, Action<stri
         LastRead = read;
         if (changed)
             Save(fresh.Values);
+        if (changed)
+            built?.Invoke($"The gallery's search index holds {fresh.Count} pictures ({read} read) after {clock.Elapsed.TotalSeconds:0.00} s.");
     }
 
     private PictureSettings? SettingsOf(string path)

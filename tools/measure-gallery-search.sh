@@ -1,0 +1,32 @@
+#!/usr/bin/env bash
+# The gallery's search over a made-up album of PICTURES small PNGs with notes (default 25000), in the
+# real app under a private Xvfb: the first start builds the index on a worker while the gallery is on
+# show, a second start reads it back; each prints the build's line from the log, the worst frame and
+# how many frames passed 33 ms while a search is typed. Needs Xvfb and xdotool.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+pictures="${1:-25000}"
+dotnet build "$root/Desktop" -c Release -v q -nologo >/dev/null
+app="$root/Desktop/bin/Release/net10.0/Easel.Desktop"
+source "$root/tools/private-display.sh"
+home="$(mktemp -d)"
+trap 'rm -rf "$home"; [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid"' EXIT
+export HOME="$home" XDG_CONFIG_HOME="$home/config" XDG_DATA_HOME="$home/data" XDG_CACHE_HOME="$home/cache"
+dotnet run -c Release --project "$root/bench" -v q -- gallery-index make "$home/Pictures/My Images" "$pictures"
+
+for start in first second; do
+  report="$home/report-$start.jsonl" times="$home/times-$start.txt"
+  "$app" --scene Pictures --report "$report" --frame-times "$times" >/dev/null 2>&1 &
+  pid=$!
+  for _ in $(seq 600); do grep -q "search index holds" "$report" 2>/dev/null && break; sleep 0.1; done
+  window=$(xdotool search --sync --pid "$pid" | head -1)
+  # Into the search field (the last of the grid's row of controls in the wide arrangement) and a search.
+  xdotool key --window "$window" Tab Tab Tab Tab Tab Tab Tab >/dev/null 2>&1 || true
+  xdotool type --window "$window" --delay 60 "heron 42 birds"
+  sleep 2
+  kill -INT "$pid"; wait "$pid" || true
+  line=$(grep -o 'The gallery.s search index holds[^"]*' "$report" | head -1)
+  worst=$(sort -g "$times" | tail -1)
+  over=$(awk '$1 > 33 { n++ } END { print n + 0 }' "$times")
+  echo "$start start: ${line:-no build line}; $(wc -l < "$times") frames, worst ${worst} ms, ${over} over 33 ms"
+done
