@@ -11,8 +11,8 @@ namespace Easel.Desktop.Reporting;
 /// (the window tests do so). Records may be noted on any thread; they are written in the order noted,
 /// only on the main thread, each line whole in one write. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
-/// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path) and
-/// <c>first-frame</c>. A file that cannot be written (a full disk, /dev/full) never ends the app:
+/// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path),
+/// <c>first-frame</c> and <c>frames</c> (see <see cref="DrawnFrames"/>). A file that cannot be written (a full disk, /dev/full) never ends the app:
 /// the first failure is one line on standard error, and the report stops there.
 /// </summary>
 internal sealed class RunReport : ILogSink, IDisposable
@@ -65,6 +65,11 @@ internal sealed class RunReport : ILogSink, IDisposable
     public void Saved(string path) => Note("saved", ("path", path));
 
     public void FirstFrame() => Note("first-frame");
+
+    public void Frames(int second, int drawn, int textures) =>
+        Note("frames", ("second", Text(second)), ("drawn", Text(drawn)), ("textures", Text(textures)));
+
+    private static string Text(int number) => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Writes what was noted so far. Main thread only.</summary>
     public void WritePending()

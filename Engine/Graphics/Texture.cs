@@ -55,6 +55,9 @@ public sealed class Texture : IExists
     /// <inheritdoc />
     public bool IsDestroyed { get; private set; }
 
+    // How many live views show it (see ShownTextures).
+    internal int Showings { get; set; }
+
     /// <summary>Releases the pixels; the texture then counts as absent.</summary>
     public void Destroy()
     {

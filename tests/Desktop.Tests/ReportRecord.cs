@@ -16,12 +16,20 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
 
     public bool IsNotice => Kind == "notice";
 
+    /// <summary>Of a <c>frames</c> record: the whole second of the app's clock, the frames drawn in it and the GPU copies of textures held at its end.</summary>
+    public (int Second, int Drawn, int Textures)? Frames { get; init; }
+
     public static ReportRecord Parse(string line)
     {
         using var document = JsonDocument.Parse(line);
         var root = document.RootElement;
         string? Member(string name) => root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"));
+        int Number(string name) => int.Parse(Member(name) ?? "-1", System.Globalization.CultureInfo.InvariantCulture);
+        var kind = Member("kind") ?? "";
+        return new ReportRecord(kind, Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"))
+        {
+            Frames = kind == "frames" ? (Number("second"), Number("drawn"), Number("textures")) : null,
+        };
     }
 
     public override string ToString() => Kind switch
@@ -31,6 +39,7 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
         "notice" => $"notice {Text} | {Hint}",
         "request" => $"request {State} on {Screen}",
         "saved" => $"saved {Path}",
+        "frames" => $"frames {Frames}",
         _ => Kind,
     };
 }
