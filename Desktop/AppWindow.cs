@@ -38,6 +38,7 @@ internal sealed class AppWindow : IDisposable
     private readonly RequestWatch? requests;
     private readonly DrawnFrames? drawnFrames;
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource pictureScreenShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NativeWindow? native;
     private Fonts? fonts;
     // The run's own count of ticks, and the let-go that follows scene changes.
@@ -91,6 +92,12 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
     public Task FirstFrameShown => firstFrameShown.Task;
 
+    /// <summary>
+    /// Completes once a screen with a picture area has been drawn: the first-use costs of an exchange
+    /// are worth paying from then on (a person still has a prompt to type), and not on a menu left idle.
+    /// </summary>
+    public Task PictureScreenShown => pictureScreenShown.Task;
+
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
@@ -139,6 +146,8 @@ internal sealed class AppWindow : IDisposable
             }
             Settle(fonts, context.Time);
             drawnFrames?.Tick(context.Time, draw, textures.Count);
+            if (draw && world.Status.HasPictureAreas)
+                pictureScreenShown.TrySetResult();
             report?.WritePending();
             tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)

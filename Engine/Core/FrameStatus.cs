@@ -77,6 +77,9 @@ public sealed class FrameStatus
     /// </summary>
     public IReadOnlyList<Graphics.Texture> TexturesLetGo => world.ShownTextures.LetGo;
 
+    /// <summary>Whether the screen has a picture area (a <see cref="RawImageView"/>), which an exchange may fill.</summary>
+    public bool HasPictureAreas => areas.Count > 0;
+
     /// <summary>True when a pop-up covers <paramref name="point"/> (reference units).</summary>
     public bool Covered(Vector2 point)
     {
