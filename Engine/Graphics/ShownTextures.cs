@@ -7,7 +7,10 @@ namespace Easel.Engine.Graphics;
 /// </summary>
 internal sealed class ShownTextures
 {
-    private readonly List<Texture> ended = [];
+    // Held weakly: a world that is not stepped (a benchmark, a tool) must not keep every picture it replaced.
+    private const int FirstCompaction = 1024;
+    private readonly List<WeakReference<Texture>> ended = [];
+    private int compactAt = FirstCompaction;
     private readonly List<Texture> letGo = [];
 
     /// <summary>The textures no view showed at the end of the last frame that a view had shown during it or before.</summary>
@@ -24,19 +27,27 @@ internal sealed class ShownTextures
             return;
         if (now is not null)
             now.Showings++;
-        if (old is not null && --old.Showings == 0)
-            shown?.ended.Add(old);
+        if (old is not null && --old.Showings == 0 && shown is not null)
+        {
+            if (shown.ended.Count >= shown.compactAt)
+            {
+                shown.ended.RemoveAll(static weak => !weak.TryGetTarget(out _));
+                shown.compactAt = Math.Max(FirstCompaction, shown.ended.Count * 2);
+            }
+            shown.ended.Add(new WeakReference<Texture>(old));
+        }
     }
 
     /// <summary>At the end of a frame: those that stayed unshown (one shown again in the same frame is kept).</summary>
     public void Publish()
     {
         letGo.Clear();
-        foreach (var texture in ended)
+        foreach (var weak in ended)
         {
-            if (texture.Showings == 0 && !letGo.Contains(texture))
+            if (weak.TryGetTarget(out var texture) && texture.Showings == 0 && !letGo.Contains(texture))
                 letGo.Add(texture);
         }
         ended.Clear();
+        compactAt = FirstCompaction;
     }
 }
