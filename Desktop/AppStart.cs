@@ -55,7 +55,7 @@ internal static class AppStart
             Console.Error.WriteLine(startProblem);
             return 2;
         }
-        FirstUseWarmUp.After(window.FirstFrameShown, start.World, start.Offline);
+        FirstUseWarmUp.After(window.PictureScreenShown, start.World, start.Offline);
         try
         {
             window.Run(start.World);

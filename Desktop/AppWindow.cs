@@ -29,13 +29,16 @@ internal sealed class AppWindow : IDisposable
     private readonly TextureCache textures = new();
     private readonly WindowExposures exposures = new();
     private readonly RedrawCues cues;
+    private readonly WaitPace waitPace = new();
     private readonly FrameTimes frameTimes;
     private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
     private readonly WindowMemory memory;
     private readonly RunReport? report;
     private readonly RequestWatch? requests;
+    private readonly DrawnFrames? drawnFrames;
     private readonly TaskCompletionSource firstFrameShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource pictureScreenShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private NativeWindow? native;
     private Fonts? fonts;
     // The run's own count of ticks, and the let-go that follows scene changes.
@@ -53,6 +56,7 @@ internal sealed class AppWindow : IDisposable
     {
         this.report = report;
         requests = report is null ? null : new RequestWatch(report);
+        drawnFrames = report is null ? null : new DrawnFrames(report);
         this.options = options;
         this.console = console;
         overlays = new Overlays(notices, new BusyMark());
@@ -88,6 +92,12 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Completes once the first frame is on the screen: from then on, work that can wait may start.</summary>
     public Task FirstFrameShown => firstFrameShown.Task;
 
+    /// <summary>
+    /// Completes once a screen with a picture area has been drawn: the first-use costs of an exchange
+    /// are worth paying from then on (a person still has a prompt to type), and not on a menu left idle.
+    /// </summary>
+    public Task PictureScreenShown => pictureScreenShown.Task;
+
     /// <summary>Files the options asked for that could not be written, each with the reason.</summary>
     public List<string> OutputProblems { get; } = [];
 
@@ -110,6 +120,7 @@ internal sealed class AppWindow : IDisposable
             var seconds = pacer.Lap();
             if (frame > 0)
                 world.Loop.Step(seconds);
+            textures.Release(world.Status.TexturesLetGo);
             NoteScene(world, fonts);
             tour?.Frame(world);
             overlays.Update(world.Status, Raylib.GetTime());
@@ -138,8 +149,11 @@ internal sealed class AppWindow : IDisposable
                 report?.FirstFrame();
                 firstFrameShown.TrySetResult();
             }
-            report?.WritePending();
             Settle(fonts, context.Time);
+            drawnFrames?.Tick(context.Time, draw, textures.Count);
+            if (draw && world.Status.HasPictureAreas)
+                pictureScreenShown.TrySetResult();
+            report?.WritePending();
             tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
@@ -198,10 +212,14 @@ internal sealed class AppWindow : IDisposable
             changedWhileSettling = true;
     }
 
-    // Every cue is read each tick (no short cut), so that each remembers what was last shown.
-    private bool MustDraw(World world, DrawContext context, bool resized, bool last) =>
-        world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
-        | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | AlwaysDraws;
+    // Every cue is read each tick (no short cut), so that each remembers what was last shown. What a
+    // person does is drawn at once; what changes by itself, at the pace of a wait while one shows.
+    private bool MustDraw(World world, DrawContext context, bool resized, bool last)
+    {
+        var changed = world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time);
+        var atOnce = world.Input.HasEvents | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | AlwaysDraws;
+        return waitPace.Allows(changed, atOnce, world.Status.Waiting.Count > 0, context.Time);
+    }
 
     private void Present(World world, DrawContext context, Fonts inUse, bool last)
     {
@@ -213,6 +231,7 @@ internal sealed class AppWindow : IDisposable
         Raylib.SwapScreenBuffer();
         inUse.Tick();
         cues.Drawn(context.Time, overlays);
+        waitPace.Drawn(context.Time);
         textures.Sweep(context.Time);
         frameTimes.Mark();
     }
@@ -265,13 +284,10 @@ internal sealed class AppWindow : IDisposable
     }
 
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
-    // The GPU copies are native memory the collector cannot see, so it is asked to find the textures
-    // nobody holds (without it they piled up to 500 MB in a tour). Aggressive, so that the collector
-    // hands back what it holds free too: over a tour, resident memory about 5 MB lower and its swing
-    // from round to round halved, for 0.4 ms more pause per scene change.
+    // The GPU copies of the old scene's pictures went in the frame it was left (the engine says which),
+    // so no collection is asked for: the collector keeps its own pace.
     private void LetGo(Fonts inUse, double timeSeconds)
     {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         textures.Sweep(timeSeconds, now: true);
         inUse.Trim(1);
         NativeHeap.GiveBack();

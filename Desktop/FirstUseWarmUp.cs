@@ -4,7 +4,8 @@ using Easel.LocalServices;
 namespace Easel.Desktop;
 
 /// <summary>
-/// First-use costs paid on workers once the first frame is shown, so that the first Generate costs
+/// First-use costs paid on workers once a screen with a picture area is shown (not on a menu left
+/// idle, which so holds about 20 MB less), so that the first Generate costs
 /// about what the later ones do: the built-in stand-ins start their web server and draw a picture,
 /// and the exchange path (client, connection, answer, picture decode) runs once against a peer
 /// inside this process.
@@ -12,8 +13,8 @@ namespace Easel.Desktop;
 /// </summary>
 internal static class FirstUseWarmUp
 {
-    public static void After(Task firstFrameShown, World world, OfflineServices? offline) =>
-        _ = firstFrameShown
+    public static void After(Task pictureScreenShown, World world, OfflineServices? offline) =>
+        _ = pictureScreenShown
             .ContinueWith(_ =>
             {
                 offline?.WarmUp();

@@ -6,8 +6,9 @@ namespace Easel.Desktop;
 
 /// <summary>
 /// The GPU copies of engine textures, made when first drawn and uploaded again only when the
-/// texture's version changes. Every few seconds the copies of textures nobody holds any more (or
-/// that were destroyed) are released. Main thread only: GPU calls belong to the window's thread.
+/// texture's version changes. A copy goes in the frame the engine says no view shows its texture any
+/// more; every few seconds those of textures destroyed or collected without that are released too.
+/// Main thread only: GPU calls belong to the window's thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -44,6 +45,19 @@ internal sealed class TextureCache : IDisposable
                 return true;
         }
         return false;
+    }
+
+    /// <summary>Releases the copies of <paramref name="letGo"/>, the textures the engine says no view shows any more.</summary>
+    public void Release(IReadOnlyList<EngineTexture> letGo)
+    {
+        for (var i = 0; i < letGo.Count; i++)
+        {
+            if (!byTexture.TryGetValue(letGo[i], out var entry))
+                continue;
+            Release(entry);
+            entries.Remove(entry);
+            byTexture.Remove(letGo[i]);
+        }
     }
 
     /// <summary>Releases the copies whose textures are gone; call once a frame, or with <paramref name="now"/> true after a scene change.</summary>

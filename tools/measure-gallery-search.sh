@@ -19,10 +19,20 @@ for start in first second; do
   "$app" --scene Pictures --report "$report" --frame-times "$times" >/dev/null 2>&1 &
   pid=$!
   for _ in $(seq 600); do grep -q "search index holds" "$report" 2>/dev/null && break; sleep 0.1; done
-  window=$(xdotool search --sync --pid "$pid" | head -1)
-  # Into the search field (the last of the grid's row of controls in the wide arrangement) and a search.
-  xdotool key --window "$window" Tab Tab Tab Tab Tab Tab Tab >/dev/null 2>&1 || true
-  xdotool type --window "$window" --delay 60 "heron 42 birds"
+  window=""
+  for _ in $(seq 100); do
+    for id in $(xdotool search --name '^Easel' 2>/dev/null); do
+      [ "$(xdotool getwindowpid "$id" 2>/dev/null)" = "$pid" ] && window=$id
+    done
+    [ -n "$window" ] && break; sleep 0.1
+  done
+  # A click into the search field (its wide place, 514,86 262x48 of the 1280 x 800 layout, scaled
+  # and centred in the window as the app draws it), then a search typed as a person types.
+  eval "$(xdotool getwindowgeometry --shell "$window")"
+  read -r x y < <(awk -v w="$WIDTH" -v h="$HEIGHT" 'BEGIN { s = (w / 1280 < h / 800) ? w / 1280 : h / 800;
+    printf "%d %d\n", (w - 1280 * s) / 2 + 645 * s, (h - 800 * s) / 2 + 110 * s }')
+  xdotool windowfocus --sync "$window" mousemove --window "$window" "$x" "$y" click 1
+  xdotool type --delay 60 "heron 42 birds"
   sleep 2
   kill -INT "$pid"; wait "$pid" || true
   line=$(grep -o 'The gallery.s search index holds[^"]*' "$report" | head -1)

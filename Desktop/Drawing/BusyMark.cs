@@ -14,8 +14,15 @@ namespace Easel.Desktop.Drawing;
 /// </summary>
 internal sealed class BusyMark
 {
-    /// <summary>The ring moves on this many times a second.</summary>
-    public const int StepsPerSecond = 8;
+    /// <summary>
+    /// The ring and the seconds counter move on this many times a second, on the clock's half seconds
+    /// as the caret blinks, so that a wait is drawn no more often than that: each step is a whole
+    /// redraw, several milliseconds of the software renderer.
+    /// </summary>
+    public const int StepsPerSecond = 2;
+
+    // The ring's positions round the circle.
+    private const int RingSteps = 8;
 
     private const float Width = 270;
     private const float Height = 190;
@@ -127,10 +134,12 @@ internal sealed class BusyMark
         var centre = new Vector2(box.X + box.Width / 2, box.Y + 52 * unit);
         float outer = 30 * unit, inner = 23 * unit;
         Raylib.DrawRing(centre, inner, outer, 0, 360, 48, Ring);
-        var start = (int)(context.Time * StepsPerSecond) % StepsPerSecond * (360f / StepsPerSecond);
+        var step = Math.Floor(context.Time * StepsPerSecond);
+        var start = (int)(step % RingSteps) * (360f / RingSteps);
         Raylib.DrawRing(centre, inner, outer, start, start + 100, 24, Arc);
 
-        var seconds = (int)Math.Max(0, context.Time - since);
+        // As at the step, so that the counter moves only with the ring.
+        var seconds = (int)Math.Max(0, step / StepsPerSecond - since);
         // Even pixel sizes only, so that small cards add few fonts.
         var font = context.Fonts.At(Math.Max(2, (int)MathF.Round(18 * unit) & ~1));
         var first = new Rectangle(box.X, box.Y + 92 * unit, box.Width, 24 * unit);

@@ -12,7 +12,7 @@ namespace Easel.Desktop.Reporting;
 /// only on the main thread, each line whole in one write. The file starts empty each run.
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
 /// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path),
-/// <c>write</c> (path; state: written or failed; thread: window or worker), <c>first-frame</c>, and <c>frame</c> for each frame drawn (caret: on or off), so that a program
+/// <c>write</c> (path; state: written or failed; thread: window or worker), <c>first-frame</c>, <c>frame</c> for each frame drawn (caret: on or off) and <c>frames</c> (see <see cref="DrawnFrames"/>), so that a program
 /// can tell a still window from a busy one and see the caret's blink without a clock of its own. A file that cannot be written (a full disk, /dev/full) never ends the app:
 /// the first failure is one line on standard error, and the report stops there.
 /// </summary>
@@ -72,6 +72,11 @@ internal sealed class RunReport : ILogSink, IDisposable
         Note("write", ("path", path), ("state", failed ? "failed" : "written"), ("thread", onWindowThread ? "window" : "worker"));
 
     public void Frame(bool caretOn) => Note("frame", ("caret", caretOn ? "on" : "off"));
+
+    public void Frames(int second, int drawn, int textures) =>
+        Note("frames", ("second", Text(second)), ("drawn", Text(drawn)), ("textures", Text(textures)));
+
+    private static string Text(int number) => number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Writes what was noted so far. Main thread only.</summary>
     public void WritePending()

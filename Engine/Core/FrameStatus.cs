@@ -70,6 +70,16 @@ public sealed class FrameStatus
     /// </summary>
     public IReadOnlyList<LayoutRect> PopUps => popUps;
 
+    /// <summary>
+    /// The textures that a view showed and none shows since this frame: their view was destroyed (with
+    /// its scene, say) or given another picture. A host releases what it holds for them (a GPU copy)
+    /// now; one shown again later is uploaded again. The textures themselves stay whole.
+    /// </summary>
+    public IReadOnlyList<Graphics.Texture> TexturesLetGo => world.ShownTextures.LetGo;
+
+    /// <summary>Whether the screen has a picture area (a <see cref="RawImageView"/>), which an exchange may fill.</summary>
+    public bool HasPictureAreas => areas.Count > 0;
+
     /// <summary>True when a pop-up covers <paramref name="point"/> (reference units).</summary>
     public bool Covered(Vector2 point)
     {
@@ -100,6 +110,7 @@ public sealed class FrameStatus
         TakeProblems();
         TakeFailedTries();
         TakePopUps();
+        world.ShownTextures.Publish();
     }
 
     // Every frame: a pop-up opens and closes by switching its objects on and off.

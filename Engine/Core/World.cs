@@ -80,6 +80,9 @@ public sealed class World
     /// <summary>What a host shows around the screen, published at the end of every frame.</summary>
     public FrameStatus Status { get; }
 
+    // Which textures views show, so that the host hears when one is shown no more.
+    internal ShownTextures ShownTextures { get; } = new();
+
     /// <summary>Whether the screen may have changed since the host last drew it.</summary>
     public ScreenChanges Changes { get; } = new();
 
@@ -327,6 +330,8 @@ public sealed class World
             return;
         Guard(component, "tear-down", static c => c.OnTearDown());
         component.destroyed = true;
+        if (component is Ui.Control control)
+            control.EndShowing();
         Steps.DropAllOf(component);
         awaitingSetUp.Remove(component);
         framed.Remove(component);

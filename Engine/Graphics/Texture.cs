@@ -37,6 +37,28 @@ public sealed class Texture : IExists
         Mipmaps = mipmaps;
     }
 
+    /// <summary>
+    /// A texture of <paramref name="width"/> x <paramref name="height"/> made in the pixel memory of
+    /// <paramref name="former"/>, which is destroyed, when that has the same size, is not destroyed and
+    /// no encode reads it: its pixels are then former's as they were, for a caller that sets them all.
+    /// Otherwise (or with null) a new transparent texture, as the constructor makes. A picture painted
+    /// afresh at every press so costs no new memory. Main thread only.
+    /// </summary>
+    public static Texture Recycling(Texture? former, int width, int height, bool mipmaps = false)
+    {
+        if (former is not { IsDestroyed: false } || former.Width != width || former.Height != height || Volatile.Read(ref former.encodesRunning) > 0)
+            return new Texture(width, height, mipmaps);
+        former.CheckMainThread();
+        var texture = new Texture(former.Pixels, width, height, mipmaps);
+        former.Destroy();
+        return texture;
+    }
+
+    private Texture(byte[] pixels, int width, int height, bool mipmaps)
+    {
+        (Width, Height, Pixels, Mipmaps) = (width, height, pixels, mipmaps);
+    }
+
     /// <summary>Whether hosts draw it through a mipmap chain (smoother when shown smaller than its size).</summary>
     public bool Mipmaps { get; }
 
@@ -54,6 +76,9 @@ public sealed class Texture : IExists
 
     /// <inheritdoc />
     public bool IsDestroyed { get; private set; }
+
+    // How many live views show it (see ShownTextures).
+    internal int Showings { get; set; }
 
     /// <summary>Releases the pixels; the texture then counts as absent.</summary>
     public void Destroy()

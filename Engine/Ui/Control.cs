@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Easel.Engine.Core;
+using Easel.Engine.Graphics;
 
 namespace Easel.Engine.Ui;
 
@@ -13,6 +14,12 @@ public abstract class Control : Behaviour, ITapTarget
     public bool IsFocused => ReferenceEquals(World.Controls.Focused, this);
 
     internal virtual bool TakesFocus => false;
+
+    // The texture the control draws, if any, counted as shown until the control is destroyed.
+    internal virtual Texture? ShownTexture => null;
+
+    // Set once destroyed: a picture given to it later is not shown, so not counted.
+    private bool showingEnded;
 
     internal virtual bool IsMainAction => false;
 
@@ -33,6 +40,20 @@ public abstract class Control : Behaviour, ITapTarget
         store = value;
         // Scene data fills fields before the control is attached; the load itself marks the change.
         Object?.World.Changes.Mark();
+    }
+
+    // Called before the drawn texture changes from old to now.
+    private protected void ShowTexture(Texture? old, Texture? now)
+    {
+        if (!showingEnded)
+            ShownTextures.Swap(Object?.World.ShownTextures, old, now);
+    }
+
+    // The control is destroyed: its texture is shown no more.
+    internal void EndShowing()
+    {
+        ShowTexture(ShownTexture, null);
+        showingEnded = true;
     }
 
     /// <summary>In debug builds, throws when the control is touched off the main thread (see <see cref="MainThreadContext.CheckAccess"/>).</summary>

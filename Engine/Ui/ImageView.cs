@@ -9,8 +9,14 @@ public sealed class ImageView : Control
     public Sprite? Sprite
     {
         get;
-        set => Show(ref field, value);
+        set
+        {
+            ShowTexture(field?.Texture, value?.Texture);
+            Show(ref field, value);
+        }
     }
+
+    internal override Texture? ShownTexture => Sprite?.Texture;
 
     /// <summary>Multiplies the sprite's colours.</summary>
     public Colour Tint

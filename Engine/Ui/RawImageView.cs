@@ -17,9 +17,12 @@ public sealed class RawImageView : Control
         {
             if (value is not null && !ReferenceEquals(value, field))
                 LastFailureLine = null;
+            ShowTexture(field, value);
             Show(ref field, value);
         }
     }
+
+    internal override Texture? ShownTexture => Texture;
 
     /// <summary>When true the texture is drawn at its own size (a unit a pixel), only scaled down where the rect is smaller. Default false.</summary>
     public bool AtOwnSize

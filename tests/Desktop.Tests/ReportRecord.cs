@@ -19,12 +19,20 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
     /// <summary>A frame the window drew.</summary>
     public bool IsFrame => Kind == "frame";
 
+    /// <summary>Of a <c>frames</c> record: the whole second of the app's clock, the frames drawn in it and the GPU copies of textures held at its end.</summary>
+    public (int Second, int Drawn, int Textures)? Frames { get; init; }
+
     public static ReportRecord Parse(string line)
     {
         using var document = JsonDocument.Parse(line);
         var root = document.RootElement;
         string? Member(string name) => root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-        return new ReportRecord(Member("kind") ?? "", Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"), Member("thread"), Member("caret"));
+        int Number(string name) => int.Parse(Member(name) ?? "-1", System.Globalization.CultureInfo.InvariantCulture);
+        var kind = Member("kind") ?? "";
+        return new ReportRecord(kind, Member("level"), Member("text"), Member("hint"), Member("name"), Member("state"), Member("screen"), Member("path"), Member("thread"), Member("caret"))
+        {
+            Frames = kind == "frames" ? (Number("second"), Number("drawn"), Number("textures")) : null,
+        };
     }
 
     public override string ToString() => Kind switch
@@ -35,6 +43,7 @@ public sealed record ReportRecord(string Kind, string? Level, string? Text, stri
         "request" => $"request {State} on {Screen}",
         "saved" => $"saved {Path}",
         "write" => $"write {State} {Path} on the {Thread} thread",
+        "frames" => $"frames {Frames}",
         _ => Kind,
     };
 }
