@@ -30,7 +30,6 @@ internal sealed class AppWindow : IDisposable
     private readonly WindowExposures exposures = new();
     private readonly RedrawCues cues;
     private readonly FrameTimes frameTimes;
-    private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
     private readonly WindowMemory memory;
     private readonly RunReport? report;
@@ -60,9 +59,6 @@ internal sealed class AppWindow : IDisposable
         this.fontFaces = fontFaces;
         this.memory = memory;
         frameTimes = new FrameTimes(options.FrameTimesFile);
-        tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
-            : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
-            : null;
         mouse = new MouseInput(RawButtonClicks.Start());
         cues = new RedrawCues(exposures);
     }
@@ -103,7 +99,7 @@ internal sealed class AppWindow : IDisposable
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
-        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
+        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
             var tickStart = Stopwatch.GetTimestamp();
             var (letterbox, resized) = TakeInput(world);
@@ -111,7 +107,6 @@ internal sealed class AppWindow : IDisposable
             if (frame > 0)
                 world.Loop.Step(seconds);
             NoteScene(world, fonts);
-            tour?.Frame(world);
             overlays.Update(world.Status, Raylib.GetTime());
             requests?.Update(world);
 
@@ -135,7 +130,7 @@ internal sealed class AppWindow : IDisposable
             }
             report?.WritePending();
             Settle(fonts, context.Time);
-            tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
+            report?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
             pacer.Wait();
@@ -143,10 +138,6 @@ internal sealed class AppWindow : IDisposable
         if (frameTimes.Write() is { } problem)
             OutputProblems.Add(problem);
     }
-
-    // Measuring runs draw every frame, as they always did; one that only generates draws as the app
-    // does, so that a still screen with a picture can be measured.
-    private bool AlwaysDraws => options.Uncapped || options.TourRounds is not null;
 
     // The window's input of this tick, handed to the console, the host's keys and the engine.
     private (Letterbox Letterbox, bool Resized) TakeInput(World world)
@@ -184,7 +175,7 @@ internal sealed class AppWindow : IDisposable
         report?.Scene(shownScene ?? "");
         Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
         inUse.Expect(SceneTexts.Of(world));
-        // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
+        // A burst of changes still lets go every few ticks, and once more after its last.
         if (settle < 0)
             settle = SettleTicks;
         else
@@ -194,7 +185,7 @@ internal sealed class AppWindow : IDisposable
     // Every cue is read each tick (no short cut), so that each remembers what was last shown.
     private bool MustDraw(World world, DrawContext context, bool resized, bool last) =>
         world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time)
-        | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | AlwaysDraws;
+        | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | options.Uncapped;
 
     private void Present(World world, DrawContext context, Fonts inUse, bool last)
     {
@@ -259,7 +250,7 @@ internal sealed class AppWindow : IDisposable
 
     // After a scene change: what the old scene alone used goes, and the C heap hands freed memory back.
     // The GPU copies are native memory the collector cannot see, so it is asked to find the textures
-    // nobody holds (without it they piled up to 500 MB in a tour). Aggressive, so that the collector
+    // nobody holds (without it they piled up to 500 MB over a tour of every screen). Aggressive, so that the collector
     // hands back what it holds free too: over a tour, resident memory about 5 MB lower and its swing
     // from round to round halved, for 0.4 ms more pause per scene change.
     private void LetGo(Fonts inUse, double timeSeconds)
