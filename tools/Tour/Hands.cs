@@ -44,6 +44,9 @@ internal sealed class Hands
 
     public void Resize(int width, int height) => Xdo("windowsize", "--sync", window, Number(width), Number(height));
 
+    /// <summary>Moves the window's top left corner to the screen's, so that a window as large as the screen fits it.</summary>
+    public void ToCorner() => Xdo("windowmove", "--sync", window, "0", "0");
+
     /// <summary>The window of the process <paramref name="pid"/>, polled for until it shows.</summary>
     public static string WindowOf(int pid, TimeSpan patience)
     {

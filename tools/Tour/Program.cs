@@ -43,6 +43,7 @@ try
     if (options.TryGetValue("--size", out var size))
     {
         var (width, height) = (int.Parse(size.Split('x')[0], CultureInfo.InvariantCulture), int.Parse(size.Split('x')[1], CultureInfo.InvariantCulture));
+        hands.ToCorner();
         hands.Resize(width, height);
         Thread.Sleep(500);
     }
