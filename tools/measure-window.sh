@@ -94,9 +94,9 @@ stop() {
 idle() {
   local pid t0 t1 rss driver=""
   if [ -n "${PICTURE:-}" ]; then
-    drive --stay $((idle_seconds + 10)) "$@" >/dev/null 2>&1 &
+    "$work/tour/Easel.Tour" --app "$easel" --scenes "$PWD/Assets/Scenes" --stay $((idle_seconds + 10)) "$@" >/dev/null 2>&1 &
     driver=$!
-    for _ in $(seq 100); do pid=$(pgrep -P "$driver" -n || true); [ -n "$pid" ] && break; sleep 0.05; done
+    for _ in $(seq 100); do pid=$(pgrep -P "$driver" -x Easel.Desktop || true); [ -n "$pid" ] && break; sleep 0.05; done
   else
     "$@" >/dev/null 2>&1 &
     pid=$!
