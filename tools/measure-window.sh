@@ -94,6 +94,8 @@ stop() {
 idle() {
   local pid t0 t1 rss driver=""
   if [ -n "${PICTURE:-}" ]; then
+    # The tool starts the app ($1) itself.
+    shift
     "$work/tour/Easel.Tour" --app "$easel" --scenes "$PWD/Assets/Scenes" --stay $((idle_seconds + 10)) "$@" >/dev/null 2>&1 &
     driver=$!
     for _ in $(seq 100); do pid=$(pgrep -P "$driver" -x Easel.Desktop || true); [ -n "$pid" ] && break; sleep 0.05; done
