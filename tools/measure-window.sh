@@ -132,7 +132,7 @@ still() {
   local name=$1
   shift
   echo "$name|$(idle "$easel" "$@") $(load)" >> "$work/idle.easel"
-  idle "$bare" --poll >> "$work/idle.bare"
+  PICTURE='' FOCUS='' idle "$bare" --poll >> "$work/idle.bare"
 }
 still "main menu" --scene Main
 PICTURE=1 still "a model screen with a picture" --screen ImageGeneration7 --prompt "a lighthouse at dusk"
