@@ -152,7 +152,7 @@ if command -v strace >/dev/null; then
   syncs=(--wrap "strace -f -qq -e signal=none --seccomp-bpf -e trace=fsync,fdatasync -o $work/syncs" --syncs "$work/syncs")
 fi
 drive --rounds "$tour_rounds" "${syncs[@]}" 2>/dev/null | grep '^Tour:' > "$work/tour.log"
-awk '/^Tour: round/ { print $(NF - 1) }' "$work/tour.log" > "$work/tour"
+awk '/^Tour: round/ { print $(NF - 1) }' "$work/tour.log" > "$work/tour.rss"
 l_tour=$(load)
 
 echo "Frames with long prompts in the field..."
@@ -200,7 +200,7 @@ s_easel=$(median < "$work/start.easel"); s_bare=$(median < "$work/start.bare")
 c_bare=$(col 1 "$work/idle.bare"); c_wait=$(col 1 "$work/idle.waiting"); c_capped=$(col 1 "$work/idle.capped")
 m_easel=$(awk -F'|' '$1 == "main menu" { split($2, v, " "); print v[2] }' "$work/idle.easel")
 l_menu=$(awk -F'|' '$1 == "main menu" { split($2, v, " "); print v[3] }' "$work/idle.easel"); m_bare=$(col 2 "$work/idle.bare")
-t2=$(sed -n 2p "$work/tour"); tn=$(tail -n 1 "$work/tour")
+t2=$(sed -n 2p "$work/tour.rss"); tn=$(tail -n 1 "$work/tour.rss")
 
 echo
 printf '%-52s | %-16s | %-22s | %s\n' "figure" "Easel" "bare window" "ratio, and the load average then"
