@@ -31,7 +31,6 @@ internal sealed class AppWindow : IDisposable
     private readonly RedrawCues cues;
     private readonly WaitPace waitPace = new();
     private readonly FrameTimes frameTimes;
-    private readonly Tour? tour;
     private readonly Task<FontFaces> fontFaces;
     private readonly WindowMemory memory;
     private readonly RunReport? report;
@@ -64,9 +63,6 @@ internal sealed class AppWindow : IDisposable
         this.fontFaces = fontFaces;
         this.memory = memory;
         frameTimes = new FrameTimes(options.FrameTimesFile);
-        tour = options.TourRounds is { } rounds ? Tour.OfBuildList(rounds)
-            : options.GeneratePrompt is { } prompt ? Tour.OfOpeningScreen(prompt)
-            : null;
         mouse = new MouseInput(RawButtonClicks.Start());
         cues = new RedrawCues(exposures);
     }
@@ -113,7 +109,7 @@ internal sealed class AppWindow : IDisposable
         fonts = new Fonts(fontFaces, world.Log);
         var context = new DrawContext(fonts, textures);
         var pacer = new FramePacer(options.Uncapped ? 0 : FrameCap);
-        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested && tour?.Finished != true)
+        while (!Raylib.WindowShouldClose() && !lifetime.QuitRequested)
         {
             var tickStart = Stopwatch.GetTimestamp();
             var (letterbox, resized) = TakeInput(world);
@@ -122,7 +118,6 @@ internal sealed class AppWindow : IDisposable
                 world.Loop.Step(seconds);
             textures.Release(world.Status.TexturesLetGo);
             NoteScene(world, fonts);
-            tour?.Frame(world);
             overlays.Update(world.Status, Raylib.GetTime());
             requests?.Update(world);
 
@@ -153,8 +148,8 @@ internal sealed class AppWindow : IDisposable
             drawnFrames?.Tick(context.Time, draw, textures.Count);
             if (draw && world.Status.HasPictureAreas)
                 pictureScreenShown.TrySetResult();
+            report?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             report?.WritePending();
-            tour?.Ticked(Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds);
             if (last)
                 break;
             pacer.Wait();
@@ -162,10 +157,6 @@ internal sealed class AppWindow : IDisposable
         if (frameTimes.Write() is { } problem)
             OutputProblems.Add(problem);
     }
-
-    // Measuring runs draw every frame, as they always did; one that only generates draws as the app
-    // does, so that a still screen with a picture can be measured.
-    private bool AlwaysDraws => options.Uncapped || options.TourRounds is not null;
 
     // The window's input of this tick, handed to the console, the host's keys and the engine.
     private (Letterbox Letterbox, bool Resized) TakeInput(World world)
@@ -205,7 +196,7 @@ internal sealed class AppWindow : IDisposable
         report?.Scene(shownScene ?? "");
         Raylib.SetWindowTitle(WindowIdentity.TitleOf(world));
         inUse.Expect(SceneTexts.Of(world));
-        // A burst of changes (the tour) still lets go every few ticks, and once more after its last.
+        // A burst of changes still lets go every few ticks, and once more after its last.
         if (settle < 0)
             settle = SettleTicks;
         else
@@ -217,7 +208,7 @@ internal sealed class AppWindow : IDisposable
     private bool MustDraw(World world, DrawContext context, bool resized, bool last)
     {
         var changed = world.Changes.Take() | cues.Differ(world, console, textures, overlays, context.Time);
-        var atOnce = world.Input.HasEvents | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | AlwaysDraws;
+        var atOnce = world.Input.HasEvents | resized | mouse.Changed | keyboard.ConsoleToggled | frame == 1 | last | options.Uncapped;
         return waitPace.Allows(changed, atOnce, world.Status.Waiting.Count > 0, context.Time);
     }
 

@@ -15,16 +15,11 @@ internal sealed record DesktopOptions
         "                         Assets/Scenes/build.json)\n" +
         "  --screenshot FILE.png  write a PNG of frame N (see --frames, default 10) and quit\n" +
         "  --frames N             quit after frame N\n" +
-        "  --uncapped             no frame cap (for measuring)\n" +
+        "  --uncapped             no frame cap, every frame drawn (for measuring)\n" +
         "  --frame-times FILE     write each frame's time in milliseconds, one a line, when quitting\n" +
-        "  --tour [ROUNDS]        visit every scene of the build list ROUNDS times (default 2), generating a\n" +
-        "                         picture on each model screen; after each round, back on the first scene\n" +
-        "                         once it has settled, print the resident memory; then quit\n" +
-        "  --generate PROMPT      on the opening model screen, type PROMPT, tap Generate and, once the picture\n" +
-        "                         is in, make a few edits in the prompt that leave it as typed; it stays there\n" +
-        "                         (for measuring); @FILE types the text of FILE\n" +
-        "  --report FILE          write what happens (scenes, log lines, notices, requests, saved pictures)\n" +
-        "                         to FILE as JSON lines, one object a line, for a program to follow\n" +
+        "  --report FILE          write what happens (scenes, log lines, notices, requests, saved pictures,\n" +
+        "                         slow ticks, full collections) to FILE as JSON lines, one object a line,\n" +
+        "                         for a program to follow\n" +
         "  --help                 print these options and quit\n" +
         "  --version              print the version and quit\n";
 
@@ -46,10 +41,6 @@ internal sealed record DesktopOptions
     public bool Uncapped { get; init; }
 
     public string? FrameTimesFile { get; init; }
-
-    public int? TourRounds { get; init; }
-
-    public string? GeneratePrompt { get; init; }
 
     public string? ReportFile { get; init; }
 
@@ -96,16 +87,6 @@ internal sealed record DesktopOptions
                     break;
                 case "--frame-times":
                     options = options with { FrameTimesFile = Value() ?? Missing(name, "a file name", ref problem) };
-                    break;
-                case "--tour":
-                    var rounds = Value() ?? "2";
-                    if (int.TryParse(rounds, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count > 0)
-                        options = options with { TourRounds = count };
-                    else
-                        problem ??= $"--tour takes a whole number of rounds of at least 1, not '{rounds}'.";
-                    break;
-                case "--generate":
-                    options = options with { GeneratePrompt = Value() ?? Missing(name, "a prompt", ref problem) };
                     break;
                 case "--report":
                     options = options with { ReportFile = Value() ?? Missing(name, "a file name", ref problem) };

@@ -13,7 +13,10 @@ namespace Easel.Desktop.Reporting;
 /// Kinds: <c>log</c> (level, text, masked as in the log), <c>scene</c> (name), <c>notice</c> (text,
 /// hint), <c>request</c> (state: started, finished or failed; screen), <c>saved</c> (path),
 /// <c>write</c> (path; state: written or failed; thread: window or worker), <c>first-frame</c>, <c>frame</c> for each frame drawn (caret: on or off) and <c>frames</c> (see <see cref="DrawnFrames"/>), so that a program
-/// can tell a still window from a busy one and see the caret's blink without a clock of its own. A file that cannot be written (a full disk, /dev/full) never ends the app:
+/// can tell a still window from a busy one and see the caret's blink without a clock of its own; and, for a program that measures the window from outside, <c>tick</c> (ms: the
+/// work of one tick of the window's loop, for each tick of at least <see cref="SlowTickMilliseconds"/>)
+/// and <c>collections</c> (full: full collections so far, pause-ms: all collection pauses so far,
+/// heap-mb: the managed heap), each time a full collection has happened. A file that cannot be written (a full disk, /dev/full) never ends the app:
 /// the first failure is one line on standard error, and the report stops there.
 /// </summary>
 internal sealed class RunReport : ILogSink, IDisposable
@@ -25,6 +28,10 @@ internal sealed class RunReport : ILogSink, IDisposable
     private readonly Utf8JsonWriter json;
     private readonly ConcurrentQueue<Action<Utf8JsonWriter>> noted = new();
     private volatile bool stopped;
+    private int fullCollections = GC.CollectionCount(GC.MaxGeneration);
+
+    /// <summary>Ticks shorter than this are left out: a still screen's ticks would fill the file.</summary>
+    public const double SlowTickMilliseconds = 1;
 
     private RunReport(string path, FileStream file, TextWriter problems)
     {
@@ -65,7 +72,20 @@ internal sealed class RunReport : ILogSink, IDisposable
 
     public void Saved(string path) => Note("saved", ("path", path));
 
-    public void FirstFrame() => Note("first-frame");
+    public void FirstFrame() => Note("first-frame", _ => { });
+
+    /// <summary>Notes one tick's work, and the collections since the last tick. Main thread only.</summary>
+    public void Ticked(double milliseconds)
+    {
+        if (milliseconds >= SlowTickMilliseconds)
+            Note("tick", ("ms", Math.Round(milliseconds, 3)));
+        var full = GC.CollectionCount(GC.MaxGeneration);
+        if (full == fullCollections)
+            return;
+        fullCollections = full;
+        Note("collections", ("full", full), ("pause-ms", Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 1)),
+            ("heap-mb", Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1)));
+    }
 
     /// <summary>A file the writer finished: its path, written or failed, and whether the window's thread did it.</summary>
     public void Wrote(string path, bool failed, bool onWindowThread) =>
@@ -125,7 +145,21 @@ internal sealed class RunReport : ILogSink, IDisposable
     private static string Stopped(string path, Exception error) =>
         TerminalText.Safe($"Easel: --report {path} cannot be written ({error.Message}); the app goes on without its report.");
 
-    private void Note(string kind, params (string Name, string? Value)[] members)
+    private void Note(string kind, params (string Name, string? Value)[] members) =>
+        Note(kind, json =>
+        {
+            foreach (var (name, value) in members)
+                json.WriteString(name, value);
+        });
+
+    private void Note(string kind, params (string Name, double Value)[] members) =>
+        Note(kind, json =>
+        {
+            foreach (var (name, value) in members)
+                json.WriteNumber(name, value);
+        });
+
+    private void Note(string kind, Action<Utf8JsonWriter> members)
     {
         if (stopped)
             return;
@@ -133,8 +167,7 @@ internal sealed class RunReport : ILogSink, IDisposable
         {
             json.WriteStartObject();
             json.WriteString("kind", kind);
-            foreach (var (name, value) in members)
-                json.WriteString(name, value);
+            members(json);
             json.WriteEndObject();
         });
     }

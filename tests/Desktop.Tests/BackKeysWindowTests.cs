@@ -42,25 +42,4 @@ public sealed class BackKeysWindowTests(Display display, ITestOutputHelper outpu
         person.MouseBack(window, field);
         run.WaitForScene("InferenceMenu");
     }
-
-    [WindowFact]
-    public async Task TheGenerateOptionEndsOnItsScreenWithItsPromptInTheFocusedField()
-    {
-        await using var hub = await StandIns.StartAsync(new ModelHubServer(HubToken));
-        using var run = AppWindow.Start(display, output, new Dictionary<string, string>
-        {
-            ["EASEL_ModelHub__InferenceApiBase"] = hub.InferenceApiBase,
-            ["EASEL_ModelHub__WebAddressBase"] = hub.WebAddressBase,
-            ["EASEL_ModelHub__Token"] = HubToken,
-        }, "--scene", Screen, "--generate", "a fox");
-        // Printed once the edits after the picture are done.
-        run.WaitFor(() => run.App.Lines.Any(line => line.StartsWith("Tour: first Generate to picture", StringComparison.Ordinal)), "the end of the measuring");
-
-        // The window takes keys once it has the keyboard; Enter then asks for the same prompt again.
-        run.Person.Focus(run.Window);
-        run.Person.Key("Return");
-        run.WaitFor(() => hub.Requests.Count == 2, "the second request");
-        Assert.Equal("inputs=a fox", WebUtility.UrlDecode(hub.Requests[1].BodyText));
-        Assert.DoesNotContain(run.App.Report.Records, record => record.Kind == "scene" && record.Name != Screen);
-    }
 }

@@ -14,7 +14,7 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
     public static TheoryData<string, string[], string?> Fifos => new()
     {
         { Path.Combine("config", "easel", "settings.json"), ["--scene", "About"], null },
-        { Path.Combine("data", "easel", "prompt-history.json"), ["--scene", "ImageGeneration7", "--generate", "a fox"], null },
+        { Path.Combine("data", "easel", "prompt-history.json"), ["--scene", "ImageGeneration7"], null },
         { Path.Combine("data", "easel", "playerInfo.dat"), ["--scene", "Storage"], "LoadButton" },
         { Path.Combine("Pictures", "My Images", "generated_image.png"), ["--scene", "Pictures"], null },
         { Path.Combine("data", "easel", "your-models.json"), ["--scene", "FindModel"], "YourModelsButton" },
@@ -51,15 +51,23 @@ public sealed class BlockingFileTests(Display display, ITestOutputHelper output)
     public void TwoExecutablesOnOneDataFolderKeepBothPrompts()
     {
         using var home = new TempFolder();
-        using var first = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a fox in snow");
-        using var second = new AppProcess(display.Name, output, HomeAt(home), "--scene", "ImageGeneration7", "--generate", "a heron at dawn");
-        foreach (var app in new[] { first, second })
-            app.WaitFor(record => record is { Kind: "request", State: "finished", Screen: "ImageGeneration7" }, "the picture");
-
-        foreach (var app in new[] { first, second })
+        using var first = AppWindow.Start(display, output, HomeAt(home), "--scene", "ImageGeneration7");
+        using var second = AppWindow.Start(display, output, HomeAt(home), "--scene", "ImageGeneration7");
+        // Side by side, so that each person's keys reach their own window.
+        second.Person.Move(second.Window, 1000, 0);
+        foreach (var (run, prompt) in new[] { (first, "a fox in snow"), (second, "a heron at dawn") })
         {
-            Signal(app, "TERM");
-            Assert.Equal(0, app.WaitForExit());
+            // The prompt has the caret as its screen opens; Enter asks for the picture.
+            run.Person.Focus(run.Window);
+            run.Person.Type(prompt);
+            run.Person.Key("Return");
+            run.App.WaitFor(record => record is { Kind: "request", State: "finished", Screen: "ImageGeneration7" }, "the picture");
+        }
+
+        foreach (var run in new[] { first, second })
+        {
+            Signal(run.App, "TERM");
+            Assert.Equal(0, run.App.WaitForExit());
         }
         var history = File.ReadAllText(home.File(Path.Combine("data", "easel", "prompt-history.json")));
         Assert.Contains("a fox in snow", history, StringComparison.Ordinal);

@@ -17,8 +17,6 @@ public sealed class StartUpTests(ITestOutputHelper output)
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--frames", "0")]
     [InlineData("--screenshot", "shot.bmp")]
-    [InlineData("--tour", "0")]
-    [InlineData("--generate")]
     [InlineData("--bogus")]
     public void BadOptionsEndWithAMessageBeforeAnyWindow(params string[] arguments)
     {

@@ -25,9 +25,7 @@ public sealed partial class FileReadsTests
         ["Desktop/Platform/FreedesktopTrash.cs: new FileStream("] = "a new entry of the desktop's trash, made to be written",
         ["Desktop/Reporting/RunReport.cs: new FileStream("] = "the report file named on the command line, written",
         ["Desktop/Platform/OutputFile.cs: File.OpenHandle("] = "a file named on the command line for output, opened to be written without waiting",
-        ["Desktop/Platform/ResidentMemory.cs: File.ReadLines("] = "the kernel's /proc/self/status",
         ["Desktop/Text/FontFace.cs: File.ReadAllBytes("] = "a font file that the system's font list names",
-        ["Desktop/Tour.cs: File.ReadAllText("] = "a prompt file the person names on the command line, on purpose",
         ["LocalServices/SecretRandom.cs: new FileStream("] = "the kernel's random device, read on purpose",
     };
 
