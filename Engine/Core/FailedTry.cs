@@ -4,6 +4,6 @@ namespace Easel.Engine.Core;
 
 /// <summary>
 /// A picture area of the screen whose last exchange failed, with the error line, the problem it
-/// reports and the hub token setting the problem was told with.
+/// reports and the voice the problem was told in.
 /// </summary>
-public sealed record FailedTry(RawImageView Area, LogLine Line, Problem Problem, string? HubTokenSetting);
+public sealed record FailedTry(RawImageView Area, LogLine Line, Problem Problem, string? Voice);

@@ -45,11 +45,10 @@ public sealed class FrameStatus
     public Vector3? Tilt { get; private set; }
 
     /// <summary>
-    /// The settings key of the model hub's access token when a live component of the screen talks to
-    /// the hub (<see cref="Behaviour.HubTokenSetting"/>): the problems then speak of the hub and name it.
-    /// Null on any other screen.
+    /// The voice the screen's problems are told in: the first a live component gives
+    /// (<see cref="Behaviour.ProblemVoice"/>), else null.
     /// </summary>
-    public string? HubTokenSetting { get; private set; }
+    public string? ProblemVoice { get; private set; }
 
     /// <summary>
     /// The exchanges live components of the screen wait for, each with the picture area it belongs to;
@@ -92,7 +91,7 @@ public sealed class FrameStatus
         // What components declare by type and the picture areas are looked for again only when components come or go.
         if (componentsVersion != world.ComponentsVersion)
         {
-            HubTokenSetting = FindHubTokenSetting();
+            ProblemVoice = FindProblemVoice();
             FindAreas();
             componentsVersion = world.ComponentsVersion;
         }
@@ -120,7 +119,7 @@ public sealed class FrameStatus
 
     // By index: a foreach over the lists' interfaces would allocate an enumerator for every object
     // of the screen.
-    private string? FindHubTokenSetting()
+    private string? FindProblemVoice()
     {
         var objects = world.Scenes.Objects;
         for (var i = 0; i < objects.Count; i++)
@@ -128,7 +127,7 @@ public sealed class FrameStatus
             var components = objects[i].Components;
             for (var j = 0; j < components.Count; j++)
             {
-                if (!components[j].IsDestroyed && components[j].HubTokenSetting is { } setting)
+                if (!components[j].IsDestroyed && components[j].ProblemVoice is { } setting)
                     return setting;
             }
         }
@@ -175,14 +174,14 @@ public sealed class FrameStatus
         foreach (var line in world.Log.LatestSince(logMark, (int)Math.Min(int.MaxValue, written - logMark)))
         {
             if (line.Level == LogLevel.Error)
-                problems.Add(Problem.Of(line, HubTokenSetting));
+                problems.Add(Problem.Of(line, world.Wording, ProblemVoice));
         }
         logMark = written;
     }
 
     private void TakeFailedTries()
     {
-        // A try's problem is made once, and again only when its line or the screen's hub changes.
+        // A try's problem is made once, and again only when its line or the screen's voice changes.
         (previousTries, failedTries) = (failedTries, previousTries);
         failedTries.Clear();
         for (var i = 0; i < areas.Count; i++)
@@ -190,7 +189,7 @@ public sealed class FrameStatus
             var area = areas[i];
             if (!area.Object.IsActive || area is not { IsDestroyed: false, LastFailureLine: { } line })
                 continue;
-            failedTries.Add(Earlier(area, line) ?? new FailedTry(area, line, Problem.Of(line, HubTokenSetting), HubTokenSetting));
+            failedTries.Add(Earlier(area, line) ?? new FailedTry(area, line, Problem.Of(line, world.Wording, ProblemVoice), ProblemVoice));
         }
         previousTries.Clear();
     }
@@ -200,7 +199,7 @@ public sealed class FrameStatus
     {
         foreach (var tried in previousTries)
         {
-            if (ReferenceEquals(tried.Area, area) && tried.Line == line && tried.HubTokenSetting == HubTokenSetting)
+            if (ReferenceEquals(tried.Area, area) && tried.Line == line && tried.Voice == ProblemVoice)
                 return tried;
         }
         return null;

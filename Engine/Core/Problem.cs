@@ -9,12 +9,12 @@ namespace Easel.Engine.Core;
 public sealed record Problem(FailureKind Kind, string Said, string? Hint, bool PointsToSettings)
 {
     /// <summary>
-    /// The problem <paramref name="line"/> reports; <paramref name="hubTokenSetting"/> is the screen's
-    /// (see <see cref="FrameStatus.HubTokenSetting"/>).
+    /// The problem <paramref name="line"/> reports, told by <paramref name="wording"/> in the screen's
+    /// <paramref name="voice"/> (see <see cref="FrameStatus.ProblemVoice"/>).
     /// </summary>
-    public static Problem Of(LogLine line, string? hubTokenSetting) => new(
+    public static Problem Of(LogLine line, IProblemWording wording, string? voice) => new(
         line.Failure?.Kind ?? FailureKind.Other,
-        PlainWords.For(line, hubTokenSetting is not null),
-        ErrorHint.For(line.Failure, hubTokenSetting),
+        PlainWords.For(line, wording, voice),
+        line.Failure?.Hint ?? wording.Hint(line.Failure, voice),
         ErrorHint.PointsToSettings(line.Failure));
 }

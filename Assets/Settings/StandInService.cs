@@ -1,4 +1,4 @@
-namespace Easel.Engine.Settings;
+namespace Easel.Assets.Settings;
 
 /// <summary>The built-in stand-ins, by the service each plays; <see cref="None"/> for settings no stand-in fills.</summary>
 public enum StandInService

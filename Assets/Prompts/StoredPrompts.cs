@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Easel.Engine.Data;
+namespace Easel.Assets.Prompts;
 
 /// <summary>
 /// Reads the prompt history's file, <c>{"prompts": ["newest", ...]}</c>, as a stream: each prompt is
@@ -11,7 +11,7 @@ namespace Easel.Engine.Data;
 internal static class StoredPrompts
 {
     // The longest prompt a text field holds, every character written as a six-byte escape, and its quotes.
-    private const int MaxPromptBytes = (Ui.TextField.MaxLength * 6) + 2;
+    private const int MaxPromptBytes = (TextField.MaxLength * 6) + 2;
 
     private const int ChunkBytes = 64 * 1024;
 

@@ -1,9 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Easel.Engine.Core;
 
-namespace Easel.Engine.Data;
+namespace Easel.Assets.Prompts;
 
 /// <summary>
 /// The prompts a person generated with, newest first, shared by every screen: at most
@@ -59,6 +58,15 @@ public sealed partial class PromptHistory
         this.log = log;
         gather = TimeSpan.FromSeconds(gatherSeconds);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, PromptHistory> Worlds = [];
+
+    /// <summary>The file the history of a world is kept in, in its data folder.</summary>
+    public const string FileName = "prompt-history.json";
+
+    /// <summary>The history <paramref name="world"/>'s screens share, kept in <see cref="FileName"/> in its data folder through its writer; reading starts on first use.</summary>
+    public static PromptHistory Of(World world) =>
+        Worlds.GetValue(world, static world => new PromptHistory(() => Path.Combine(world.Paths.PersistentDataFolder, FileName), world.Log, files: world.Files));
 
     /// <summary>The remembered prompts, newest first. Waits for the file to be read if that has not finished.</summary>
     public IReadOnlyList<string> Prompts => Loaded();
