@@ -75,9 +75,6 @@ internal static class AppStart
     private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment, int windowThread)
     {
         var log = new Log();
-        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
-        var appChoice = Task.Run(async () => ChosenApp(await settingsLoad, log));
-        var sceneCheck = Task.Run(async () => CheckScenes((await appChoice).ScenesFolder, options.Scene));
         var fontFaces = Fonts.StartFinding();
         var lifetime = new WindowLifetime();
         // As early as the start allows, so that a signal during start-up also ends the app in order.
@@ -92,6 +89,10 @@ internal static class AppStart
         if (report is not null)
             files.Written += (path, error) => report.Wrote(path, error is not null, Environment.CurrentManagedThreadId == windowThread);
 
+        // The settings name the app, and the app its scenes: read once the log's sinks hear what they find.
+        var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
+        var appChoice = Task.Run(async () => ChosenApp(await settingsLoad, log));
+        var sceneCheck = Task.Run(async () => CheckScenes((await appChoice).ScenesFolder, options.Scene));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
         var ready = Task.Run(() => Prepare(environment, lifetime, log, report, files, appChoice, sceneCheck, settingsLoad, offlineStart));
         var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log, files), report);

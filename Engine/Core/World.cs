@@ -62,7 +62,7 @@ public sealed class World
         Log = setup.Log ?? new Log();
         foreach (var secret in Settings.SecretValues())
             Log.Redact(secret);
-        MainThread = new MainThreadContext(Log);
+        MainThread = new MainThreadContext(error => Failure.Report(Log, null, "main-thread task", error));
         Steps = new StepRunner(Log);
         FailedTries = new FailedTries(Log);
         foreach (var problem in Settings.Problems())

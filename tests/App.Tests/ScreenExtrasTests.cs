@@ -47,12 +47,12 @@ public class ScreenExtrasTests
         Assert.Equal("a kite over dunes", field.Text);
         field.Text = "";
         app.Type("PromptInputField", "draft");
-        app.Press(Engine.Core.Key.Up);
+        app.Press(Engine.Focus.Key.Up);
         Assert.Equal("a kite over dunes", field.Text);
-        app.Press(Engine.Core.Key.Up);
+        app.Press(Engine.Focus.Key.Up);
         Assert.Equal("an older one", field.Text);
-        app.Press(Engine.Core.Key.Down);
-        app.Press(Engine.Core.Key.Down);
+        app.Press(Engine.Focus.Key.Down);
+        app.Press(Engine.Focus.Key.Down);
         Assert.Equal("draft", field.Text);
     }
 
