@@ -1,12 +1,12 @@
 using System.Reflection;
 using Easel.Assets;
-using Easel.Assets.Art;
 using Easel.Desktop.Drawing;
 using Easel.Desktop.Platform;
 using Easel.Desktop.Reporting;
 using Easel.Desktop.Text;
 using Easel.Engine.Core;
 using Easel.Engine.Data;
+using Easel.Engine.Hosting;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;
 using Easel.LocalServices;
@@ -74,12 +74,11 @@ internal static class AppStart
     // tasks of their own, the longest first.
     private static Groundwork LayGroundwork(DesktopOptions options, EnvironmentVariables environment, int windowThread)
     {
-        var sceneCheck = Task.Run(() => CheckScenes(options.Scene));
+        var log = new Log();
         var fontFaces = Fonts.StartFinding();
         var lifetime = new WindowLifetime();
         // As early as the start allows, so that a signal during start-up also ends the app in order.
         var signals = new QuitSignals(lifetime);
-        var log = new Log();
         // The one writer of every file the app keeps, window and world alike.
         var files = new FileWrites();
         var console = new LogConsole();
@@ -90,9 +89,12 @@ internal static class AppStart
         if (report is not null)
             files.Written += (path, error) => report.Wrote(path, error is not null, Environment.CurrentManagedThreadId == windowThread);
 
+        // The settings name the app, and the app its scenes: read once the log's sinks hear what they find.
         var settingsLoad = Task.Run(() => SettingsLoader.Load(AppContext.BaseDirectory, environment, log.Info, problem: log.Error));
+        var appChoice = Task.Run(async () => ChosenApp(await settingsLoad, log));
+        var sceneCheck = Task.Run(async () => CheckScenes((await appChoice).ScenesFolder, options.Scene));
         var offlineStart = Task.Run(async () => await OfflineServices.StartWhenUnconfiguredAsync(await settingsLoad));
-        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, files, sceneCheck, settingsLoad, offlineStart));
+        var ready = Task.Run(() => Prepare(environment, lifetime, log, report, files, appChoice, sceneCheck, settingsLoad, offlineStart));
         var window = new AppWindow(options, console, notices, lifetime, fontFaces, WindowMemory.StartReading(environment, log, files), report);
         return new Groundwork(log, signals, report, window, sceneCheck, WindowIdentity.ReadIcons(), ready);
     }
@@ -153,7 +155,7 @@ internal static class AppStart
         return null;
     }
 
-    // After the window: a picture being encoded or written, the prompt history and every file handed to the writer are finished,
+    // After the window: a picture being encoded or written, what the app keeps and every file handed to the writer are finished,
     // never cut short by the exit, and the stand-ins stop.
     private static void Finish(Start start, Log log)
     {
@@ -163,8 +165,7 @@ internal static class AppStart
         var left = SaveGrace - clock.Elapsed;
         if (!start.Gallery.WaitForSaves(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
-        if (!start.World.Prompts.WaitForWrites(SaveGrace))
-            log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
+        start.App.Finish(start.World, SaveGrace);
         if (!start.World.Files.Flush(SaveGrace))
             log.Error($"Files were still being written after {SaveGrace.TotalSeconds:0} s; the app quits without them.");
         start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -178,6 +179,7 @@ internal static class AppStart
         Log log,
         RunReport? report,
         FileWrites files,
+        Task<IAppContract> appChoice,
         Task<(SceneLibrary Scenes, string FirstScene, string? Problem)> sceneCheck,
         Task<EaselSettings> settingsLoad,
         Task<OfflineServices?> offlineStart)
@@ -185,7 +187,9 @@ internal static class AppStart
         var (scenes, firstScene, sceneProblem) = sceneCheck.GetAwaiter().GetResult();
         if (sceneProblem is not null)
             return (null, sceneProblem);
-        var settings = settingsLoad.GetAwaiter().GetResult();
+        var app = appChoice.GetAwaiter().GetResult();
+        // Read by the app's own table from here on: its secrets, its numbers and their bounds.
+        var settings = settingsLoad.GetAwaiter().GetResult().WithTable(app.Settings);
         var offline = OfflineStarted(offlineStart, log);
         if (offline is not null)
         {
@@ -215,19 +219,20 @@ internal static class AppStart
             },
             Settings = settings,
             Scenes = scenes,
-            Types = ComponentLibrary(settings, log),
+            Types = new ComponentTypes(app.Components),
+            Wording = app.Wording,
             Log = log,
             Files = files,
         });
-        AppArt.Install(world);
+        app.Install(world);
         world.Scenes.Load(firstScene);
         // This worker is the main thread for this one step only; the window's thread takes it over
         // for the rest of the run, once this has returned.
         world.Loop.Step(0);
-        return (new Start(world, gallery, offline), null);
+        return (new Start(app, world, gallery, offline), null);
     }
 
-    private sealed record Start(World World, FolderGallery Gallery, OfflineServices? Offline);
+    private sealed record Start(IAppContract App, World World, FolderGallery Gallery, OfflineServices? Offline);
 
     // A move to the trash killed while it copied across file systems leaves its copy under a temporary name.
     private static void SweepTrash(FreedesktopTrash trash, Log log)
@@ -244,12 +249,12 @@ internal static class AppStart
     }
 
     // The scene library and the first scene, or the line that says why the app cannot start.
-    private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string? chosen)
+    private static (SceneLibrary Scenes, string FirstScene, string? Problem) CheckScenes(string folder, string? chosen)
     {
         SceneLibrary scenes;
         try
         {
-            scenes = SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder);
+            scenes = SceneLibrary.FromFolder(folder);
         }
         catch (FormatException error)
         {
@@ -282,19 +287,24 @@ internal static class AppStart
         }
     }
 
-    // The script library named by the settings; the shipped one when unset or not found.
-    private static ComponentTypes ComponentLibrary(EaselSettings settings, Log log)
+    // The app the script library named by the settings holds; the shipped one when unset, not found or holding none.
+    private static IAppContract ChosenApp(EaselSettings settings, Log log)
     {
+        IAppContract shipped = new EaselApp();
         if (settings.ScriptLibrary.Length == 0)
-            return new ComponentTypes(AssetsLibrary.Assembly);
+            return shipped;
+        var name = settings.ScriptLibrary.ReplaceLineEndings(" ");
+        var fallback = shipped.Components.GetName().Name;
         try
         {
-            return ComponentTypes.WithLibrary(settings.ScriptLibrary);
+            if (AppLibrary.Load(settings.ScriptLibrary, out var problem) is { } chosen)
+                return chosen;
+            log.Error($"The script library '{name}' cannot be used ({problem}); using {fallback}.");
         }
         catch (Exception error) when (error is FileNotFoundException or FileLoadException or BadImageFormatException)
         {
-            log.Error($"The script library '{settings.ScriptLibrary.ReplaceLineEndings(" ")}' cannot be loaded ({error.Message.ReplaceLineEndings(" ")}); using {AssetsLibrary.Assembly.GetName().Name}.");
-            return new ComponentTypes(AssetsLibrary.Assembly);
+            log.Error($"The script library '{name}' cannot be loaded ({error.Message.ReplaceLineEndings(" ")}); using {fallback}.");
         }
+        return shipped;
     }
 }

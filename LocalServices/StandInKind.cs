@@ -1,3 +1,4 @@
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 
 namespace Easel.LocalServices;
@@ -11,7 +12,7 @@ namespace Easel.LocalServices;
 public sealed record StandInKind(StandInService Serves, string Name, string Notice, Func<IStandIn> Create)
 {
     /// <summary>Its bases in table order, each with the key sent with it.</summary>
-    public IReadOnlyList<StandInBase> Bases { get; } = SettingsTable.BasesServedBy(Serves);
+    public IReadOnlyList<StandInBase> Bases { get; } = AppSettings.BasesServedBy(Serves);
 
     /// <summary>The setting keys of its bases, in order.</summary>
     public IReadOnlyList<string> BaseKeys => [.. Bases.Select(b => b.BaseKey)];

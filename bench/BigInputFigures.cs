@@ -5,6 +5,8 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Easel.Assets;
+using Easel.Assets.Prompts;
+using Easel.Assets.Settings;
 using Easel.Engine.Core;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
@@ -91,7 +93,7 @@ internal static class BigInputFigures
         var before = Resident();
         var clock = Stopwatch.StartNew();
         using var app = AppHarness.OnHome(home.Path, new SceneLibrary());
-        var prompts = app.World.Prompts.Prompts;
+        var prompts = PromptHistory.Of(app.World).Prompts;
         var read = clock.Elapsed;
         var after = Resident();
         Console.WriteLine($"{prompts.Count} prompts kept ({prompts.Sum(p => Encoding.UTF8.GetByteCount(p)) / 1024} KiB, newest \"{(prompts.Count > 0 ? prompts[0][..12] : "")}…\") in {read.TotalMilliseconds:0} ms; {Lines(app.World.Log)}");
@@ -102,8 +104,8 @@ internal static class BigInputFigures
     {
         using var app = new AppHarness(SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder), new Dictionary<string, string?>
         {
-            [SettingsTable.StableDiffusionApiBase.Key] = url,
-            [SettingsTable.StableDiffusionApiKey.Key] = "a-key-for-the-bench",
+            [AppSettings.StableDiffusionApiBase.Key] = url,
+            [AppSettings.StableDiffusionApiKey.Key] = "a-key-for-the-bench",
         }, (Func<EnvironmentVariables, Easel.Engine.Services.IGallery>?)null, AssetsLibrary.Assembly);
         Easel.Assets.Art.AppArt.Install(app.World);
         app.Load("DreamBooth");

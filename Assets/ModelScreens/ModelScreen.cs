@@ -1,6 +1,7 @@
 using Easel.Assets.Providers;
 using Easel.Assets.Saving;
 using Easel.Assets.Session;
+using Easel.Assets.Shell;
 
 namespace Easel.Assets.ModelScreens;
 
@@ -74,7 +75,7 @@ public abstract class ModelScreen : Behaviour
     protected virtual string? CannotAsk => null;
 
     // Its failures are the hub's, and the hints name the hub's token by its settings key.
-    public override string? HubTokenSetting => "ModelHub:Token";
+    public override string? ProblemVoice => AppWording.Hub;
 
     // The bases and the token are settings, and the settings are only reachable once the component
     // belongs to a world; neither field is stored with scenes, so nothing after this changes them.

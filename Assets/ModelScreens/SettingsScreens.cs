@@ -1,3 +1,4 @@
+using Easel.Assets.Prompts;
 using Easel.Engine.Core;
 
 namespace Easel.Assets.ModelScreens;
@@ -15,7 +16,7 @@ public static class SettingsScreens
     {
         if (ScreenFor(settings.Model, settings.Provider) is not { } scene)
             return false;
-        world.Prompts.HandOff(scene, settings.Prompt);
+        PromptHistory.Of(world).HandOff(scene, settings.Prompt);
         world.Scenes.Load(scene, SettingsNote.Write(settings));
         return true;
     }

@@ -15,7 +15,7 @@ public sealed class PromptRecall : Behaviour
 
     protected override void OnCreated()
     {
-        if (World.Scenes.Current is { } scene && World.Prompts.TakeHandOff(scene) is { } prompt)
+        if (World.Scenes.Current is { } scene && PromptHistory.Of(World).TakeHandOff(scene) is { } prompt)
             field.Text = prompt;
     }
 
@@ -34,13 +34,13 @@ public sealed class PromptRecall : Behaviour
 
     public void Remember()
     {
-        World.Prompts.Remember(field.Text);
+        PromptHistory.Of(World).Remember(field.Text);
         position = -1;
     }
 
     private void Older()
     {
-        var prompts = World.Prompts.Prompts;
+        var prompts = PromptHistory.Of(World).Prompts;
         if (position + 1 >= prompts.Count)
             return;
         if (position == -1)
@@ -54,6 +54,6 @@ public sealed class PromptRecall : Behaviour
         if (position == -1)
             return;
         position--;
-        field.Text = position == -1 ? draft : World.Prompts.Prompts[position];
+        field.Text = position == -1 ? draft : PromptHistory.Of(World).Prompts[position];
     }
 }

@@ -121,7 +121,7 @@ public sealed class ProviderPicker : Behaviour
         reading = false;
         string problem;
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
-            problem = request.StatusCode == 404 ? "the hub does not know this model" : PlainWords.For(request.Failure!, fromHub: true).TrimEnd('.');
+            problem = request.StatusCode == 404 ? "the hub does not know this model" : AppWording.Instance.Words(request.Failure!, AppWording.Hub).TrimEnd('.');
         else if (ProviderMapping.Read(request.ResponseBytes, out problem) is { } read)
         {
             MappingCache.Keep(web, hubModel, read);

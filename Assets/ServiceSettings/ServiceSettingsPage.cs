@@ -1,9 +1,10 @@
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 
 namespace Easel.Assets.ServiceSettings;
 
 /// <summary>
-/// The Services page: one service of <see cref="SettingsTable.Services"/> at a time, in the rows the scene
+/// The Services page: one service of <see cref="AppSettings.Services"/> at a time, in the rows the scene
 /// lays out (a caption, a field and, for a key, Clear), and Save, which writes them into the user's
 /// settings file. Under each field a line says where the value in force comes from; one the
 /// environment sets is read-only here. Keys are typed masked and only said to be set or not; an empty
@@ -39,9 +40,9 @@ public sealed class ServiceSettingsPage : Behaviour
     {
         for (var i = 0; i < fields.Length; i++)
             places.Add(new SettingRowPlace(captions[i], fields[i], clearButtons[i], sources[i]));
-        if (SettingsTable.Services.FirstOrDefault(entry => entry.Settings.Count > places.Count) is { } crowded)
+        if (AppSettings.Services.FirstOrDefault(entry => entry.Settings.Count > places.Count) is { } crowded)
             Log.Error($"The Services page has {places.Count} rows; {crowded.Name} has {crowded.Settings.Count} settings.");
-        var several = SettingsTable.Services.Count > 1;
+        var several = AppSettings.Services.Count > 1;
         previousService.Object.SetActive(several);
         nextService.Object.SetActive(several);
         Show(0);
@@ -65,11 +66,11 @@ public sealed class ServiceSettingsPage : Behaviour
 
     public void Show(int index)
     {
-        var count = SettingsTable.Services.Count;
+        var count = AppSettings.Services.Count;
         service = ((index % count) + count) % count;
         rows.Clear();
         clearing.Clear();
-        var entry = SettingsTable.Services[service];
+        var entry = AppSettings.Services[service];
         serviceName.Text = count > 1 ? $"{entry.Name} ({service + 1} of {count})" : entry.Name;
         var saved = SavedValues(out var problem);
         shownValues = saved;
@@ -99,7 +100,7 @@ public sealed class ServiceSettingsPage : Behaviour
         }
         UpdateCaptions();
         if (Exists(throughRouter))
-            throughRouter.Object.SetActive(RowOf(SettingsTable.ModelHubRouterBase) is not null && RowOf(SettingsTable.ModelHubInferenceApiBase) is not null);
+            throughRouter.Object.SetActive(RowOf(AppSettings.ModelHubRouterBase) is not null && RowOf(AppSettings.ModelHubInferenceApiBase) is not null);
         // What the last save or refusal said belongs to the service it was about.
         status.Text = problem ?? Standing;
     }
@@ -194,7 +195,7 @@ public sealed class ServiceSettingsPage : Behaviour
     /// </summary>
     public void ThroughRouter()
     {
-        if (RowOf(SettingsTable.ModelHubRouterBase) is not { } router || RowOf(SettingsTable.ModelHubInferenceApiBase) is not { } inference)
+        if (RowOf(AppSettings.ModelHubRouterBase) is not { } router || RowOf(AppSettings.ModelHubInferenceApiBase) is not { } inference)
             return;
         var routerBase = router.Field.Text.Trim().TrimEnd('/');
         if (routerBase.Length == 0 || !ServiceTable.IsBase(routerBase))
@@ -248,7 +249,7 @@ public sealed class ServiceSettingsPage : Behaviour
     {
         if (setting.Kind == SettingKind.Address)
             return World.Settings.SourceOf(setting.Key).Origin == SettingOrigin.StandIn ? World.Settings[setting.Key] : "";
-        var bases = SettingsTable.Services[service].Settings.Where(s => s.Kind == SettingKind.Address);
+        var bases = AppSettings.Services[service].Settings.Where(s => s.Kind == SettingKind.Address);
         return bases.FirstOrDefault(b => World.Settings.SendsMadeUpKey(b.Key, setting.Key)) is { } served ? World.Settings[served.Key] : "";
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Easel.Assets.ModelScreens;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 
 namespace Easel.Assets.Session;
@@ -27,8 +28,8 @@ public sealed class RecentResults
 
     private void Add(World world, Texture picture, PictureSettings settings)
     {
-        var maxPictures = (int)world.Settings.NumberOf(SettingsTable.RecentResultsMaxPictures);
-        var maxBytes = (long)(world.Settings.NumberOf(SettingsTable.RecentResultsMaxMiB) * (1 << 20));
+        var maxPictures = (int)world.Settings.NumberOf(AppSettings.RecentResultsMaxPictures);
+        var maxBytes = (long)(world.Settings.NumberOf(AppSettings.RecentResultsMaxMiB) * (1 << 20));
         var folder = RecentFolder.In(world.Paths.PersistentDataFolder);
         var path = Path.Combine(folder, RecentFolder.FileName(NextStamp(), settings.Model));
         Interlocked.Increment(ref underway);

@@ -8,7 +8,7 @@ internal static class DroppedFiles
     // A path longer than the system's own limit cannot name a file.
     private const int MaxPathLength = 4096;
 
-    public static void Feed(Engine.Core.Input input)
+    public static void Feed(Engine.Focus.Input input)
     {
         if (!Raylib.IsFileDropped())
             return;
@@ -18,7 +18,7 @@ internal static class DroppedFiles
             var paths = new List<string>();
             unsafe
             {
-                for (var i = 0; i < dropped.Count && paths.Count < Engine.Core.Input.MaxHandedFiles; i++)
+                for (var i = 0; i < dropped.Count && paths.Count < Engine.Focus.Input.MaxHandedFiles; i++)
                 {
                     var path = new string((sbyte*)dropped.Paths[i]);
                     if (path.Length is > 0 and <= MaxPathLength)

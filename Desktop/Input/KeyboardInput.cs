@@ -40,7 +40,7 @@ internal sealed class KeyboardInput
     /// <summary>True when End went down this frame: the console shows the newest lines again.</summary>
     public bool ConsoleToNewest { get; private set; }
 
-    public void Feed(Engine.Core.Input input)
+    public void Feed(Engine.Focus.Input input)
     {
         ConsoleToggled = false;
         FullScreenToggled = false;

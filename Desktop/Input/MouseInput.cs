@@ -34,7 +34,7 @@ internal sealed class MouseInput(RawButtonClicks raw)
     public void BeforePoll() => beforePoll = raw.Clicks;
 
     /// <summary>Reads the mouse; a press that <paramref name="hostTakes"/> claims (a notice closed) is no tap for the engine.</summary>
-    public void Feed(Engine.Core.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
+    public void Feed(Engine.Focus.Input input, Letterbox letterbox, Func<Vector2, bool>? hostTakes = null)
     {
         var position = Raylib.GetMousePosition();
         var pointer = letterbox.Holds(position) ? letterbox.ToReference(position) : (Vector2?)null;

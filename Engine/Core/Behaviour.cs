@@ -30,11 +30,10 @@ public abstract class Behaviour : IExists
     public virtual RawImageView? PictureArea => null;
 
     /// <summary>
-    /// For a component whose exchanges go to the model hub: the settings key of the hub's access
-    /// token, which the words and hints of the screen's problems then name. Null (the default) for
-    /// any other component.
+    /// The voice the app's wording (see <see cref="Net.IProblemWording"/>) tells the screen's problems
+    /// in while this component is live; null (the default) for the plain one.
     /// </summary>
-    public virtual string? HubTokenSetting => null;
+    public virtual string? ProblemVoice => null;
 
     internal bool destroyed;
     internal bool isSetUp;

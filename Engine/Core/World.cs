@@ -29,6 +29,9 @@ public sealed class WorldSetup
 
     /// <summary>The writer every file of the world goes through; a new one by default.</summary>
     public FileWrites? Files { get; init; }
+
+    /// <summary>How the app words the problems a person is told of; the plain wording by default.</summary>
+    public IProblemWording? Wording { get; init; }
 }
 
 /// <summary>
@@ -54,11 +57,12 @@ public sealed class World
     {
         Platform = setup.Platform;
         Settings = setup.Settings;
+        Wording = setup.Wording ?? PlainWording.Instance;
         Paths = setup.Paths ?? new AppPaths(EnvironmentVariables.OfProcess());
         Log = setup.Log ?? new Log();
         foreach (var secret in Settings.SecretValues())
             Log.Redact(secret);
-        MainThread = new MainThreadContext(Log);
+        MainThread = new MainThreadContext(error => Failure.Report(Log, null, "main-thread task", error));
         Steps = new StepRunner(Log);
         FailedTries = new FailedTries(Log);
         foreach (var problem in Settings.Problems())
@@ -69,8 +73,6 @@ public sealed class World
         Loop = new FrameLoop(this);
         Status = new FrameStatus(this);
         Files = setup.Files ?? new FileWrites();
-        Prompts = new PromptHistory(() => Path.Combine(Paths.PersistentDataFolder, "prompt-history.json"), Log, files: Files);
-        Prompts.BeginLoading();
         SweepLeftovers();
     }
 
@@ -175,8 +177,8 @@ public sealed class World
     /// <summary>The app's folders.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>The prompts generated with, shared by every screen.</summary>
-    public PromptHistory Prompts { get; }
+    /// <summary>How the app words the problems a person is told of.</summary>
+    public IProblemWording Wording { get; }
 
     /// <summary>Sprites that scene data names.</summary>
     public SpriteLibrary Sprites

@@ -16,7 +16,7 @@ public static class BoundedBody
     private const int CopyBytes = 64 * 1024;
 
     /// <summary>The answer is longer than the limit; its message is one line that names the limit and its setting.</summary>
-    public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting {SettingsTable.WebMaxResponseMiB.Key}).");
+    public sealed class TooLargeException(long limit) : Exception($"The answer is larger than the limit of {Describe(limit)} (setting {EngineSettings.WebMaxResponseMiB.Key}).");
 
     /// <summary>
     /// The whole body of <paramref name="content"/>, at most <paramref name="limit"/> bytes; throws

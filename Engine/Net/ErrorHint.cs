@@ -6,27 +6,18 @@ namespace Easel.Engine.Net;
 /// </summary>
 public static class ErrorHint
 {
-    /// <summary>
-    /// The hint for <paramref name="failure"/>, or null when its kind has none.
-    /// <paramref name="hubTokenSetting"/> names the token's settings key when the failure comes from
-    /// a model hub screen; without it the hint speaks of the service in general.
-    /// </summary>
-    public static string? For(WebFailure? failure, string? hubTokenSetting = null)
+    /// <summary>The hint for <paramref name="failure"/>, or null when its kind has none; it speaks of the service in general.</summary>
+    public static string? For(WebFailure? failure)
     {
         if (failure?.Hint is { } given)
             return given;
-        var hub = hubTokenSetting is not null;
         return failure?.Kind switch
         {
             FailureKind.HttpStatus => failure.Status switch
             {
-                401 or 403 when hub =>
-                    $"The hub turned the access token away (missing or wrong): set {hubTokenSetting} in your settings file, or {Settings.EaselSettings.EnvironmentPrefix}{hubTokenSetting!.Replace(":", "__", StringComparison.Ordinal)} for one run.",
                 401 or 403 => "The service turned the access key away (missing or wrong): check its key in the settings.",
-                404 or 410 when hub => "The hub does not serve this model at that address.",
                 404 or 410 => "The service has nothing at that address.",
                 429 => "Too many requests for now: wait a little, then try again.",
-                503 when hub => "The model is loading on the hub: try again in a minute.",
                 503 => "The service is busy or starting: try again in a minute.",
                 _ => null,
             },

@@ -10,15 +10,18 @@ namespace Easel.Engine.Net;
 public static class PlainWords
 {
     /// <summary>
-    /// The person's text for <paramref name="line"/>: the one its writer gave, else the words for the
-    /// failure it reports, else its own text. <paramref name="fromHub"/> says the line comes from a
-    /// model hub screen.
+    /// The person's text for <paramref name="line"/>: the one its writer gave, else the words
+    /// <paramref name="wording"/> (the plain one by default) has in <paramref name="voice"/> for the
+    /// failure it reports, else its own text.
     /// </summary>
-    public static string For(LogLine line, bool fromHub = false) =>
-        line.Plain ?? (line.Failure is { } failure ? For(failure, fromHub) : line.Text);
+    public static string For(LogLine line, IProblemWording? wording = null, string? voice = null) =>
+        line.Plain ?? (line.Failure is { } failure ? (wording ?? PlainWording.Instance).Words(failure, voice) : line.Text);
 
-    /// <summary>The person's words for <paramref name="failure"/>, after its <see cref="WebFailure.Lead"/> when it has one.</summary>
-    public static string For(WebFailure failure, bool fromHub = false)
+    /// <summary>
+    /// The person's words for <paramref name="failure"/>, after its <see cref="WebFailure.Lead"/> when
+    /// it has one; a request turned away was turned away by <paramref name="turnedAwayBy"/>.
+    /// </summary>
+    public static string For(WebFailure failure, string turnedAwayBy = "The service")
     {
         ArgumentNullException.ThrowIfNull(failure);
         var words = failure.Kind switch
@@ -29,7 +32,7 @@ public static class PlainWords
                 : "Could not reach the service: it did not answer.",
             FailureKind.Reset => "The service broke off the connection.",
             FailureKind.CutOff => "The answer was cut off before it was all there.",
-            FailureKind.HttpStatus => TurnedAway(failure.Status, failure.Reason.Trim(), fromHub),
+            FailureKind.HttpStatus => TurnedAway(failure.Status, failure.Reason.Trim(), turnedAwayBy),
             FailureKind.NotAPicture => NotAPicture(failure),
             FailureKind.ParseError => "The answer could not be read.",
             FailureKind.UnknownHost => "Could not reach the service: its host name is unknown.",
@@ -43,8 +46,8 @@ public static class PlainWords
     }
 
     /// <summary>Words for an HTTP status that turned a request away, for example "The service turned the request away (404 Not Found)."</summary>
-    public static string TurnedAway(int status, string reason, bool fromHub = false) =>
-        $"{(fromHub ? "The model hub" : "The service")} turned the request away ({$"{status} {reason}".TrimEnd()}).";
+    public static string TurnedAway(int status, string reason, string by = "The service") =>
+        $"{by} turned the request away ({$"{status} {reason}".TrimEnd()}).";
 
     // Its size and the kind of content it declared, without parameters: "(57 bytes of text/html)."
     private static string NotAPicture(WebFailure failure)

@@ -4,7 +4,7 @@ namespace Easel.Engine.Net;
 
 /// <summary>
 /// Whether a text is an address that may be requested: absolute, http or https, with a host. On Unix
-/// a bare path such as "/models/x" (what an empty base leaves of an address) parses as a file
+/// a bare path such as "/a/b" (what an empty base leaves of an address) parses as a file
 /// address, so the scheme is read from the text itself and nothing is looked up on disk.
 /// </summary>
 public static class WebAddress

@@ -4,24 +4,21 @@ using Microsoft.Extensions.Configuration;
 namespace Easel.Engine.Settings;
 
 /// <summary>
-/// The app's settings: hosts, tokens and keys, ad unit identifiers, the script library and the web
-/// time limit. Read from <c>appsettings.json</c> beside the app, the user's
+/// The app's settings, read by the app's <see cref="SettingsTable"/>. Read from <c>appsettings.json</c> beside the app, the user's
 /// <c>$XDG_CONFIG_HOME/easel/settings.json</c> and environment variables prefixed <c>EASEL_</c>
 /// (sections joined by "__"), later ones winning. Unset values are empty.
 /// </summary>
 public sealed class EaselSettings
 {
-    /// <summary>Prefix of the environment variables that set values, for example <c>EASEL_ModelHub__Token</c>.</summary>
+    /// <summary>Prefix of the environment variables that set values, for example <c>EASEL_Web__TimeoutSeconds</c>.</summary>
     public const string EnvironmentPrefix = "EASEL_";
-
-    /// <summary>The keys whose values are secrets: never logged, shown or written into scene data.</summary>
-    public static readonly IReadOnlyList<string> SecretKeys = [.. SettingsTable.Secrets.Select(setting => setting.Key)];
 
     private readonly IConfiguration values;
     private readonly Action? reload;
     private readonly IReadOnlyList<StandInValues> standIns;
     private readonly IConfiguration own;
     private readonly IReadOnlyDictionary<string, string> variables;
+    private IReadOnlyList<string> SecretKeys => Table.SecretKeys;
 
     /// <summary>
     /// Settings over any configuration (tests build one in memory); <paramref name="reload"/> reads its
@@ -29,14 +26,17 @@ public sealed class EaselSettings
     /// hold, so that <see cref="KeyFor(string, string)"/> can tell their bases apart. <paramref name="own"/> holds only
     /// what the person gave (files and environment); by default all of <paramref name="values"/>.
     /// <paramref name="variables"/> names, by key, the environment variables among them (see <see cref="SourceOf"/>).
+    /// <paramref name="table"/> is the app's table of settings; the engine's own by default.
     /// </summary>
     public EaselSettings(
         IConfiguration values,
         Action? reload = null,
         IReadOnlyList<StandInValues>? standIns = null,
         IConfiguration? own = null,
-        IReadOnlyDictionary<string, string>? variables = null)
+        IReadOnlyDictionary<string, string>? variables = null,
+        SettingsTable? table = null)
     {
+        Table = table ?? SettingsTable.Engine;
         this.values = values;
         this.reload = reload;
         this.standIns = standIns ?? [];
@@ -60,61 +60,22 @@ public sealed class EaselSettings
     /// These settings with <paramref name="standIns"/> serving the bases the person left empty, over the
     /// same values already read: nothing is read again, and <see cref="Reload"/> reads the same files.
     /// </summary>
-    public EaselSettings ServedBy(IReadOnlyList<StandInValues> standIns) => SettingsLoader.Over(own, standIns, Reload, variables);
+    public EaselSettings ServedBy(IReadOnlyList<StandInValues> standIns) => SettingsLoader.Over(own, standIns, Reload, variables, Table);
 
-    /// <summary>Base (scheme and host) of the model hub's hosted inference API.</summary>
-    public string ModelHubInferenceApiBase => this[SettingsTable.ModelHubInferenceApiBase];
+    /// <summary>The table of settings these values are read by: which are secrets, numbers and their bounds.</summary>
+    public SettingsTable Table { get; }
 
-    /// <summary>Base (scheme and host) of the model hub's web addresses for models.</summary>
-    public string ModelHubWebAddressBase => this[SettingsTable.ModelHubWebAddressBase];
-
-    /// <summary>Base (scheme and host) of the model hub's router, which reaches every inference provider as <c>{base}/{provider}/...</c>.</summary>
-    public string ModelHubRouterBase => this[SettingsTable.ModelHubRouterBase];
-
-    /// <summary>The model hub access token (secret).</summary>
-    public string ModelHubToken => this[SettingsTable.ModelHubToken];
-
-    /// <summary>The token to send to the inference API base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
-    public string ModelHubInferenceApiToken => KeyFor(SettingsTable.ModelHubInferenceApiBase);
-
-    /// <summary>The token to send to the web address base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
-    public string ModelHubWebAddressToken => KeyFor(SettingsTable.ModelHubWebAddressBase);
-
-    /// <summary>The token to send to the router base (secret); see <see cref="KeyFor(string, string)"/>.</summary>
-    public string ModelHubRouterToken => KeyFor(SettingsTable.ModelHubRouterBase);
-
-    /// <summary>Base (scheme and host) of the Stable Diffusion API service.</summary>
-    public string StableDiffusionApiBase => this[SettingsTable.StableDiffusionApiBase];
-
-    /// <summary>The key the Stable Diffusion API service issued to the app (secret).</summary>
-    public string StableDiffusionApiKey => this[SettingsTable.StableDiffusionApiKey];
-
-    /// <summary>Base (scheme and host) of the model-sharing site.</summary>
-    public string ModelSharingSiteBase => this[SettingsTable.ModelSharingSiteBase];
-
-    /// <summary>The model-sharing site's API key, sent as "x-api-key" (secret).</summary>
-    public string ModelSharingSiteKey => this[SettingsTable.ModelSharingSiteKey];
-
-    /// <summary>Base (scheme and host) of the model-sharing site's API.</summary>
-    public string ModelSharingApiBase => this[SettingsTable.ModelSharingApiBase];
-
-    /// <summary>The model-sharing site's API service key, sent as "key" (secret).</summary>
-    public string ModelSharingApiKey => this[SettingsTable.ModelSharingApiKey];
-
-    /// <summary>Base (scheme and host) of the chat completion service.</summary>
-    public string ChatBase => this[SettingsTable.ChatBase];
-
-    /// <summary>The chat completion service's secret key, sent as a bearer token (secret).</summary>
-    public string ChatKey => this[SettingsTable.ChatKey];
+    /// <summary>The same values read by the app's <paramref name="table"/>.</summary>
+    public EaselSettings WithTable(SettingsTable table) => new(values, reload, standIns, own, variables, table);
 
     /// <summary>Simple name of the assembly that holds the app's components.</summary>
-    public string ScriptLibrary => this[SettingsTable.ScriptLibrary];
+    public string ScriptLibrary => this[EngineSettings.ScriptLibrary];
 
     /// <summary>Time limit of one web exchange, in seconds: 1 to 86400, default 120.</summary>
-    public double WebTimeoutSeconds => Number(SettingsTable.WebTimeoutSeconds, out _);
+    public double WebTimeoutSeconds => Number(EngineSettings.WebTimeoutSeconds, out _);
 
     /// <summary>The largest answer a web exchange accepts, in MiB: 1 to 2047, default 64.</summary>
-    public double WebMaxResponseMiB => Number(SettingsTable.WebMaxResponseMiB, out _);
+    public double WebMaxResponseMiB => Number(EngineSettings.WebMaxResponseMiB, out _);
 
     /// <summary>The value of the number setting <paramref name="setting"/>, or its default when it is unset or unusable.</summary>
     public double NumberOf(Setting setting) => Number(setting, out _);
@@ -122,7 +83,7 @@ public sealed class EaselSettings
     /// <summary>One line for each number setting whose value cannot be used, saying which default is used instead.</summary>
     public IEnumerable<string> Problems()
     {
-        foreach (var setting in SettingsTable.All.Where(setting => setting.Range is not null))
+        foreach (var setting in Table.All.Where(setting => setting.Range is not null))
         {
             Number(setting, out var problem);
             if (problem is not null)
@@ -131,7 +92,7 @@ public sealed class EaselSettings
     }
 
     /// <summary>Ad unit identifier number <paramref name="unit"/> (1 to 6); empty for any other number.</summary>
-    public string AdUnit(int unit) => unit >= 1 && unit <= SettingsTable.AdUnits.Count ? this[SettingsTable.AdUnits[unit - 1]] : "";
+    public string AdUnit(int unit) => unit >= 1 && unit <= EngineSettings.AdUnits.Count ? this[EngineSettings.AdUnits[unit - 1]] : "";
 
     /// <summary>The value of <paramref name="setting"/>; empty when unset.</summary>
     public string this[Setting setting] => this[setting.Key];
@@ -174,7 +135,8 @@ public sealed class EaselSettings
         return new SettingSource(given.Length > 0 ? SettingOrigin.File : SettingOrigin.Unset);
     }
 
-    private string KeyFor(Setting address) => KeyFor(address.Key, address.SentWith!.Key);
+    /// <summary>The key to send to the address <paramref name="address"/>; see <see cref="KeyFor(string, string)"/>.</summary>
+    public string KeyFor(Setting address) => KeyFor(address.Key, address.SentWith!.Key);
 
     private string? MadeUpKey(string baseKey, string key)
     {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Easel.Engine.Settings;
 
 /// <summary>
-/// One setting of <see cref="SettingsTable"/>: its key ("Section:Name" in the settings files,
+/// One setting of a <see cref="SettingsTable"/>: its key ("Section:Name" in the settings files,
 /// <c>EASEL_Section__Name</c> in the environment), what it holds, and where it shows.
 /// </summary>
 public sealed record Setting(string Key, SettingKind Kind)
@@ -11,8 +11,8 @@ public sealed record Setting(string Key, SettingKind Kind)
     /// <summary>Its caption on the Services page; null when the page does not show it.</summary>
     public string? Caption { get; init; }
 
-    /// <summary>The stand-in that fills it for a run while the address it goes with is left empty.</summary>
-    public StandInService ServedBy { get; init; }
+    /// <summary>The name of the stand-in that fills it for a run while the address it goes with is left empty; empty for none.</summary>
+    public string ServedBy { get; init; } = "";
 
     /// <summary>For an address: the key sent with every request to it.</summary>
     public Setting? SentWith { get; init; }
@@ -30,5 +30,5 @@ public sealed record Setting(string Key, SettingKind Kind)
 /// <summary>The values a number setting takes, from <paramref name="Min"/> to <paramref name="Max"/> in <paramref name="Unit"/>, and its default.</summary>
 public sealed record NumberRange(double Min, double Max, double Default, string Unit);
 
-/// <summary>The settings of one service, as the Services page shows them under <paramref name="Name"/>.</summary>
+/// <summary>The settings of one service, as a settings page shows them under <paramref name="Name"/>.</summary>
 public sealed record SettingGroup(string Name, IReadOnlyList<Setting> Settings);

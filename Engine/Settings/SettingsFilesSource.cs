@@ -8,9 +8,9 @@ internal sealed class SettingsFilesSource(string shippedFile, string userFile, A
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    public IConfigurationProvider Build(IConfigurationBuilder builder) => new Provider(shippedFile, userFile, notice, problem);
+    public IConfigurationProvider Build(IConfigurationBuilder builder) => new Layer(shippedFile, userFile, notice, problem);
 
-    private sealed class Provider(string shippedFile, string userFile, Action<string>? notice, Action<string>? problem) : ConfigurationProvider
+    private sealed class Layer(string shippedFile, string userFile, Action<string>? notice, Action<string>? problem) : ConfigurationProvider
     {
         public override void Load()
         {

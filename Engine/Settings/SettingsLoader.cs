@@ -22,14 +22,15 @@ public static class SettingsLoader
         EnvironmentVariables environment,
         Action<string>? notice = null,
         IReadOnlyList<StandInValues>? standIns = null,
-        Action<string>? problem = null)
+        Action<string>? problem = null,
+        SettingsTable? table = null)
     {
         var fromEnvironment = EnvironmentValues(environment).ToList();
         var own = new ConfigurationBuilder()
             .Add(new SettingsFilesSource(Path.Combine(appFolder, "appsettings.json"), UserFile(environment), notice, problem))
             .AddInMemoryCollection(fromEnvironment.Select(pair => new KeyValuePair<string, string?>(pair.Key, pair.Value)))
             .Build();
-        return Over(own, standIns, own.Reload, Variables(fromEnvironment));
+        return Over(own, standIns, own.Reload, Variables(fromEnvironment), table);
     }
 
     /// <summary>
@@ -37,12 +38,12 @@ public static class SettingsLoader
     /// serving the bases those leave empty (and the keys that go with them); <paramref name="reload"/>
     /// reads the person's values again; <paramref name="variables"/> names the environment variables among them, by key.
     /// </summary>
-    public static EaselSettings Over(IConfiguration own, IReadOnlyList<StandInValues>? standIns, Action? reload = null, IReadOnlyDictionary<string, string>? variables = null)
+    public static EaselSettings Over(IConfiguration own, IReadOnlyList<StandInValues>? standIns, Action? reload = null, IReadOnlyDictionary<string, string>? variables = null, SettingsTable? table = null)
     {
         var builder = new ConfigurationBuilder().AddConfiguration(own);
         if (standIns is { Count: > 0 })
             builder.Add(new StandInSource(own, standIns));
-        return new EaselSettings(builder.Build(), reload, standIns, own, variables);
+        return new EaselSettings(builder.Build(), reload, standIns, own, variables, table);
     }
 
     /// <summary>The name of the environment variable that sets <paramref name="key"/> ("Section:Name"): <c>EASEL_Section__Name</c>.</summary>

@@ -25,9 +25,9 @@ public sealed record StandInValues(IReadOnlyList<StandInBase> Bases, IReadOnlyDi
 // Answers with a stand-in's values while the configuration below leaves their bases empty.
 internal sealed class StandInSource(IConfiguration below, IReadOnlyList<StandInValues> standIns) : IConfigurationSource
 {
-    public IConfigurationProvider Build(IConfigurationBuilder builder) => new Provider(below, standIns);
+    public IConfigurationProvider Build(IConfigurationBuilder builder) => new Layer(below, standIns);
 
-    private sealed class Provider(IConfiguration below, IReadOnlyList<StandInValues> standIns) : ConfigurationProvider
+    private sealed class Layer(IConfiguration below, IReadOnlyList<StandInValues> standIns) : ConfigurationProvider
     {
         public override bool TryGet(string key, out string? value)
         {

@@ -169,7 +169,7 @@ public sealed class TextField : Control, ITypingTarget
     private static bool IsEdit(KeyStroke stroke) =>
         stroke.Key is Key.Backspace or Key.Delete || (stroke.Control && stroke.Key is Key.X or Key.V or Key.Z or Key.Y);
 
-    // Past the first or the last line, Up and Down belong to whoever else listens (the prompt history).
+    // Past the first or the last line, Up and Down belong to whoever else listens (a list of earlier texts, say).
     private bool StepLine(int lines, bool extend)
     {
         if (Layout?.LineStep(editing.Caret, lines) is { } index)

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -19,7 +20,7 @@ public sealed class ChatServer : OneBaseStandIn
     public static readonly StandInKind Kind = new(
         StandInService.Chat,
         "the chat completion service",
-        $"No chat completion service is configured ({SettingsTable.ChatBase.Key} is empty): the assistant chat talks to the built-in stand-in on this computer.",
+        $"No chat completion service is configured ({AppSettings.ChatBase.Key} is empty): the assistant chat talks to the built-in stand-in on this computer.",
         () => new ChatServer(ChatKey.Create()));
 
     /// <summary>The path of the one endpoint.</summary>
@@ -37,8 +38,8 @@ public sealed class ChatServer : OneBaseStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        [SettingsTable.ChatBase.Key] = BaseUrl,
-        [SettingsTable.ChatKey.Key] = key,
+        [AppSettings.ChatBase.Key] = BaseUrl,
+        [AppSettings.ChatKey.Key] = key,
     };
 
     /// <inheritdoc />

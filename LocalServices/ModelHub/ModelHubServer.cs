@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Microsoft.AspNetCore.Http;
 
@@ -36,7 +37,7 @@ public sealed class ModelHubServer : StandIn
     public static readonly StandInKind Kind = new(
         StandInService.ModelHub,
         "the model hub",
-        $"No model hub is configured ({SettingsTable.ModelHubInferenceApiBase.Key}, {SettingsTable.ModelHubWebAddressBase.Key} and {SettingsTable.ModelHubRouterBase.Key} are empty): " +
+        $"No model hub is configured ({AppSettings.ModelHubInferenceApiBase.Key}, {AppSettings.ModelHubWebAddressBase.Key} and {AppSettings.ModelHubRouterBase.Key} are empty): " +
         "Easel works offline, and the model screens get their pictures from the built-in stand-in hub on this computer.",
         () => new ModelHubServer(HubToken.Create()));
 
@@ -60,10 +61,10 @@ public sealed class ModelHubServer : StandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        [SettingsTable.ModelHubInferenceApiBase.Key] = InferenceApiBase,
-        [SettingsTable.ModelHubWebAddressBase.Key] = WebAddressBase,
-        [SettingsTable.ModelHubRouterBase.Key] = RouterBase,
-        [SettingsTable.ModelHubToken.Key] = token,
+        [AppSettings.ModelHubInferenceApiBase.Key] = InferenceApiBase,
+        [AppSettings.ModelHubWebAddressBase.Key] = WebAddressBase,
+        [AppSettings.ModelHubRouterBase.Key] = RouterBase,
+        [AppSettings.ModelHubToken.Key] = token,
     };
 
     /// <summary>Scheme, address and port of the inference API, for example "http://127.0.0.1:40123"; empty until served.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
@@ -17,7 +18,7 @@ public sealed class ModelSharingServer : OneBaseStandIn
     public static readonly StandInKind Kind = new(
         StandInService.ModelSharing,
         "the model-sharing site",
-        $"No model-sharing site is configured ({SettingsTable.ModelSharingSiteBase.Key} and {SettingsTable.ModelSharingApiBase.Key} are empty): " +
+        $"No model-sharing site is configured ({AppSettings.ModelSharingSiteBase.Key} and {AppSettings.ModelSharingApiBase.Key} are empty): " +
         "the MeinaMix and MajicMIX screens get their pictures from the built-in stand-in on this computer.",
         () => new ModelSharingServer(ServiceKey.BracketedHexKey(), ServiceKey.LettersAndDigitsKey(60)));
 
@@ -48,10 +49,10 @@ public sealed class ModelSharingServer : OneBaseStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        [SettingsTable.ModelSharingSiteBase.Key] = BaseUrl,
-        [SettingsTable.ModelSharingSiteKey.Key] = SiteKey,
-        [SettingsTable.ModelSharingApiBase.Key] = BaseUrl,
-        [SettingsTable.ModelSharingApiKey.Key] = ApiKey,
+        [AppSettings.ModelSharingSiteBase.Key] = BaseUrl,
+        [AppSettings.ModelSharingSiteKey.Key] = SiteKey,
+        [AppSettings.ModelSharingApiBase.Key] = BaseUrl,
+        [AppSettings.ModelSharingApiKey.Key] = ApiKey,
     };
 
     /// <summary>Picture number <paramref name="index"/> (from 0) of an API answer for <paramref name="prompt"/>.</summary>

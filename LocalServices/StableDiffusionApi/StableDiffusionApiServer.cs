@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Easel.LocalServices.ModelHub;
 using Microsoft.AspNetCore.Http;
@@ -19,7 +20,7 @@ public sealed class StableDiffusionApiServer : OneBaseStandIn
     public static readonly StandInKind Kind = new(
         StandInService.StableDiffusionApi,
         "the Stable Diffusion API service",
-        $"No Stable Diffusion API service is configured ({SettingsTable.StableDiffusionApiBase.Key} is empty): " +
+        $"No Stable Diffusion API service is configured ({AppSettings.StableDiffusionApiBase.Key} is empty): " +
         "the Stable Diffusion and DreamBooth screens get their pictures from the built-in stand-in on this computer.",
         () => new StableDiffusionApiServer(ServiceKey.LettersAndDigitsKey(60)));
 
@@ -46,8 +47,8 @@ public sealed class StableDiffusionApiServer : OneBaseStandIn
     /// <inheritdoc />
     public override IReadOnlyDictionary<string, string?> Settings => new Dictionary<string, string?>(StringComparer.Ordinal)
     {
-        [SettingsTable.StableDiffusionApiBase.Key] = BaseUrl,
-        [SettingsTable.StableDiffusionApiKey.Key] = Key,
+        [AppSettings.StableDiffusionApiBase.Key] = BaseUrl,
+        [AppSettings.StableDiffusionApiKey.Key] = Key,
     };
 
     /// <summary>The PNG that version 4 draws for a model, a prompt and a negative prompt.</summary>

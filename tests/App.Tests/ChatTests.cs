@@ -213,7 +213,7 @@ public sealed class ChatTests : IAsyncLifetime
         // Enter in the field asks too.
         server.Override = null;
         app.Type("MessageField", "hello again");
-        app.Press(Engine.Core.Key.Enter);
+        app.Press(Engine.Focus.Key.Enter);
         app.Step();
         app.StepUntilIdle();
         Assert.Equal("Assistant: Hello! How can I help you today?", Conversation(app).Entries[^1]);
@@ -241,7 +241,7 @@ public sealed class ChatTests : IAsyncLifetime
         app.StepUntil(() => app.World.Steps.Waiting.Any());
         Assert.Contains("The assistant is writing…", app.Label("Conversation"), StringComparison.Ordinal);
 
-        app.Press(Engine.Core.Key.Escape);
+        app.Press(Engine.Focus.Key.Escape);
 
         Assert.False(Conversation(app).Waiting);
         Assert.Equal("The answer was cancelled.", Conversation(app).Entries[^1]);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Easel.Assets;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
@@ -100,7 +101,7 @@ public class DiffusionStandInTests
         Assert.Matches("^[A-Za-z0-9]{60}$", all.Settings["ModelSharing:ApiKey"]);
         Assert.Equal(sharing.BaseUrl, all.Settings["ModelSharing:ApiBase"]);
         Assert.StartsWith("http://127.0.0.1:", all.Settings["StableDiffusionApi:Base"]);
-        Assert.All(["StableDiffusionApi:Key", "ModelSharing:SiteKey", "ModelSharing:ApiKey"], key => Assert.Contains(key, EaselSettings.SecretKeys));
+        Assert.All(["StableDiffusionApi:Key", "ModelSharing:SiteKey", "ModelSharing:ApiKey"], key => Assert.Contains(key, AppSettings.Table.SecretKeys));
         Assert.NotNull(some);
         Assert.Null(someKinds.Running<StableDiffusionApiServer>());
         Assert.NotNull(someKinds.Running<ModelSharingServer>());

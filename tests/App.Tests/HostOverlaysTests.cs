@@ -117,7 +117,7 @@ public class HostOverlaysTests
         Assert.False(overlays.TakesPress(app.World, cancel));
         for (var i = 0; i < 30; i++)
         {
-            app.Press(Engine.Core.Key.Tab);
+            app.Press(Engine.Focus.Key.Tab);
             Assert.Null(app.World.Controls.FocusedHostButton);
         }
         Frame(app, overlays);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
+using Easel.Assets.Shell;
 using Easel.Engine.Core;
 using Easel.Engine.Net;
 using Easel.LocalServices;
@@ -69,11 +70,11 @@ public sealed partial class PlainWordsTests
 
         var line = Assert.Single(rig.App.Log, line => line.Level == LogLevel.Error);
         Assert.Contains(logged, line.Text, StringComparison.Ordinal);
-        Assert.Equal(said, PlainWords.For(line, hubScreen));
+        Assert.Equal(said, PlainWords.For(line, AppWording.Instance, hubScreen ? AppWording.Hub : null));
         Assert.Equal(kind, line.Failure?.Kind);
         Assert.DoesNotMatch(Internals(), said);
         if (screen != "StableDiffusion")
-            Assert.Equal(said, PlainWords.For(rig.App.Image("ImageDisplay").LastFailureLine!.Value, hubScreen));
+            Assert.Equal(said, PlainWords.For(rig.App.Image("ImageDisplay").LastFailureLine!.Value, AppWording.Instance, hubScreen ? AppWording.Hub : null));
     }
 
     [Theory]

@@ -2,7 +2,9 @@ using System.Text.Json;
 using Easel.Assets.Compare;
 using Easel.Assets.Gallery;
 using Easel.Assets.ModelScreens;
+using Easel.Assets.Prompts;
 using Easel.Assets.ServiceSettings;
+using Easel.Assets.Settings;
 using Easel.Desktop.Platform;
 using Easel.Engine.Graphics;
 using Easel.Engine.Services;
@@ -29,12 +31,12 @@ public class ScreenExtrasTests
     public void TheServiceScreensRememberWhatTheySendAndUpRecallsIt(string scene)
     {
         using var app = ShippedScenes.Harness(AppScenes.ShippedSettings);
-        app.World.Prompts.Remember("an older one");
+        PromptHistory.Of(app.World).Remember("an older one");
         app.Load(scene);
         app.Step();
         app.Type("PromptInputField", "a kite over dunes");
         app.Tap("GenerateButton");
-        Assert.Equal(["a kite over dunes", "an older one"], app.World.Prompts.Prompts);
+        Assert.Equal(["a kite over dunes", "an older one"], PromptHistory.Of(app.World).Prompts);
         app.WaitForWrites();
         Assert.Contains("a kite over dunes", File.ReadAllText(HistoryFile(app)), StringComparison.Ordinal);
 
@@ -45,12 +47,12 @@ public class ScreenExtrasTests
         Assert.Equal("a kite over dunes", field.Text);
         field.Text = "";
         app.Type("PromptInputField", "draft");
-        app.Press(Engine.Core.Key.Up);
+        app.Press(Engine.Focus.Key.Up);
         Assert.Equal("a kite over dunes", field.Text);
-        app.Press(Engine.Core.Key.Up);
+        app.Press(Engine.Focus.Key.Up);
         Assert.Equal("an older one", field.Text);
-        app.Press(Engine.Core.Key.Down);
-        app.Press(Engine.Core.Key.Down);
+        app.Press(Engine.Focus.Key.Down);
+        app.Press(Engine.Focus.Key.Down);
         Assert.Equal("draft", field.Text);
     }
 
@@ -139,8 +141,8 @@ public class ScreenExtrasTests
         using var first = ShippedScenes.Harness();
         using var second = first.Restart();
 
-        first.World.Prompts.Remember("a fox from the first");
-        second.World.Prompts.Remember("a heron from the second");
+        PromptHistory.Of(first.World).Remember("a fox from the first");
+        PromptHistory.Of(second.World).Remember("a heron from the second");
         first.Load("Services");
         second.Load("Services");
         first.Step();
@@ -156,7 +158,7 @@ public class ScreenExtrasTests
         first.WaitForWrites();
         using var third = second.Restart();
         // The two writes run on workers of their own, so either may land last; both are kept.
-        Assert.Equal(["a fox from the first", "a heron from the second"], third.World.Prompts.Prompts.Order(StringComparer.Ordinal));
+        Assert.Equal(["a fox from the first", "a heron from the second"], PromptHistory.Of(third.World).Prompts.Order(StringComparer.Ordinal));
         var keys = UserSettingsFile.Values(SettingsLoader.UserFile(third.Environment));
         Assert.Equal(("hf_first", "sd_second"), (keys["ModelHub:Token"], keys["StableDiffusionApi:Key"]));
     }
@@ -200,7 +202,7 @@ public class ScreenExtrasTests
         app.Step();
         Assert.Equal("https://hub.example", app.Get<TextField>("SettingField0").Text);
         Assert.Equal("", app.Get<TextField>("SettingField3").Text);
-        Assert.Equal(SettingsTable.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
+        Assert.Equal(AppSettings.Services[0].Settings.Count, Enumerable.Range(0, 10).Count(i => app.World.Scenes.Find($"SettingField{i}") is not null));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Easel.Assets.ModelScreens;
+using Easel.Assets.Prompts;
 using Easel.Desktop.Platform;
 using Easel.Engine.Graphics;
 using Easel.Engine.Ui;
@@ -86,7 +87,7 @@ public class ScreenMemoryTests
         await using var rig = await ScreenRig.StartAsync("ImageGeneration7");
         rig.GenerateAndWait("a boat");
         var shown = rig.Shown;
-        rig.App.World.Prompts.HandOff("ImageGeneration7", "a heron");
+        PromptHistory.Of(rig.App.World).HandOff("ImageGeneration7", "a heron");
         Visit(rig.App, "ImageGeneration7", SettingsNote.Write(new PictureSettings("a heron", new GenerationOptions(Seed: 5), "Yntec/AbsoluteReality")));
 
         Assert.Equal("a heron", rig.App.Get<TextField>("PromptInputField").Text);

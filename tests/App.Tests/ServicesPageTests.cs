@@ -1,4 +1,5 @@
 using Easel.Assets.ServiceSettings;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 
@@ -102,7 +103,7 @@ public class ServicesPageTests
         string[] secrets = ["hf_env_secret_1", "sd_file_secret_2", MadeUpToken, "chat_typed_secret_3"];
         using var app = Open(new Dictionary<string, string?> { ["ModelHub:Token"] = secrets[0] }, userFile: $$"""{ "StableDiffusionApi": { "Key": "{{secrets[1]}}" } }""");
         var seen = new List<string>();
-        for (var service = 0; service < SettingsTable.Services.Count; service++)
+        for (var service = 0; service < AppSettings.Services.Count; service++)
         {
             if (service == 4)
             {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Easel.Assets.ServiceSettings;
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
@@ -16,16 +17,19 @@ public class SettingsTableTests
     public void TheSettingsClassReadsEveryKeyOfTheTableAndNoOther()
     {
         var read = new HashSet<string>(StringComparer.Ordinal);
-        var settings = new EaselSettings(new ConfigurationBuilder().Add(new RecordingSource(read)).Build());
+        var settings = new EaselSettings(new ConfigurationBuilder().Add(new RecordingSource(read)).Build(), table: AppSettings.Table);
 
         foreach (var property in typeof(EaselSettings).GetProperties().Where(p => p.GetIndexParameters().Length == 0))
             property.GetValue(settings);
+        // The app's own members over the settings.
+        foreach (var getter in typeof(ServiceValues).GetMethods().Where(m => m.IsStatic && m.Name.StartsWith("get_", StringComparison.Ordinal) && m.GetParameters() is [{ ParameterType: var type }] && type == typeof(EaselSettings)))
+            getter.Invoke(null, [settings]);
         foreach (var unit in Enumerable.Range(1, 6))
             settings.AdUnit(unit);
         _ = settings.Problems().ToList();
         _ = settings.SecretValues().ToList();
 
-        Assert.Equal(SettingsTable.All.Select(s => s.Key).Order(StringComparer.Ordinal), read.Order(StringComparer.Ordinal));
+        Assert.Equal(AppSettings.All.Select(s => s.Key).Order(StringComparer.Ordinal), read.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -36,12 +40,12 @@ public class SettingsTableTests
         app.Step();
         var page = app.World.Scenes.Objects.SelectMany(o => o.Components).OfType<ServiceSettingsPage>().Single();
 
-        foreach (var (service, index) in SettingsTable.Services.Select((service, index) => (service, index)))
+        foreach (var (service, index) in AppSettings.Services.Select((service, index) => (service, index)))
         {
             page.Show(index);
             app.Step();
 
-            Assert.Equal($"{service.Name} ({index + 1} of {SettingsTable.Services.Count})", app.Label("ServiceName"));
+            Assert.Equal($"{service.Name} ({index + 1} of {AppSettings.Services.Count})", app.Label("ServiceName"));
             // The scene lays out rows for the longest service; the rest stay hidden.
             Assert.False(app.World.Scenes.Find($"SettingCaption{service.Settings.Count}") is { IsActive: true });
             foreach (var (setting, row) in service.Settings.Select((setting, row) => (setting, row)))
@@ -62,12 +66,12 @@ public class SettingsTableTests
         Assert.Equal(OfflineServices.Kinds.Count, offline!.Values.Count);
         foreach (var (kind, served, notice) in OfflineServices.Kinds.Zip(offline.Values, offline.Notices))
         {
-            var fromTable = SettingsTable.All.Where(s => s.ServedBy == kind.Serves).Select(s => s.Key).Order(StringComparer.Ordinal);
+            var fromTable = AppSettings.All.Where(s => s.ServedBy == kind.Serves.ToString()).Select(s => s.Key).Order(StringComparer.Ordinal);
             Assert.Equal(fromTable, served.Values.Keys.Order(StringComparer.Ordinal));
-            Assert.Equal(SettingsTable.BasesServedBy(kind.Serves), served.Bases);
+            Assert.Equal(AppSettings.BasesServedBy(kind.Serves), served.Bases);
             Assert.All(served.Bases, b => Assert.Contains(b.BaseKey, notice, StringComparison.Ordinal));
         }
-        Assert.All(offline.Values.SelectMany(v => v.Values.Keys), key => Assert.Contains(SettingsTable.All, s => s.Key == key));
+        Assert.All(offline.Values.SelectMany(v => v.Values.Keys), key => Assert.Contains(AppSettings.All, s => s.Key == key));
     }
 
     [Fact]
@@ -76,9 +80,9 @@ public class SettingsTableTests
         var shipped = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "appsettings.json")))!.AsObject();
         var values = shipped.SelectMany(section => section.Value!.AsObject().Select(pair => (Key: $"{section.Key}:{pair.Key}", Value: pair.Value!.ToString()))).ToList();
 
-        Assert.Equal(SettingsTable.All.Select(s => s.Key), values.Select(v => v.Key));
-        Assert.All(SettingsTable.All.Where(s => s.Range is not null), s => Assert.Equal(s.Default, values.Single(v => v.Key == s.Key).Value));
-        Assert.All(SettingsTable.All.Where(s => s.IsSecret), s => Assert.Equal("", values.Single(v => v.Key == s.Key).Value));
+        Assert.Equal(AppSettings.All.Select(s => s.Key), values.Select(v => v.Key));
+        Assert.All(AppSettings.All.Where(s => s.Range is not null), s => Assert.Equal(s.Default, values.Single(v => v.Key == s.Key).Value));
+        Assert.All(AppSettings.All.Where(s => s.IsSecret), s => Assert.Equal("", values.Single(v => v.Key == s.Key).Value));
     }
 
     // Records every key asked of it and holds no value.

@@ -61,7 +61,11 @@ public sealed class AppProcess : IDisposable
     /// The app opened at the window tests' check screen: the app beside these tests, run with their
     /// dependency list (which holds the check screen's library) and that library as its scripts.
     /// </summary>
-    public static AppProcess AtHostCheck(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments)
+    public static AppProcess AtHostCheck(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment = null, params string[] arguments) =>
+        OfHostCheckApp(display, output, environment, ["--scene", "HostCheck", .. arguments]);
+
+    /// <summary>The check screen's library run as the whole app, with <paramref name="arguments"/> alone.</summary>
+    public static AppProcess OfHostCheckApp(string display, ITestOutputHelper output, IReadOnlyDictionary<string, string>? environment, string[] arguments)
     {
         var folder = AppContext.BaseDirectory;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -73,7 +77,7 @@ public sealed class AppProcess : IDisposable
             Path.Combine(folder, "Easel.Desktop.dll"),
         ];
         var withLibrary = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["EASEL_Scripts__Library"] = "Easel.HostCheck" };
-        return new AppProcess(dotnet, exec, display, output, withLibrary, ["--scene", "HostCheck", .. arguments]);
+        return new AppProcess(dotnet, exec, display, output, withLibrary, arguments);
     }
 
     /// <summary>The folder the Desktop project builds to.</summary>

@@ -58,7 +58,9 @@ public sealed class ConsoleAndFitTests(Display display, ITestOutputHelper output
         var person = new Person(display.Name, app);
         var window = person.FindWindow();
         app.WaitForFirstFrame();
-        var background = new Vector2(270, 860);
+        // Right of where any row of the log reaches (it wraps 8 px short of the edge), so that the
+        // console's dark shows there whatever the app has logged.
+        var background = new Vector2(536, 860);
 
         person.Click(window, background);
         person.Key("F1");

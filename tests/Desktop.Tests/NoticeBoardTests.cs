@@ -1,5 +1,6 @@
 using Easel.Desktop.Drawing;
 using Easel.Engine.Core;
+using Easel.Engine.Net;
 
 namespace Easel.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public sealed class NoticeBoardTests
         var arrived = new List<Problem>();
         for (var i = 0; i < Said.Length; i++)
         {
-            arrived.Add(Problem.Of(new LogLine(LogLevel.Error, "Error: " + Said[i], Said[i]), null));
+            arrived.Add(Problem.Of(new LogLine(LogLevel.Error, "Error: " + Said[i], Said[i]), PlainWording.Instance, null));
             if (i + 1 >= inFirstFrame)
             {
                 board.Update(frame++ * 0.1, arrived);

@@ -12,7 +12,11 @@ namespace Easel.Desktop.Tests;
 /// </summary>
 internal static class ScenePoints
 {
-    private static readonly Lazy<SceneLibrary> Library = new(() => SceneLibrary.FromFolder(Path.Combine(AppContext.BaseDirectory, "Scenes")));
+    private static readonly Lazy<SceneLibrary> Shipped = new(() => SceneLibrary.FromFolder(Path.Combine(AppContext.BaseDirectory, "Scenes")));
+    private static readonly Lazy<SceneLibrary> Check = new(() => SceneLibrary.FromFolder(Path.Combine(AppContext.BaseDirectory, "HostCheckScenes")));
+
+    // The check screen is an app of its own, with its own scenes folder.
+    private static SceneLibrary LibraryOf(string scene) => Check.Value.Contains(scene) ? Check.Value : Shipped.Value;
 
     public static Vector2 Centre(string scene, string objectName)
     {
@@ -44,7 +48,7 @@ internal static class ScenePoints
 
     /// <summary>Every object of the scene that has a rect, by name, with its portrait rect.</summary>
     public static IEnumerable<(string Name, (int X, int Y, int Width, int Height) Rect)> Rects(string scene) =>
-        JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray()
+        JsonNode.Parse(LibraryOf(scene).Expanded(scene))!.AsArray()
             .Where(o => o?["rect"] is JsonArray)
             .Select(o => (o!["name"]?.GetValue<string>() ?? "", Whole(ToRect(o["rect"]!.AsArray()))));
 
@@ -53,7 +57,7 @@ internal static class ScenePoints
         Rects(scene).Select(entry => (entry.Name, WideRect(scene, entry.Name)));
 
     private static JsonNode Find(string scene, string objectName) =>
-        JsonNode.Parse(Library.Value.Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName)
+        JsonNode.Parse(LibraryOf(scene).Expanded(scene))!.AsArray().FirstOrDefault(o => o?["name"]?.GetValue<string>() == objectName)
         ?? throw new InvalidOperationException($"Scene {scene} has no object '{objectName}'.");
 
     private static LayoutRect ToRect(JsonArray rect) =>

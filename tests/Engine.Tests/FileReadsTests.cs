@@ -15,8 +15,8 @@ public sealed partial class FileReadsTests
 
     private static readonly Dictionary<string, string> NotTheAppsOwnFiles = new()
     {
-        ["Engine/Core/SceneLibrary.cs: File.ReadAllBytes("] = "the build list shipped beside the executable, which only the package writes",
-        ["Engine/Core/SceneLibrary.cs: File.ReadAllText("] = "the scene files shipped beside the executable, which only the package writes",
+        ["Engine/Scenes/SceneLibrary.cs: File.ReadAllBytes("] = "the build list shipped beside the executable, which only the package writes",
+        ["Engine/Scenes/SceneLibrary.cs: File.ReadAllText("] = "the scene files shipped beside the executable, which only the package writes",
         ["Engine/Data/FileLock.cs: new FileStream("] = "the lock beside a file, opened to be locked and never read",
         ["Engine/Data/AtomicFile.cs: new FileStream("] = "a new temporary file, made to be written",
         ["Assets/myscripts/Savestate.cs: new FileStream("] = "writes a save, reads nothing",

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Easel.Assets.Prompts;
 using Easel.Engine.Core;
 using Easel.Engine.Data;
 using Easel.Engine.Graphics;

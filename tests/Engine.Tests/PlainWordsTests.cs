@@ -1,3 +1,4 @@
+using Easel.Assets.Shell;
 using Easel.Engine.Core;
 using Easel.Engine.Net;
 
@@ -32,7 +33,7 @@ public class PlainWordsTests
         var line = new LogLine(LogLevel.Error, "Button 'Go', click listener: InvalidOperationException: no", "Something went wrong.");
         Assert.Equal("Something went wrong.", PlainWords.For(line));
         var turnedAway = new WebFailure(FailureKind.HttpStatus, "HTTP/1.1 401 Unauthorized") { Status = 401, Reason = "Unauthorized" };
-        Assert.Equal("The model hub turned the request away (401 Unauthorized).", PlainWords.For(new LogLine(LogLevel.Error, "Error: HTTP/1.1 401 Unauthorized", Failure: turnedAway), fromHub: true));
+        Assert.Equal("The model hub turned the request away (401 Unauthorized).", PlainWords.For(new LogLine(LogLevel.Error, "Error: HTTP/1.1 401 Unauthorized", Failure: turnedAway), AppWording.Instance, AppWording.Hub));
         // A line that reports no failure and gave no words is told as it stands.
         Assert.Equal("No image available to save.", PlainWords.For(new LogLine(LogLevel.Error, "No image available to save.")));
     }

@@ -1,3 +1,4 @@
+using Easel.Assets.Prompts;
 using Easel.Engine.Data;
 
 namespace Easel.Engine.Tests;

@@ -1,3 +1,4 @@
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 
 namespace Easel.Engine.Tests;
@@ -12,7 +13,7 @@ public class SettingsTests
         var environment = Environment(folder, ("EASEL_ModelHub__WebAddressBase", "https://from-env"));
         SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": "https://user", "WebAddressBase": "https://user-web" } }""");
 
-        var settings = SettingsLoader.Load(folder.Path, environment);
+        var settings = SettingsLoader.Load(folder.Path, environment, table: AppSettings.Table);
 
         Assert.Equal("https://user", settings.ModelHubInferenceApiBase);
         Assert.Equal("https://from-env", settings.ModelHubWebAddressBase);
@@ -37,7 +38,7 @@ public class SettingsTests
             [new("ModelHub:InferenceApiBase", "ModelHub:Token"), new("ModelHub:WebAddressBase", "ModelHub:Token")],
             new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:WebAddressBase"] = "http://127.0.0.1:2", ["ModelHub:Token"] = "made-up" });
 
-        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub]);
+        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub], table: AppSettings.Table);
 
         Assert.Equal(("made-up", expected), (settings.ModelHubToken, settings.Own("ModelHub:Token")));
         Assert.True(settings.SendsMadeUpKey("ModelHub:InferenceApiBase", "ModelHub:Token"));
@@ -62,7 +63,7 @@ public class SettingsTests
             new([new("Chat:Base", "Chat:Key")], new Dictionary<string, string?> { ["Chat:Base"] = "http://127.0.0.1:4" }),
         };
 
-        var settings = SettingsLoader.Load(folder.Path, environment).ServedBy(standIns);
+        var settings = SettingsLoader.Load(folder.Path, environment, table: AppSettings.Table).ServedBy(standIns);
 
         Assert.Equal(new SettingSource(origin, variable), settings.SourceOf(key));
     }
@@ -86,7 +87,7 @@ public class SettingsTests
 
         File.SetUnixFileMode(userFile, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         var notices = new List<string>();
-        SettingsLoader.Load(folder.Path, environment, notices.Add);
+        SettingsLoader.Load(folder.Path, environment, notices.Add, table: AppSettings.Table);
 
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(userFile));
         Assert.Single(notices);
@@ -112,7 +113,7 @@ public class SettingsTests
         var before = File.ReadAllBytes(userFile);
         var problems = new List<string>();
 
-        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
+        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add, table: AppSettings.Table);
 
         var problem = Assert.Single(problems);
         Assert.Contains(userFile, problem, StringComparison.Ordinal);
@@ -133,7 +134,7 @@ public class SettingsTests
         SettingsFileWriter.Write(SettingsLoader.UserFile(environment), """{ "ModelHub": { "InferenceApiBase": ["a"], "Token": "hf_x" } }""");
         var problems = new List<string>();
 
-        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add);
+        var settings = SettingsLoader.Load(folder.Path, environment, problem: problems.Add, table: AppSettings.Table);
 
         Assert.Contains("ModelHub:InferenceApiBase an array", Assert.Single(problems), StringComparison.Ordinal);
         Assert.Equal("", settings.ModelHubInferenceApiBase);
@@ -158,7 +159,7 @@ public class SettingsTests
             new Dictionary<string, string?> { ["ModelHub:InferenceApiBase"] = "http://127.0.0.1:1", ["ModelHub:Token"] = "made-up" });
 
         Spoil(userFile, state);
-        var settings = SettingsLoader.Load(folder.Path, environment, line => lines.Add("notice: " + line), problem: line => lines.Add("problem: " + line)).ServedBy([hub]);
+        var settings = SettingsLoader.Load(folder.Path, environment, line => lines.Add("notice: " + line), problem: line => lines.Add("problem: " + line), table: AppSettings.Table).ServedBy([hub]);
         var atStart = lines.ToList();
         Spoil(userFile, state);
         lines.Clear();

@@ -1,3 +1,4 @@
+using Easel.Assets.Settings;
 using Easel.Engine.Settings;
 
 namespace Easel.Engine.Tests;
@@ -63,7 +64,7 @@ public class UserSettingsFileUpdates
         var sharing = new StandInValues(
             [new("ModelSharing:SiteBase", "ModelSharing:SiteKey"), new("ModelSharing:ApiBase", "ModelSharing:ApiKey")],
             new Dictionary<string, string?> { ["ModelSharing:SiteBase"] = "http://127.0.0.1:3", ["ModelSharing:SiteKey"] = "site-made", ["ModelSharing:ApiBase"] = "http://127.0.0.1:3", ["ModelSharing:ApiKey"] = "api-made" });
-        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub, sharing]);
+        var settings = SettingsLoader.Load(folder.Path, environment, standIns: [hub, sharing], table: AppSettings.Table);
         Assert.Equal(("http://127.0.0.1:1", "made-for-the-run", "made-for-the-run"), (settings.ModelHubInferenceApiBase, settings.ModelHubInferenceApiToken, settings.ModelHubWebAddressToken));
 
         var file = SettingsLoader.UserFile(environment);

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Easel.Assets.Shell;
 using Easel.Engine.Net;
 using Easel.LocalServices;
 using WebRequest = Easel.Engine.Net.WebRequest;
@@ -256,7 +257,7 @@ public class WebResultTests
 
         var request = Run(app, app.World.Web.Create("POST", server.BaseUrl + "/x"));
 
-        var found = ErrorHint.For(request.Failure, tokenSetting);
+        var found = AppWording.Instance.Hint(request.Failure, tokenSetting);
         if (hint is null)
             Assert.Null(found);
         else

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using Easel.Assets.Prompts;
+using Easel.Assets.Settings;
+using Easel.Assets.Shell;
 using Easel.Engine.Core;
 using Easel.Engine.Data;
 using Easel.Engine.Services;
@@ -69,7 +72,9 @@ public sealed class AppHarness : IDisposable
         World = new World(new WorldSetup
         {
             Platform = new Platform { Adverts = Adverts, Gallery = gallery?.Invoke(Environment) ?? Gallery, Urls = Urls, App = App, Clipboard = Clipboard, Trash = Trash },
-            Settings = SettingsLoader.Over(configuration, standIns, variables: Variables(settings)),
+            // The shipped app's table and wording, as the host's start gives them, whatever the components.
+            Settings = SettingsLoader.Over(configuration, standIns, variables: Variables(settings), table: AppSettings.Table),
+            Wording = AppWording.Instance,
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
             Paths = new AppPaths(Environment),
@@ -96,7 +101,7 @@ public sealed class AppHarness : IDisposable
     /// <summary>Waits, as quitting does, for the files the world writes on workers (the prompt history and every write handed over).</summary>
     public void WaitForWrites()
     {
-        if (!World.Prompts.WaitForWrites(TimeSpan.FromSeconds(10)))
+        if (!PromptHistory.Of(World).WaitForWrites(TimeSpan.FromSeconds(10)))
             throw new TimeoutException("The prompt history was still being written after 10 s.");
         if (!World.Files.Flush(TimeSpan.FromSeconds(10)))
             throw new TimeoutException("Files were still being written after 10 s.");
@@ -230,7 +235,7 @@ public sealed class AppHarness : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        World.Prompts.WaitForWrites(TimeSpan.FromSeconds(10));
+        PromptHistory.Of(World).WaitForWrites(TimeSpan.FromSeconds(10));
         ownedHome?.Dispose();
     }
 }

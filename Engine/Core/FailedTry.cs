@@ -1,9 +1,0 @@
-using Easel.Engine.Ui;
-
-namespace Easel.Engine.Core;
-
-/// <summary>
-/// A picture area of the screen whose last exchange failed, with the error line, the problem it
-/// reports and the hub token setting the problem was told with.
-/// </summary>
-public sealed record FailedTry(RawImageView Area, LogLine Line, Problem Problem, string? HubTokenSetting);
