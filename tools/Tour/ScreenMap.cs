@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Easel.Engine.Core;
+using Easel.Engine.Graphics;
+using Easel.Engine.Scenes;
 
 namespace Easel.Tour;
 
