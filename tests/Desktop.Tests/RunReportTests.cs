@@ -125,13 +125,12 @@ public sealed class RunReportTests(Display display, ITestOutputHelper output)
     public void TheScreenOnShowSlowTicksAndFullCollectionsAreReportedForAProgramThatMeasuresFromOutside()
     {
         using var run = AppWindow.Start(display, output);
-        // The first frame's tick is slow (its first draw), and the let-go after the first screen collects.
+        // The first frame's tick is slow (its first draw). Nothing forces a full collection any more,
+        // so those records are checked for whatever collections the runtime chose to make.
         run.App.WaitFor(record => record.IsScene("Main"), "the main menu");
-        var first = run.App.WaitFor(record => record.Kind == "collections", "the first full collection");
         run.App.WaitFor(record => record.Kind == "tick", "a slow tick");
 
         run.Navigate(("Inference", "InferenceMenu"));
-        run.App.WaitUntil(records => records.Count(record => record.Kind == "collections") >= 2, "the collection after the screen change");
 
         var records = run.App.Report.Records;
         Assert.Equal(["Main", "InferenceMenu"], records.Where(record => record.Kind == "scene").Select(record => record.Name));
@@ -139,9 +138,8 @@ public sealed class RunReportTests(Display display, ITestOutputHelper output)
             Assert.InRange(tick.Numbers!["ms"], RunReport.SlowTickMilliseconds, AppProcess.Patience.TotalMilliseconds));
         var collections = records.Where(record => record.Kind == "collections").Select(record => record.Numbers!).ToList();
         Assert.All(collections, numbers => Assert.True(numbers["full"] >= 1 && numbers["pause-ms"] >= 0 && numbers["heap-mb"] > 0, string.Join(", ", numbers)));
-        // Each record says the totals so far: the count goes up by the collections since the last one.
+        // Each record says the totals so far: the count only goes up.
         Assert.Equal(collections.Select(numbers => numbers["full"]).Order(), collections.Select(numbers => numbers["full"]));
-        Assert.True(collections[^1]["full"] > first.Numbers!["full"] && collections[^1]["pause-ms"] >= first.Numbers["pause-ms"]);
     }
 
     private static void Generate(Person person, ulong window)

@@ -110,7 +110,8 @@ public sealed class PictureIndex(string indexFile, FileWrites files, Action<stri
 
     private PictureSettings? SettingsOf(string path)
     {
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        // A FIFO or a device named like a picture: the album's listing already says so.
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || !RegularFile.IsRegular(path))
             return null;
         try
         {
