@@ -157,6 +157,8 @@ internal static class AppStart
         var left = SaveGrace - clock.Elapsed;
         if (!start.Gallery.WaitForSaves(left > TimeSpan.Zero ? left : TimeSpan.Zero))
             log.Error($"A picture was still being saved after {SaveGrace.TotalSeconds:0} s; the app quits without it.");
+        if (!Assets.Queue.SessionQueue.Of(start.World).WaitForWrites(SaveGrace))
+            log.Error($"The queue was still being written after {SaveGrace.TotalSeconds:0} s; its last change may be lost.");
         if (!start.World.Prompts.WaitForWrites(SaveGrace))
             log.Error($"The prompt history was still being written after {SaveGrace.TotalSeconds:0} s; the app quits without the last prompt.");
         start.Offline?.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -211,6 +213,8 @@ internal static class AppStart
         });
         AppArt.Install(world);
         world.Scenes.Load(firstScene);
+        // The queue goes on from where the last run left it, whatever screen opens first.
+        Assets.Queue.SessionQueue.Of(world);
         // This worker is the main thread for this one step only; the window's thread takes it over
         // for the rest of the run, once this has returned.
         world.Loop.Step(0);

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Easel.Assets.ModelScreens;
+using Easel.Assets.Providers;
+
+namespace Easel.Assets.Queue;
+
+/// <summary>
+/// One picture of a job, as a step sequence: the very request its model screen sends (the hub's
+/// own through <see cref="HubRequest"/>, another provider's through <see cref="ProviderExchange"/>),
+/// then the picture with the notes Save writes, landed by <see cref="RecentResults"/>. Ends with
+/// <see cref="Path"/> set, or <see cref="Reason"/> in plain words.
+/// </summary>
+internal sealed class JobExchange(World world, QueueJob job, int index, Func<ExchangeWait> holdWait)
+{
+    public string? Path { get; private set; }
+
+    public string? Reason { get; private set; }
+
+    public void Failed(string reason) => Reason = reason;
+
+    /// <summary>Seconds from the request's start to its answer.</summary>
+    public double ExchangeSeconds { get; private set; }
+
+    public IEnumerator<StepWait?> Run()
+    {
+        var options = job.OptionsOf(index);
+        var mark = world.Log.Written;
+        var began = Stopwatch.GetTimestamp();
+        Texture? picture = null;
+        if (job.Provider.Length == 0 || job.Provider == TextToImageProvider.HubOwn || TextToImageProvider.Named(job.Provider) is not { } provider)
+        {
+            using var request = HubRequest.Build(world.Web, HubTarget.Url(world.Settings, job.Endpoint, job.Path), HubTarget.Token(world.Settings, job.Endpoint), job.Prompt, options);
+            yield return request.Send().InBackground();
+            ExchangeSeconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
+            if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
+            {
+                var words = ProviderWords.For(request, null);
+                world.Log.Error($"Queue: {job.Model}: Error: {request.Error}", words?.Plain ?? PlainWords.For(request.Failure!, fromHub: true), words?.Failure ?? request.Failure);
+                Reason = words?.Plain ?? PlainWords.For(request.Failure!, fromHub: true);
+                yield break;
+            }
+            var texture = new Texture(2, 2);
+            if (!texture.LoadImage(request.ResponseBytes, request.ResponsePicture))
+            {
+                world.Log.Error($"Queue: {job.Model}: Error: {request.NotAPictureError}", request.NotAPictureFailure);
+                Reason = PlainWords.For(request.NotAPictureFailure, fromHub: true);
+                yield break;
+            }
+            picture = texture;
+        }
+        else
+        {
+            var exchange = new ProviderExchange(world, provider, new ProviderCall(world.Settings.ModelHubRouterBase, world.Settings.ModelHubRouterToken, job.ProviderId, job.Prompt, options), false);
+            using (var steps = exchange.Run(holdWait))
+            {
+                while (steps.MoveNext())
+                    yield return steps.Current;
+            }
+            ExchangeSeconds = Stopwatch.GetElapsedTime(began).TotalSeconds;
+            if (exchange.Picture is not { } landed)
+            {
+                Reason = LastWords(mark) ?? $"{provider.Name} gave no picture.";
+                yield break;
+            }
+            picture = landed;
+        }
+        var settings = new PictureSettings(job.Prompt, Sized(options, picture), job.Model, job.Provider == TextToImageProvider.HubOwn ? "" : job.Provider, job.ProviderId);
+        var encoding = picture.EncodeToPngAsync();
+        yield return StepWait.For(encoding);
+        if (encoding.IsFaulted)
+        {
+            Reason = "The picture could not be made into a PNG.";
+            world.Log.Error($"Queue: {job.Model}: the picture could not be encoded: {encoding.Exception?.InnerException?.Message}", Reason);
+            yield break;
+        }
+        var writing = RecentResults.Write(world.Paths, PictureNotes.Add(encoding.Result, settings), job.Model);
+        yield return StepWait.For(writing);
+        if (writing.IsFaulted)
+        {
+            var why = writing.Exception?.InnerException?.Message ?? "";
+            Reason = "The picture could not be written: " + why;
+            world.Log.Error($"Queue: {job.Model}: the picture could not be written to the recent folder: {why}", Reason);
+            yield break;
+        }
+        Path = writing.Result;
+    }
+
+    // As Save notes it: a size that was asked for is the size that came back.
+    private static GenerationOptions Sized(GenerationOptions options, Texture picture) =>
+        options is { Width: null, Height: null } ? options : options with { Width = picture.Width, Height = picture.Height };
+
+    private string? LastWords(long mark)
+    {
+        var lines = world.Log.LatestSince(mark, (int)Math.Min(100, world.Log.Written - mark));
+        return lines.LastOrDefault(l => l.Level == LogLevel.Error) is { Text.Length: > 0 } line ? PlainWords.For(line, fromHub: true) : null;
+    }
+}
