@@ -100,20 +100,23 @@ public abstract class ModelScreen : Behaviour
         var prompt = promptInputField.Text;
         if (!Askable(out var chosen, out var count))
             return;
-        var route = Route;
-        SessionQueue.Of(World).Add(new QueueJob
-        {
-            Model = Model,
-            Endpoint = endpoint,
-            Path = pathAndQuery,
-            Provider = route?.Provider ?? "",
-            ProviderId = route?.ProviderId ?? "",
-            Prompt = prompt,
-            Options = chosen,
-            Count = count,
-            FirstSeed = count > 1 ? chosen.Seed ?? World.Rng.Range(0, int.MaxValue) : null,
-        });
+        // A seed is drawn only where several pictures need one, as Generate draws it.
+        SessionQueue.Of(World).Add(JobFor(prompt, chosen, count, Route, count > 1 && chosen.Seed is null ? World.Rng.Range(0, int.MaxValue) : 0));
     }
+
+    /// <summary>The queue's job for what Generate would send here; <paramref name="drawnSeed"/> is the first seed of several pictures when none is set.</summary>
+    internal QueueJob JobFor(string prompt, GenerationOptions chosen, int count, ProviderRoute? route, long drawnSeed) => new()
+    {
+        Model = Model,
+        Endpoint = endpoint,
+        Path = pathAndQuery,
+        Provider = route?.Provider ?? "",
+        ProviderId = route?.ProviderId ?? "",
+        Prompt = prompt,
+        Options = chosen,
+        Count = count,
+        FirstSeed = count > 1 ? chosen.Seed ?? drawnSeed : null,
+    };
 
     // Whether the screen can ask now, with the options and count set; else says why.
     private bool Askable(out GenerationOptions chosen, out int count)

@@ -27,6 +27,7 @@ internal sealed class JobExchange(World world, QueueJob job, int index, Func<Exc
         var mark = world.Log.Written;
         var began = Stopwatch.GetTimestamp();
         Texture? picture = null;
+        var providerId = job.ProviderId;
         if (job.Provider.Length == 0 || job.Provider == TextToImageProvider.HubOwn || TextToImageProvider.Named(job.Provider) is not { } provider)
         {
             using var request = HubRequest.Build(world.Web, HubTarget.Url(world.Settings, job.Endpoint, job.Path), HubTarget.Token(world.Settings, job.Endpoint), job.Prompt, options);
@@ -50,7 +51,21 @@ internal sealed class JobExchange(World world, QueueJob job, int index, Func<Exc
         }
         else
         {
-            var exchange = new ProviderExchange(world, provider, new ProviderCall(world.Settings.ModelHubRouterBase, world.Settings.ModelHubRouterToken, job.ProviderId, job.Prompt, options), false);
+            // A job from the command line names only the provider: the hub says how it names the model.
+            if (providerId.Length == 0)
+            {
+                using var look = world.Web.Create("GET", ProviderMapping.Url(world.Settings.ModelHubWebAddressBase, job.Model));
+                yield return look.Send().InBackground();
+                var mapping = look.Result is WebResult.Success ? ProviderMapping.Read(look.ResponseBytes, out _) : null;
+                if (mapping?.Of(provider.Name)?.ProviderId is not { Length: > 0 } named)
+                {
+                    Reason = $"{provider.Name} does not serve {job.Model} now, or the hub could not say.";
+                    world.Log.Error($"Queue: {job.Model}: {Reason} {look.Error}".TrimEnd(), Reason);
+                    yield break;
+                }
+                providerId = named;
+            }
+            var exchange = new ProviderExchange(world, provider, new ProviderCall(world.Settings.ModelHubRouterBase, world.Settings.ModelHubRouterToken, providerId, job.Prompt, options), false);
             using (var steps = exchange.Run(holdWait))
             {
                 while (steps.MoveNext())
@@ -64,7 +79,7 @@ internal sealed class JobExchange(World world, QueueJob job, int index, Func<Exc
             }
             picture = landed;
         }
-        var settings = new PictureSettings(job.Prompt, Sized(options, picture), job.Model, job.Provider == TextToImageProvider.HubOwn ? "" : job.Provider, job.ProviderId);
+        var settings = new PictureSettings(job.Prompt, Sized(options, picture), job.Model, job.Provider == TextToImageProvider.HubOwn ? "" : job.Provider, providerId);
         var encoding = picture.EncodeToPngAsync();
         yield return StepWait.For(encoding);
         if (encoding.IsFaulted)

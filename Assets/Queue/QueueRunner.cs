@@ -11,7 +11,13 @@ public sealed class QueueRunner : Behaviour
 {
     private readonly Dictionary<string, Running> running = [];
 
-    internal JobQueue Queue { get; set; } = null!;
+    public JobQueue Queue { get; internal set; } = null!;
+
+    /// <summary>Set to start no further picture: the running ones end, then nothing runs (as Ctrl+C asks of the command line).</summary>
+    public bool Draining { get; set; }
+
+    /// <summary>Whether a picture is being made.</summary>
+    public bool Busy => running.Count > 0;
 
     /// <summary>How many pictures were written this session, and the seconds beyond their exchanges in all.</summary>
     public (int Pictures, double OverheadSeconds) Made { get; private set; }
@@ -37,7 +43,7 @@ public sealed class QueueRunner : Behaviour
         Queue.Tick(World.Clock.UnscaledDeltaSeconds);
         foreach (var (service, run) in running.ToList())
             Drive(service, run);
-        if (!Queue.Loaded || !Queue.RunsHere || Queue.Paused)
+        if (!Queue.Loaded || !Queue.RunsHere || Queue.Paused || Draining)
             return;
         foreach (var job in Queue.Jobs.ToList())
         {
