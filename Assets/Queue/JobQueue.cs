@@ -237,7 +237,12 @@ public sealed class JobQueue
                 jobs.Add(job);
             }
             unwritten.Clear();
-            world.Log.Info(first ? $"Queue: {jobs.Count(j => j.IsOpen)} job{(jobs.Count(j => j.IsOpen) == 1 ? "" : "s")} waiting in {file.Path}." : "Queue: this instance runs the queue now.");
+            var open = jobs.Count(j => j.IsOpen);
+            // An empty queue says nothing at the start.
+            if (!first)
+                world.Log.Info("Queue: this instance runs the queue now.");
+            else if (open > 0)
+                world.Log.Info($"Queue: {open} job{(open == 1 ? "" : "s")} waiting in {file.Path}.");
             Changed();
             return;
         }

@@ -145,6 +145,31 @@ public class QueueTests
         Assert.Equal(3, Recent(second).Length);
     }
 
+    [Fact]
+    public async Task AnInstanceWithoutTheRunnersLockOnlyAddsAndTheRunnerTakesItsJobsThenItTakesOverWhenTheRunnerEnds()
+    {
+        await using var rig = await ScreenRig.StartAsync("Queue");
+        var runner = rig.App;
+        Ready(runner);
+        using var other = runner.Restart();
+        Ready(other);
+        Assert.True(QueueOf(runner).RunsHere);
+        Assert.False(QueueOf(other).RunsHere);
+
+        AddOn(other, "ImageGeneration7", "from the other window");
+        Assert.StartsWith("Queue: 1 waiting, run by another Easel", other.Get<Button>("QueueLine").Text, StringComparison.Ordinal);
+        Assert.True(QueueOf(other).WaitForWrites(TimeSpan.FromSeconds(10)));
+        runner.StepUntil(() => AllDone(runner));
+        Assert.Equal(["inputs=from%20the%20other%20window"], rig.Hub.Requests.Select(r => r.BodyText));
+        other.StepUntil(() => AllDone(other));
+
+        QueueOf(runner).LetGo();
+        other.StepUntil(() => QueueOf(other).RunsHere);
+        AddOn(other, "ImageGeneration7", "now run here");
+        other.StepUntil(() => AllDone(other));
+        Assert.Equal(2, Recent(other).Length);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("""{"jobs": 3}""")]
