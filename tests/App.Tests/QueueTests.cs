@@ -170,6 +170,46 @@ public class QueueTests
         Assert.Equal(2, Recent(other).Length);
     }
 
+    [Fact]
+    public async Task AProvidersJobSendsTheScreensRequestAFailingJobKeepsItsReasonAndTheQueueGoesOn()
+    {
+        await using var rig = await ScreenRig.StartAsync("Queue");
+        var app = rig.App;
+        Ready(app);
+        QueueOf(app).SetPaused(true);
+        app.World.Scenes.Load(FoundModelScreen.Scene, FoundModelScreen.HandOffFor("harbourlab/watercolour-xl"));
+        app.Step();
+        app.StepUntilIdle();
+        Assert.True(app.Get<FoundModelScreen>("ModelScreen").UseProvider("replicate"));
+        app.Type("PromptInputField", "a lighthouse");
+        app.Tap("AddToQueueButton");
+        // From the command line: the provider only, the hub asked how it names the model.
+        QueueOf(app).Add(QueueJobs.For(HubFaultsCredits, "fal-ai", "no credits", GenerationOptions.None, 1, 0)!);
+        QueueOf(app).Add(QueueJobs.For("Yntec/AbsoluteReality", "", "after the failure", GenerationOptions.None, 1, 0)!);
+        var before = rig.Hub.Requests.Count;
+        QueueOf(app).SetPaused(false);
+        app.StepUntil(() => AllDone(app), 30);
+
+        var jobs = QueueOf(app).Jobs;
+        Assert.Equal([JobState.Done, JobState.Failed, JobState.Done], jobs.Select(j => j.State));
+        Assert.Contains("402", jobs[1].Reason, StringComparison.Ordinal);
+        Assert.StartsWith("failed: ", QueueWords.State(jobs[1], false), StringComparison.Ordinal);
+        // Each service runs its own jobs: the router's submit, whenever the inference API's job ran.
+        var queuedSubmit = rig.Hub.Requests.Skip(before).First(r => r.Method == "POST" && r.Target.StartsWith("/replicate/", StringComparison.Ordinal));
+        var watercolour = PictureNotes.Read(PngText.Read(File.ReadAllBytes(Recent(app).Single(p => p.Contains("watercolour", StringComparison.Ordinal)))))!;
+        Assert.Equal(("replicate", "harbourlab/watercolour-xl"), (watercolour.Provider, watercolour.ProviderModel));
+
+        var sent = rig.Hub.Requests.Count;
+        app.Get<TextField>("PromptInputField").Text = "a lighthouse";
+        app.Tap("GenerateButton");
+        app.StepUntilIdle();
+        var screenSubmit = rig.Hub.Requests.Skip(sent).First(r => r.Method == "POST");
+        Assert.Equal(screenSubmit.Target, queuedSubmit.Target);
+        Assert.Equal(screenSubmit.Body, queuedSubmit.Body);
+    }
+
+    private const string HubFaultsCredits = "standin/answers-402";
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("""{"jobs": 3}""")]

@@ -1,19 +1,16 @@
 using System.Globalization;
 using System.Text;
 using Easel.Assets.ModelScreens;
-using Easel.Assets.Queue;
-using Easel.Engine.Core;
-using Easel.Engine.Data;
 using Easel.Engine.Settings;
 
-namespace Easel.Desktop;
+namespace Easel.Assets.Queue;
 
 /// <summary>
-/// <c>easel queue add</c> and <c>easel queue run</c>: jobs added to the queue file, and the queue
-/// run without a window. Exit codes: 0 done, 1 a job failed, 2 a bad command line, 3 another Easel
-/// runs the queue, 130 stopped by a signal after the running picture.
+/// <c>easel queue add</c> (jobs appended to the queue file) and the loop of <c>easel queue run</c>
+/// (a world stepped without a window until the queue is done). Exit codes: 0 done, 1 a job failed,
+/// 2 a bad command line, 3 another Easel runs the queue, 130 stopped by a signal after the running picture.
 /// </summary>
-internal static class QueueCommands
+public static class QueueCommandLine
 {
     public const string Usage =
         "Usage: easel queue add --model OWNER/NAME [--provider P] (--prompt TEXT | --prompts FILE) [--count N]\n" +
@@ -23,18 +20,8 @@ internal static class QueueCommands
     // A file of prompts is read no further than this, and holds at most this many.
     private const long MaxPromptFileBytes = 16L << 20;
 
-    public static int Run(string[] args)
-    {
-        var log = new Log();
-        return args switch
-        {
-            ["add", .. var rest] => Add(rest, log),
-            ["run"] => HeadlessQueue.Run(log),
-            _ => Refuse(args.Length == 0 ? "queue needs add or run." : $"queue does not know '{string.Join(' ', args)}'."),
-        };
-    }
-
-    private static int Add(IReadOnlyList<string> args, Log log)
+    /// <summary>The arguments after <c>queue add</c>; blocks on the queue file.</summary>
+    public static int Add(IReadOnlyList<string> args, Log log)
     {
         log.AddSink(new ConsoleLogSink());
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -112,10 +99,62 @@ internal static class QueueCommands
         }
     }
 
-    private static int Refuse(string problem)
+    public static int Refuse(string problem)
     {
         Console.Error.WriteLine($"Easel: {problem}");
         Console.Error.Write(Usage);
         return 2;
+    }
+
+    private const double FrameSeconds = 1.0 / 60;
+
+    /// <summary>Steps <paramref name="world"/> until its queue is done, or <paramref name="stopAsked"/> and the running picture ended; the main thread of the world.</summary>
+    public static int Run(World world, Func<bool> stopAsked)
+    {
+        using var mainThread = world.MainThread.Install();
+        var runner = SessionQueue.RunnerOf(world);
+        var queue = runner.Queue;
+        while (!queue.Loaded)
+            Frame(world);
+        // The first look may not have the runner's lock yet; one more look settles it.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!queue.RunsHere && waited.Elapsed < TimeSpan.FromSeconds(1.5))
+            Frame(world);
+        if (!queue.RunsHere)
+        {
+            Console.Error.WriteLine("Easel: another Easel runs the queue now; jobs added with 'easel queue add' go to it.");
+            return 3;
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var shown = "";
+        while (!stopAsked() || runner.Busy)
+        {
+            runner.Draining = stopAsked();
+            Frame(world);
+            var line = QueueWords.Progress(queue, runner);
+            if (line != shown)
+            {
+                Console.Out.WriteLine(line);
+                shown = line;
+            }
+            if (!runner.Busy && queue.Jobs.All(j => !j.IsOpen))
+                break;
+        }
+        queue.WaitForWrites(TimeSpan.FromSeconds(30));
+        var (pictures, overhead) = runner.Made;
+        Console.Out.WriteLine($"{pictures} picture{(pictures == 1 ? "" : "s")} in {clock.Elapsed.TotalSeconds:0.0} s; the queue's own time per picture {(pictures == 0 ? 0 : overhead / pictures * 1000):0.0} ms; pictures in {Path.Combine(world.Paths.PersistentDataFolder, RecentResults.Folder)}.");
+        if (stopAsked() && queue.Jobs.Any(j => j.IsOpen))
+        {
+            Console.Out.WriteLine($"Stopped: {queue.Jobs.Count(j => j.IsOpen)} job(s) wait for the next 'easel queue run'.");
+            return 130;
+        }
+        return queue.Jobs.Any(j => j.State == JobState.Failed) ? 1 : 0;
+    }
+
+    // Frames of a sixtieth of a second, stepped with short rests: the queue's own work is small beside its exchanges.
+    private static void Frame(World world)
+    {
+        world.Loop.Step(FrameSeconds);
+        Thread.Sleep(TimeSpan.FromSeconds(FrameSeconds / 4));
     }
 }
