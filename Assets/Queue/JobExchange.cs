@@ -10,7 +10,7 @@ namespace Easel.Assets.Queue;
 /// then the picture with the notes Save writes, landed by <see cref="RecentResults"/>. Ends with
 /// <see cref="Path"/> set, or <see cref="Reason"/> in plain words.
 /// </summary>
-internal sealed class JobExchange(World world, QueueJob job, int index, Func<ExchangeWait> holdWait)
+internal sealed class JobExchange(World world, QueueJob job, int index)
 {
     public string? Path { get; private set; }
 
@@ -66,7 +66,8 @@ internal sealed class JobExchange(World world, QueueJob job, int index, Func<Exc
                 providerId = named;
             }
             var exchange = new ProviderExchange(world, provider, new ProviderCall(world.Settings.ModelHubRouterBase, world.Settings.ModelHubRouterToken, providerId, job.Prompt, options), false);
-            using (var steps = exchange.Run(holdWait))
+            // No screen waits for it: its pauses show no busy mark, and only the queue cancels it.
+            using (var steps = exchange.Run(null))
             {
                 while (steps.MoveNext())
                     yield return steps.Current;

@@ -25,6 +25,7 @@ public sealed class JobQueue
     private Task writer = Task.CompletedTask;
     private Task? looking;
     private double sinceLook;
+    private (DateTime, long) lastStamp;
 
     public JobQueue(World world)
     {
@@ -207,6 +208,11 @@ public sealed class JobQueue
                 world.Log.Error($"The queue's lock cannot be made beside {file.Path}: {error.Message}");
             }
         }
+        // The file is read again only when it changed (or this instance now runs the queue).
+        var stamp = Stamp();
+        if (!tookLock && Loaded && stamp == lastStamp)
+            return;
+        lastStamp = stamp;
         var data = file.Read();
         world.MainThread.Post(_ => Seen(data, tookLock), null);
     }
@@ -272,6 +278,12 @@ public sealed class JobQueue
         seconds = data.Seconds.ToDictionary();
         Version++;
         world.Changes.Mark();
+    }
+
+    private (DateTime, long) Stamp()
+    {
+        var info = new FileInfo(file.Path);
+        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : default;
     }
 
     internal static double Since(long timestamp) => Stopwatch.GetElapsedTime(timestamp).TotalSeconds;

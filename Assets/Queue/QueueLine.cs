@@ -25,6 +25,9 @@ public sealed class QueueLine : Behaviour
             return;
         shownVersion = runner.Queue.Version;
         sinceShown = 0;
-        line.Text = QueueWords.Line(runner.Queue, runner);
+        // Only a new text is set, so that a still screen is not drawn again for it.
+        var text = QueueWords.Line(runner.Queue, runner);
+        if (line.Text != text)
+            line.Text = text;
     }
 }

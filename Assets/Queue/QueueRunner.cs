@@ -63,7 +63,7 @@ public sealed class QueueRunner : Behaviour
     {
         var begun = job with { State = JobState.Running, Reason = "" };
         Queue.Replace(begun);
-        var exchange = new JobExchange(World, begun, begun.Done, StartWaiting);
+        var exchange = new JobExchange(World, begun, begun.Done);
         var run = new Running(begun, exchange, exchange.Run(), Stopwatch.GetTimestamp());
         running[job.Service] = run;
         Drive(job.Service, run);
