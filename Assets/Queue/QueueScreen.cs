@@ -8,10 +8,11 @@ namespace Easel.Assets.Queue;
 /// </summary>
 public sealed class QueueScreen : Behaviour
 {
-    public const int RowsPerPage = 8;
-    private const int PromptChars = 28;
+    public const int RowsPerPage = 7;
+    private const int PromptChars = 24;
 
     public Label summary = null!;
+    public Label detail = null!;
     public Label pageLine = null!;
     public Button pauseButton = null!;
     public Button cancelButton = null!;
@@ -131,18 +132,26 @@ public sealed class QueueScreen : Behaviour
             if (at >= jobs.Count)
                 continue;
             var job = jobs[at];
-            row.Text = $"{at + 1}. {job.Model} · {Cut(job.Prompt)}{(job.Count > 1 ? $" ×{job.Count}" : "")} · {QueueWords.State(job, queue.Paused)}";
+            // The row stays short enough for a readable font; the chosen job's whole state is the line under the rows.
+            row.Text = $"{at + 1}. {job.Model[(job.Model.IndexOf('/') + 1)..]} · {Cut(job.Prompt)}{(job.Count > 1 ? $" ×{job.Count}" : "")} · {(job.State == JobState.Failed ? "failed" : QueueWords.State(job, queue.Paused))}";
             row.Chosen = job.Id == chosen;
         }
         if (Exists(summary))
             summary.Text = jobs.Count == 0 ? "Nothing queued: tap Add to queue on a model screen." : QueueWords.Line(queue, runner) + " · " + QueueWords.Progress(queue, runner);
+        var chosenJob = chosen is null ? null : queue.Find(chosen);
+        if (Exists(detail))
+        {
+            detail.Text = chosenJob is { } shown
+                ? $"{IndexOf(shown.Id) + 1}. {shown.Model}, {QueueWords.State(shown, queue.Paused)}"
+                : jobs.LastOrDefault(j => j.State == JobState.Failed) is { } failed ? $"{IndexOf(failed.Id) + 1}. {failed.Model}, {QueueWords.State(failed, queue.Paused)}"
+                : jobs.Count > 0 ? "Tap a job to choose it, or reach it with Tab." : "";
+        }
         if (Exists(pageLine))
             pageLine.Text = $"Page {page + 1} of {Pages}";
-        var job0 = chosen is null ? null : queue.Find(chosen);
         var runs = queue.RunsHere;
-        Enable(upButton, runs && job0 is not null && IndexOf(chosen!) > 0);
-        Enable(downButton, runs && job0 is not null && IndexOf(chosen!) < jobs.Count - 1);
-        Enable(removeButton, runs && job0 is not null && job0.State != JobState.Running);
+        Enable(upButton, runs && chosenJob is not null && IndexOf(chosen!) > 0);
+        Enable(downButton, runs && chosenJob is not null && IndexOf(chosen!) < jobs.Count - 1);
+        Enable(removeButton, runs && chosenJob is not null && chosenJob.State != JobState.Running);
         Enable(cancelButton, runs && jobs.Any(j => j.State == JobState.Running));
         Enable(pauseButton, runs);
         if (Exists(pauseButton))
