@@ -81,24 +81,23 @@ internal sealed class JobExchange(World world, QueueJob job, int index)
             picture = landed;
         }
         var settings = new PictureSettings(job.Prompt, Sized(options, picture), job.Model, job.Provider == TextToImageProvider.HubOwn ? "" : job.Provider, providerId);
-        var encoding = picture.EncodeToPngAsync();
-        yield return StepWait.For(encoding);
-        if (encoding.IsFaulted)
+        // Encoded, noted and written in one piece of work away from the main thread: one frame's wait, not three.
+        var landing = Land(picture.EncodeToPngAsync(), settings, world.Paths, job.Model);
+        yield return StepWait.For(landing);
+        if (landing.IsFaulted)
         {
-            Reason = "The picture could not be made into a PNG.";
-            world.Log.Error($"Queue: {job.Model}: the picture could not be encoded: {encoding.Exception?.InnerException?.Message}", Reason);
-            yield break;
-        }
-        var writing = RecentResults.Write(world.Paths, PictureNotes.Add(encoding.Result, settings), job.Model);
-        yield return StepWait.For(writing);
-        if (writing.IsFaulted)
-        {
-            var why = writing.Exception?.InnerException?.Message ?? "";
-            Reason = "The picture could not be written: " + why;
+            var why = landing.Exception?.InnerException?.Message ?? "";
+            Reason = "The picture could not be written to the recent folder: " + why;
             world.Log.Error($"Queue: {job.Model}: the picture could not be written to the recent folder: {why}", Reason);
             yield break;
         }
-        Path = writing.Result;
+        Path = landing.Result;
+    }
+
+    private static async Task<string> Land(Task<byte[]> encoding, PictureSettings settings, AppPaths paths, string model)
+    {
+        var png = await encoding.ConfigureAwait(false);
+        return await RecentResults.Write(paths, PictureNotes.Add(png, settings), model).ConfigureAwait(false);
     }
 
     // As Save notes it: a size that was asked for is the size that came back.
