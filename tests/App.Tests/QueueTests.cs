@@ -208,6 +208,26 @@ public class QueueTests
         Assert.Equal(screenSubmit.Body, queuedSubmit.Body);
     }
 
+    [Fact]
+    public async Task CompareQueuesTheOnePromptOnEachOfItsPlacesScreens()
+    {
+        await using var rig = await ScreenRig.StartAsync("Compare");
+        var app = rig.App;
+        Ready(app);
+        QueueOf(app).SetPaused(true);
+        app.Step(2);
+        var picked = app.Get<Easel.Assets.Compare.CompareModels>("Compare").Picks.Count(p => p is not null);
+        app.Type("PromptInputField", "one prompt, every model");
+        app.Tap("AddToQueueButton");
+        app.Step();
+
+        Assert.True(picked > 1);
+        Assert.Equal(picked, QueueOf(app).Jobs.Count);
+        Assert.All(QueueOf(app).Jobs, j => Assert.Equal("one prompt, every model", j.Prompt));
+        Assert.Equal(picked, QueueOf(app).Jobs.Select(j => j.Model).Distinct().Count());
+        Assert.Empty(rig.Hub.Requests);
+    }
+
     private const string HubFaultsCredits = "standin/answers-402";
 
     [Theory]
