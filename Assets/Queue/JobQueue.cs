@@ -11,6 +11,7 @@ namespace Easel.Assets.Queue;
 public sealed class JobQueue
 {
     public const int MaxJobs = 10_000;
+    public const long MaxTextChars = 8_000_000;
     private const double LookSeconds = 1;
 
     private readonly World world;
@@ -52,9 +53,9 @@ public sealed class JobQueue
     /// <summary>Adds <paramref name="job"/> at the end; false, with the reason in the log, when the queue is full.</summary>
     public bool Add(QueueJob job)
     {
-        if (jobs.Count + unwritten.Count >= MaxJobs)
+        if (Refusal([.. jobs, .. unwritten], [job]) is { } refused)
         {
-            world.Log.Error($"The queue holds {MaxJobs} jobs already; remove some first.", $"The queue holds {MaxJobs} jobs already; remove some first.");
+            world.Log.Error(refused, refused);
             return false;
         }
         if (RunsHere)
@@ -70,6 +71,17 @@ public sealed class JobQueue
         world.Log.Info($"Queue: added {job.Count} picture{(job.Count == 1 ? "" : "s")} of {job.Model}.");
         Changed();
         return true;
+    }
+
+    /// <summary>Why <paramref name="adding"/> cannot join <paramref name="held"/>, in a person's words; null when they can.</summary>
+    public static string? Refusal(IReadOnlyList<QueueJob> held, IReadOnlyList<QueueJob> adding)
+    {
+        if (held.Count + adding.Count > MaxJobs)
+            return $"The queue holds at most {MaxJobs} jobs; remove some first.";
+        // Kept well inside what the file may hold, whatever each character costs in JSON.
+        if (held.Concat(adding).Sum(j => (long)j.Prompt.Length + j.Options.NegativePrompt.Length) > MaxTextChars)
+            return $"The queue's prompts may hold at most {MaxTextChars:N0} characters in all; remove some jobs first.";
+        return null;
     }
 
     public void Move(string id, int by)

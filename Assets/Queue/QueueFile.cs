@@ -47,7 +47,11 @@ public sealed class QueueFile(string path, Log log)
     {
         using var held = FileLock.Take(path);
         var changed = change(Read());
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(changed, Form));
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(changed, Form);
+        // A file this reader would refuse is never written: the one before stays.
+        if (bytes.Length > MaxBytes)
+            throw new IOException($"the queue would take {bytes.Length / (1 << 20)} MiB, more than the {MaxBytes / (1 << 20)} MiB its file may hold");
+        AtomicFile.WriteAllBytes(path, bytes);
         return changed;
     }
 

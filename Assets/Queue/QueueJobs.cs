@@ -28,8 +28,8 @@ public static class QueueJobs
     public static int Add(AppPaths paths, Log log, IReadOnlyList<QueueJob> jobs)
     {
         var file = new QueueFile(paths.PersistentDataFile(QueueFile.FileName), log);
-        var written = file.Update(now => now.Jobs.Count + jobs.Count > JobQueue.MaxJobs
-            ? throw new IOException($"the queue would hold more than {JobQueue.MaxJobs} jobs")
+        var written = file.Update(now => JobQueue.Refusal(now.Jobs, jobs) is { } refused
+            ? throw new IOException(refused)
             : now with { Jobs = [.. now.Jobs, .. jobs] });
         return written.Jobs.Count(j => j.IsOpen);
     }

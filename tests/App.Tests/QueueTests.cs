@@ -1,5 +1,6 @@
 using Easel.Assets.ModelScreens;
 using Easel.Assets.Queue;
+using Easel.Engine.Core;
 using Easel.Engine.Graphics;
 using Easel.Engine.Ui;
 using Easel.LocalServices;
@@ -226,6 +227,39 @@ public class QueueTests
         Assert.All(QueueOf(app).Jobs, j => Assert.Equal("one prompt, every model", j.Prompt));
         Assert.Equal(picked, QueueOf(app).Jobs.Select(j => j.Model).Distinct().Count());
         Assert.Empty(rig.Hub.Requests);
+    }
+
+    [Fact]
+    public async Task TheKeyboardAloneChoosesAJobMovesItAndRemovesAnother()
+    {
+        await using var rig = await ScreenRig.StartAsync("Queue");
+        var app = rig.App;
+        Ready(app);
+        QueueOf(app).SetPaused(true);
+        foreach (var prompt in new[] { "first", "second", "third" })
+            AddOn(app, "ImageGeneration7", prompt);
+        app.Load("Queue");
+        app.Step(2);
+
+        void TabTo(string name)
+        {
+            for (var i = 0; i < 40 && app.World.Controls.Focused?.Object.Name != name; i++)
+                app.Press(Key.Tab);
+            Assert.Equal(name, app.World.Controls.Focused?.Object.Name);
+            app.Press(Key.Enter);
+            app.Step();
+        }
+        TabTo("QueueRow3");
+        TabTo("UpButton");
+        TabTo("UpButton");
+        Assert.Equal(["third", "first", "second"], QueueOf(app).Jobs.Select(j => j.Prompt));
+        TabTo("QueueRow3");
+        TabTo("RemoveButton");
+        TabTo("PauseQueueButton");
+        Assert.Equal(["third", "first"], QueueOf(app).Jobs.Select(j => j.Prompt));
+        Assert.False(QueueOf(app).Paused);
+        app.StepUntil(() => AllDone(app));
+        Assert.Equal(["inputs=third", "inputs=first"], rig.Hub.Requests.Select(r => r.BodyText));
     }
 
     private const string HubFaultsCredits = "standin/answers-402";
