@@ -20,7 +20,7 @@ public sealed class JobQueue
     private readonly HashSet<string> known = [];
     private readonly List<QueueJob> unwritten = [];
     private Dictionary<string, IReadOnlyList<double>> seconds = [];
-    private FileStream? runLock;
+    private FileLock? runLock;
     private readonly object writes = new();
     private QueueData? toWrite;
     private Task writer = Task.CompletedTask;
@@ -208,14 +208,11 @@ public sealed class JobQueue
         {
             try
             {
-                runLock = new FileStream(file.Path + ".run.lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-                tookLock = true;
+                // Null while another instance runs the queue.
+                runLock = FileLock.TryTake(file.Path + ".run");
+                tookLock = runLock is not null;
             }
-            catch (IOException)
-            {
-                // Another instance runs the queue.
-            }
-            catch (UnauthorizedAccessException error)
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
                 world.Log.Error($"The queue's lock cannot be made beside {file.Path}: {error.Message}");
             }
