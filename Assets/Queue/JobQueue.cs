@@ -109,7 +109,7 @@ public sealed class JobQueue
         Changed();
     }
 
-    /// <summary>The open job after the running ones, or null.</summary>
+    /// <summary>The job of <paramref name="id"/>, or null when the queue no longer holds it.</summary>
     public QueueJob? Find(string id) => jobs.Find(j => j.Id == id);
 
     internal void Replace(QueueJob job)
