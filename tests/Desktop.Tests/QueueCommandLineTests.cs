@@ -57,6 +57,26 @@ public sealed class QueueCommandLineTests(ITestOutputHelper output)
         Assert.Equal(prompts, PromptsOfPictures(home));
     }
 
+    [Fact]
+    public void WhileOneRunRunsTheQueueASecondRunLeavesItAndAJobAddedMeanwhileIsRunByTheFirst()
+    {
+        using var home = new TempFolder();
+        // Enough jobs that the first run is still at them when the others are done.
+        var prompts = Prompts(home, 300);
+        Assert.Equal(0, Easel(home, "queue", "add", "--model", "Yntec/AbsoluteReality", "--prompts", home.File("prompts.txt")).WaitForExit(Patience, out _));
+
+        using var first = Easel(home, "queue", "run");
+        first.WaitForLine(line => line.StartsWith("3/300 done", StringComparison.Ordinal), Patience);
+        using (var second = Easel(home, "queue", "run"))
+            Assert.Equal(3, second.WaitForExit(Patience, out _));
+        using (var late = Easel(home, "queue", "add", "--model", "Yntec/AbsoluteReality", "--prompt", "added while it ran"))
+            Assert.Equal(0, late.WaitForExit(Patience, out _));
+
+        Assert.Equal(0, first.WaitForExit(Patience, out var lines));
+        Assert.Contains("301/301 done", lines);
+        Assert.Equal([.. prompts, "added while it ran"], PromptsOfPictures(home));
+    }
+
     private static List<string> Prompts(TempFolder home, int count)
     {
         var prompts = Enumerable.Range(1, count).Select(i => $"picture {i:D3} of a quiet harbour").ToList();
