@@ -28,11 +28,15 @@ public sealed class EaselApp : IAppContract
         AppArt.Install(world);
         // Read on a worker from now, so that the first screen with a prompt finds it read.
         PromptHistory.Of(world).BeginLoading();
+        // The queue goes on from where the last run left it, whatever screen opens first.
+        Queue.SessionQueue.Of(world);
     }
 
     /// <inheritdoc/>
     public void Finish(World world, TimeSpan grace)
     {
+        if (!Queue.SessionQueue.Of(world).WaitForWrites(grace))
+            world.Log.Error($"The queue was still being written after {grace.TotalSeconds:0} s; its last change may be lost.");
         if (!PromptHistory.Of(world).WaitForWrites(grace))
             world.Log.Error($"The prompt history was still being written after {grace.TotalSeconds:0} s; the app quits without the last prompt.");
     }

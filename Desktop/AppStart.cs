@@ -69,6 +69,14 @@ internal static class AppStart
         return window.OutputProblems.Count == 0 ? 0 : 4;
     }
 
+    /// <summary><c>easel queue ...</c>: jobs added to the queue, or the queue run without a window.</summary>
+    public static int Queue(string[] args) => args switch
+    {
+        ["add", .. var rest] => Assets.Queue.QueueCommandLine.Add(rest, new Log()),
+        ["run"] => HeadlessQueue.Run(SceneLibrary.FromFolder(AssetsLibrary.ScenesFolder), new ComponentTypes(AssetsLibrary.Assembly), Assets.Queue.QueueCommandLine.Run),
+        _ => Assets.Queue.QueueCommandLine.Refuse(args.Length == 0 ? "queue needs add or run." : $"queue does not know '{string.Join(' ', args)}'."),
+    };
+
     // On a worker, while the window is made: everything else the start needs, the long parts (the
     // scenes, the fonts, settings, the stand-ins they call for, the world and its first frame) as
     // tasks of their own, the longest first.

@@ -9,6 +9,8 @@ internal sealed record DesktopOptions
     // The README's options table, in plain text.
     public const string Usage =
         "Usage: easel [OPTION]... [PICTURE.png]\n" +
+        "       easel queue add --model OWNER/NAME (--prompt TEXT | --prompts FILE) [--count N] [OPTION]...\n" +
+        "       easel queue run\n" +
         "\n" +
         "  PICTURE.png            open the screen of the picture's model with the settings in its notes\n" +
         "  --scene NAME           open at that scene (default: the main scene, the first of\n" +

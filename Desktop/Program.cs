@@ -4,6 +4,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["queue", .. var queue])
+            return AppStart.Queue(queue);
         var options = DesktopOptions.Parse(args, out var problem);
         if (problem is not null)
         {

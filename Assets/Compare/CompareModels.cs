@@ -61,6 +61,14 @@ public sealed class CompareModels : Behaviour
             place.Generate(promptInputField.Text);
     }
 
+    /// <summary>What "Add to queue" does: every place's screen queues the one prompt, as its Generate would send it.</summary>
+    public void QueueAll()
+    {
+        picker.Close();
+        foreach (var place in places)
+            place.Queue(promptInputField.Text);
+    }
+
     public void OpenPicker(int slot)
     {
         // The picker covers the report's place.

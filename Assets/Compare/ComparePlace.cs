@@ -69,6 +69,17 @@ public sealed class ComparePlace : Behaviour
         screen.GenerateImage();
     }
 
+    /// <summary>Queues <paramref name="text"/> on the place's screen (see <see cref="ModelScreen.AddToQueue"/>).</summary>
+    public void Queue(string text)
+    {
+        if (building)
+            Build();
+        if (screen is null || prompt is null)
+            return;
+        prompt.Text = text;
+        screen.AddToQueue();
+    }
+
     private void Build()
     {
         building = false;

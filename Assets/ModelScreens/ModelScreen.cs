@@ -1,4 +1,5 @@
 using Easel.Assets.Providers;
+using Easel.Assets.Queue;
 using Easel.Assets.Saving;
 using Easel.Assets.Session;
 using Easel.Assets.Shell;
@@ -84,14 +85,8 @@ public abstract class ModelScreen : Behaviour
     private void Resolve()
     {
         created = true;
-        var hubBase = endpoint == ModelEndpoint.InferenceApi
-            ? World.Settings.ModelHubInferenceApiBase
-            : World.Settings.ModelHubWebAddressBase;
-        apiUrl = hubBase.TrimEnd('/') + pathAndQuery;
-        // Each base gets its own token: with one hub base set, the other is the stand-in's.
-        authToken = endpoint == ModelEndpoint.InferenceApi
-            ? World.Settings.ModelHubInferenceApiToken
-            : World.Settings.ModelHubWebAddressToken;
+        apiUrl = HubTarget.Url(World.Settings, endpoint, pathAndQuery);
+        authToken = HubTarget.Token(World.Settings, endpoint);
     }
 
     // What the screen showed when last left, unless settings were handed to this visit (not a Back),
@@ -146,31 +141,63 @@ public abstract class ModelScreen : Behaviour
     public void GenerateImage()
     {
         var prompt = promptInputField.Text;
+        if (!Askable(out var chosen, out var count))
+            return;
+        ShowLoading(null);
+        Ask(prompt, chosen, count, false);
+    }
+
+    /// <summary>Adds what Generate would ask for (prompt, options, pictures) to the session's queue; nothing is sent here.</summary>
+    public void AddToQueue()
+    {
+        var prompt = promptInputField.Text;
+        if (!Askable(out var chosen, out var count))
+            return;
+        // A seed is drawn only where several pictures need one, as Generate draws it.
+        SessionQueue.Of(World).Add(JobFor(prompt, chosen, count, Route, count > 1 && chosen.Seed is null ? World.Rng.Range(0, int.MaxValue) : 0));
+    }
+
+    /// <summary>The queue's job for what Generate would send here; <paramref name="drawnSeed"/> is the first seed of several pictures when none is set.</summary>
+    internal QueueJob JobFor(string prompt, GenerationOptions chosen, int count, ProviderRoute? route, long drawnSeed) => new()
+    {
+        Model = Model,
+        Endpoint = endpoint,
+        Path = pathAndQuery,
+        Provider = route?.Provider ?? "",
+        ProviderId = route?.ProviderId ?? "",
+        Prompt = prompt,
+        Options = chosen,
+        Count = count,
+        FirstSeed = count > 1 ? chosen.Seed ?? drawnSeed : null,
+    };
+
+    // Whether the screen can ask now, with the options and count set; else says why.
+    private bool Askable(out GenerationOptions chosen, out int count)
+    {
+        chosen = GenerationOptions.None;
+        count = 1;
         if (pathAndQuery.Length == 0)
         {
             Log.Error("Error: this screen has no model to ask.", "This screen has no model to ask.");
-            return;
+            return false;
         }
         if (CannotAsk is { } why)
         {
             Log.Error("Error: " + why, why);
-            return;
+            return false;
         }
-        var chosen = GenerationOptions.None;
-        var count = 1;
         if (Exists(options))
         {
             if (options.Read(out var problem) is not { } read)
             {
                 Log.Error("Options: " + problem);
                 options.Tell(problem);
-                return;
+                return false;
             }
             chosen = read;
             count = options.Count;
         }
-        ShowLoading(null);
-        Ask(prompt, chosen, count, false);
+        return true;
     }
 
     /// <summary>Waits as long as the hub said the model takes to load, then sends the same request once more.</summary>

@@ -16,8 +16,8 @@ internal sealed class ProviderExchange(World world, TextToImageProvider provider
     /// <summary>The picture, once the sequence ended well.</summary>
     public Texture? Picture { get; private set; }
 
-    /// <summary>The steps; <paramref name="holdWait"/> keeps the wait on show (and cancellable) through a pause.</summary>
-    public IEnumerator<StepWait?> Run(Func<ExchangeWait> holdWait)
+    /// <summary>The steps; <paramref name="holdWait"/> keeps the wait on show (and cancellable) through a pause; null for an exchange no screen shows.</summary>
+    public IEnumerator<StepWait?> Run(Func<ExchangeWait>? holdWait)
     {
         var began = Stopwatch.GetTimestamp();
         using var submit = provider.Submit(world.Web, call);
@@ -37,11 +37,11 @@ internal sealed class ProviderExchange(World world, TextToImageProvider provider
             }
             if (ask.Pause)
             {
-                using var pause = holdWait();
+                using var pause = holdWait?.Invoke();
                 for (var left = PauseSeconds; left > 0; left -= world.Clock.UnscaledDeltaSeconds)
                 {
                     yield return null;
-                    if (pause.Cancelled.IsCancellationRequested)
+                    if (pause is { Cancelled.IsCancellationRequested: true })
                         yield break;
                 }
             }

@@ -24,16 +24,26 @@ public sealed class RecentResults
 
     /// <summary>Keeps <paramref name="picture"/> made from <paramref name="settings"/>; call it on the main thread as the picture arrives.</summary>
     public static void Keep(World world, Texture picture, PictureSettings settings) =>
-        Worlds.GetValue(world, static _ => new RecentResults()).Add(world, picture, settings);
+        _ = Of(world).Add(world, Noted(picture.EncodeToPngAsync(), settings), settings.Model);
 
-    private void Add(World world, Texture picture, PictureSettings settings)
+    /// <summary>
+    /// Keeps a picture already encoded with its notes (the queue's), made by <paramref name="model"/>;
+    /// call it on the main thread. The task gives the path written, or faults with why it was not.
+    /// </summary>
+    public static Task<string> Keep(World world, Task<byte[]> notedPng, string model) => Of(world).Add(world, notedPng, model);
+
+    private static RecentResults Of(World world) => Worlds.GetValue(world, static _ => new RecentResults());
+
+    private static async Task<byte[]> Noted(Task<byte[]> png, PictureSettings settings) => PictureNotes.Add(await png.ConfigureAwait(false), settings);
+
+    private Task<string> Add(World world, Task<byte[]> png, string model)
     {
         var maxPictures = (int)world.Settings.NumberOf(AppSettings.RecentResultsMaxPictures);
         var maxBytes = (long)(world.Settings.NumberOf(AppSettings.RecentResultsMaxMiB) * (1 << 20));
         var folder = RecentFolder.In(world.Paths.PersistentDataFolder);
-        var path = Path.Combine(folder, RecentFolder.FileName(NextStamp(), settings.Model));
+        var path = Path.Combine(folder, RecentFolder.FileName(NextStamp(), model));
         Interlocked.Increment(ref underway);
-        _ = Write(world, picture.EncodeToPngAsync(), settings, path, maxPictures, maxBytes);
+        return Write(world, png, path, maxPictures, maxBytes);
     }
 
     // Strictly rising, so that two pictures of one millisecond still sort in the order they came.
@@ -45,16 +55,15 @@ public sealed class RecentResults
         return lastStamp;
     }
 
-    private async Task Write(World world, Task<byte[]> encoding, PictureSettings settings, string path, int maxPictures, long maxBytes)
+    private async Task<string> Write(World world, Task<byte[]> png, string path, int maxPictures, long maxBytes)
     {
-        var log = world.Log;
         // Not among the saves that quitting waits for: a person asked for none of these, and the
         // atomic writer leaves no half picture behind.
         try
         {
-            var png = await encoding.ConfigureAwait(false);
-            if (maxPictures > 0 && png.Length <= maxBytes)
-                await world.Files.Write(path, PictureNotes.Add(png, settings)).ConfigureAwait(false);
+            var bytes = await png.ConfigureAwait(false);
+            if (maxPictures > 0 && bytes.Length <= maxBytes)
+                await world.Files.Write(path, bytes).ConfigureAwait(false);
             await Task.Run(() =>
             {
                 lock (gate)
@@ -63,10 +72,12 @@ public sealed class RecentResults
                         RecentFolder.Trim(Path.GetDirectoryName(path)!, maxPictures, maxBytes);
                 }
             }).ConfigureAwait(false);
+            return path;
         }
         catch (Exception error)
         {
-            log.Error($"Could not keep {Path.GetFileName(path)} in recent results: {error.Message}");
+            world.Log.Error($"Could not keep {Path.GetFileName(path)} in recent results: {error.Message}");
+            throw;
         }
         finally
         {

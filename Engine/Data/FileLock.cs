@@ -37,6 +37,26 @@ public sealed class FileLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Takes the lock of <paramref name="guarded"/> (the file <c>guarded.lock</c>) when no one holds
+    /// it, at once; null when another does. For a lock held for as long as a piece of work lasts.
+    /// </summary>
+    /// <exception cref="IOException">The lock file cannot be made.</exception>
+    /// <exception cref="UnauthorizedAccessException">The lock file may not be opened.</exception>
+    public static FileLock? TryTake(string guarded)
+    {
+        var path = guarded + ".lock";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        try
+        {
+            return new FileLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0));
+        }
+        catch (IOException) when (!Directory.Exists(path))
+        {
+            return null;
+        }
+    }
+
     /// <inheritdoc />
     public void Dispose() => stream.Dispose();
 }

@@ -12,7 +12,8 @@ public partial class MenuTests
     private static readonly HashSet<string> StayingButtons = ["GenerateButton", "SaveButton", "PauseButton", "MoreAppsButton", "QuitButton", "Button",
         "SaveSettings", "ThroughRouter", "PreviousService", "NextService", "SettingClear1", "SettingClear2", "SettingClear3", "PreviousPage", "NextPage", "OpenFolder", "SwitchSource",
         "MinusButton", "PlusButton", "VisibilityButton", "LoadButton", "SampleButton", "CheckButton", "PaintButton", "AskButton",
-        "OptionsButton", "ProviderButton", "LikesButton", "DownloadsButton", "UpdatedButton", "ServedNowButton", "YourModelsButton", "PreviousPageButton", "NextPageButton"];
+        "OptionsButton", "ProviderButton", "LikesButton", "DownloadsButton", "UpdatedButton", "ServedNowButton", "YourModelsButton", "PreviousPageButton", "NextPageButton",
+        "AddToQueueButton", "UpButton", "DownButton", "RemoveButton", "PauseQueueButton", "CancelRunningButton"];
 
     private static readonly SceneLibrary Library = ShippedScenes.Library();
 

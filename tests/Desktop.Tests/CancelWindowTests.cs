@@ -56,8 +56,8 @@ public sealed class CancelWindowTests(Display display, ITestOutputHelper output)
         // The focus is back in the field: Enter asks again, and Tab goes round to the card.
         person.Key("Return");
         using var second = await AcceptAsync(hub);
-        // Generate, Back, pause, Options, Cancel.
-        foreach (var _ in Enumerable.Range(0, 5))
+        // Generate, Add to queue, the queue's line, Back, pause, Options, Cancel.
+        foreach (var _ in Enumerable.Range(0, 7))
             person.Key("Tab");
         run.WaitFor(() => FocusRings.Around(person, window, run.App, cancel), "the focus ring around Cancel again");
         person.Key("space");
