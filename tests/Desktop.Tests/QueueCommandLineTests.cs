@@ -120,6 +120,8 @@ public sealed class QueueCommandLineTests(ITestOutputHelper output)
             start.Environment["XDG_CONFIG_HOME"] = home.File("config");
             start.Environment["XDG_DATA_HOME"] = home.File("data");
             start.Environment.Remove("DISPLAY");
+            // Every picture of these runs stays in the recent folder, whose bound would drop the oldest past 200.
+            start.Environment["EASEL_RecentResults__MaxPictures"] = "1000";
             process = Process.Start(start)!;
             process.OutputDataReceived += (_, e) =>
             {
