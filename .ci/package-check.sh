@@ -37,10 +37,11 @@ DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$deb" >/dev/null
   { echo "package-check: easel is not the installed app: $(command -v easel)" >&2; exit 1; }
 easel --version
 
-# A private server, -noreset so that it cannot turn the app away while resetting; tall enough for
+# A private server, -noreset so that it cannot turn the app away while resetting; square (a landscape
+# screen opens the first window wide) and tall enough for
 # the first window's full 540 x 960.
 number=$(for n in $(seq 150 250); do [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] || { echo "$n"; break; }; done)
-Xvfb ":$number" -screen 0 1280x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
+Xvfb ":$number" -screen 0 1200x1200x24 -noreset -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
 for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$number" ] && break; sleep 0.1; done
 

@@ -20,6 +20,8 @@ public sealed class AlbumListing(string? folder, bool newestByName = false)
     private List<AlbumPicture> pictures = [];
     private string listing = "";
     private bool looked;
+    // A look on a worker and one on the window's thread take turns.
+    private readonly Lock gate = new();
 
     /// <summary>The folder looked at; null where the gallery cannot be browsed.</summary>
     public string? Folder => folder;
@@ -27,8 +29,14 @@ public sealed class AlbumListing(string? folder, bool newestByName = false)
     /// <summary>The pictures found by the last look, newest first.</summary>
     public IReadOnlyList<AlbumPicture> Pictures => pictures;
 
-    /// <summary>Lists the folder again; true the first time and whenever what it holds changed.</summary>
+    /// <summary>Lists the folder again; true the first time and whenever what it holds changed. Any thread, one look at a time.</summary>
     public bool Look(Log log)
+    {
+        lock (gate)
+            return LookNow(log);
+    }
+
+    private bool LookNow(Log log)
     {
         var found = new List<AlbumPicture>();
         if (folder is not null && Directory.Exists(folder))

@@ -41,6 +41,7 @@ public sealed class PictureShelf : Behaviour
     private string searched = "";
     private IReadOnlyList<IndexedPicture>? searchedIn;
     private float sinceLook;
+    private bool looking;
     private int page;
     private int laidOutPageSize;
 
@@ -91,8 +92,8 @@ public sealed class PictureShelf : Behaviour
     protected override void OnFrame()
     {
         sinceLook += World.Clock.UnscaledDeltaSeconds;
-        if (sinceLook >= LookSeconds)
-            Look();
+        if (sinceLook >= LookSeconds && !looking)
+            _ = LookInBackground();
         // The window went wide or tall: the page keeps its first picture in view.
         if (PageSize != laidOutPageSize)
             ShowPage(page * laidOutPageSize / PageSize);
@@ -188,6 +189,26 @@ public sealed class PictureShelf : Behaviour
     {
         sinceLook = 0;
         if (Shown.Look(Log))
+        {
+            RefreshIndex();
+            if (found is null)
+                ShowPage(page);
+        }
+        if (found is { Count: 0 })
+            emptyLine.Text = SearchedNothing();
+    }
+
+    // The folder listed on a worker: a folder of thousands of pictures costs the window no frame.
+    private async Task LookInBackground()
+    {
+        looking = true;
+        sinceLook = 0;
+        var shown = Shown;
+        var changed = await Task.Run(() => shown.Look(Log));
+        looking = false;
+        if (IsDestroyed || shown != Shown)
+            return;
+        if (changed)
         {
             RefreshIndex();
             if (found is null)

@@ -18,6 +18,7 @@ public sealed class PictureIndex(string indexFile, FileWrites files, Action<stri
     private volatile IReadOnlyList<IndexedPicture> pictures = [];
     private Dictionary<string, IndexedPicture>? known;
     private int building;
+    private bool told;
 
     /// <summary>Every indexed picture, newest first.</summary>
     public IReadOnlyList<IndexedPicture> Pictures => pictures;
@@ -104,8 +105,10 @@ public sealed class PictureIndex(string indexFile, FileWrites files, Action<stri
         LastRead = read;
         if (changed)
             Save(fresh.Values);
-        if (changed)
+        // Once a session, and after any change: a build that found nothing new says nothing more.
+        if (changed || !told)
             built?.Invoke($"The gallery's search index holds {fresh.Count} pictures ({read} read) after {clock.Elapsed.TotalSeconds:0.00} s.");
+        told = true;
     }
 
     private PictureSettings? SettingsOf(string path)
