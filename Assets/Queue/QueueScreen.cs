@@ -19,6 +19,8 @@ public sealed class QueueScreen : Behaviour
     public Button upButton = null!;
     public Button downButton = null!;
     public Button removeButton = null!;
+    public Button? previousPageButton;
+    public Button? nextPageButton;
 
     private readonly List<Button> rows = [];
     private QueueRunner runner = null!;
@@ -148,6 +150,8 @@ public sealed class QueueScreen : Behaviour
         }
         if (Exists(pageLine))
             pageLine.Text = $"Page {page + 1} of {Pages}";
+        Enable(previousPageButton, page > 0);
+        Enable(nextPageButton, page < Pages - 1);
         var runs = queue.RunsHere;
         Enable(upButton, runs && chosenJob is not null && IndexOf(chosen!) > 0);
         Enable(downButton, runs && chosenJob is not null && IndexOf(chosen!) < jobs.Count - 1);
