@@ -60,14 +60,15 @@ internal sealed class ScreenMap
         return null;
     }
 
-    // The active buttons of a screen that load another screen, with the screen each loads.
+    // The active buttons of a screen that load another screen, with the screen each loads. Back goes
+    // where the person came from, which on the tour's walks from the menus down is the screen it names.
     private IEnumerable<(string Button, string Target)> Doors(string scene) =>
         from item in Objects(scene)
         where item["active"]?.GetValue<bool>() != false && item["rect"] is JsonArray
         from component in item["components"]?.AsArray() ?? []
         where component?["type"]?.GetValue<string>() == "Button"
         from call in component!["onClick"]?.AsArray() ?? []
-        where call?["method"]?.GetValue<string>() == "LoadScene" && call["argument"] is JsonValue
+        where call?["method"]?.GetValue<string>() is "LoadScene" or "Back" && call["argument"] is JsonValue
         select (item["name"]!.GetValue<string>(), call!["argument"]!.GetValue<string>());
 
     private JsonObject? Find(string scene, string objectName) =>
