@@ -1,5 +1,3 @@
-using Easel.Engine.Hosting;
-
 namespace Easel.Assets.Shell;
 
 /// <summary>Which screen answers each thing the host asks of the app.</summary>

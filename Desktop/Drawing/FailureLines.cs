@@ -1,6 +1,5 @@
 using System.Numerics;
 using Easel.Engine.Core;
-using Easel.Engine.Hosting;
 using Raylib_cs;
 
 namespace Easel.Desktop.Drawing;

@@ -1,6 +1,5 @@
 using Easel.Engine.Data;
 using Easel.Engine.Graphics;
-using Easel.Engine.Hosting;
 using Easel.Engine.Net;
 using Easel.Engine.Services;
 using Easel.Engine.Settings;

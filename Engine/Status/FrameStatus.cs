@@ -19,6 +19,7 @@ public sealed class FrameStatus
     private List<FailedTry> previousTries = [];
     // Each object's picture area, in the objects' order.
     private readonly List<RawImageView> areas = [];
+    private Label? titleLabel;
     // The components' count of comings and goings when the setting and the areas were last looked for.
     private int componentsVersion = -1;
     private long logMark;
@@ -40,6 +41,12 @@ public sealed class FrameStatus
             world.Changes.Mark();
         }
     }
+
+    /// <summary>
+    /// The text of the screen's title label (the first object marked <see cref="SceneObject.ScreenTitle"/>,
+    /// active or not), as it stands at the end of this frame; null when the screen has none.
+    /// </summary>
+    public string? Title { get; private set; }
 
     /// <summary>The tilt reading of this frame while a live component moves by it; null otherwise.</summary>
     public Vector3? Tilt { get; private set; }
@@ -103,8 +110,10 @@ public sealed class FrameStatus
         {
             ProblemVoice = FindProblemVoice();
             FindAreas();
+            titleLabel = FindTitle();
             componentsVersion = world.ComponentsVersion;
         }
+        Title = titleLabel is { IsDestroyed: false } label ? label.Text : null;
         TakeWaiting();
         TakeProblems();
         TakeFailedTries();
@@ -141,6 +150,17 @@ public sealed class FrameStatus
                 if (!components[j].IsDestroyed && components[j].ProblemVoice is { } setting)
                     return setting;
             }
+        }
+        return null;
+    }
+
+    private Label? FindTitle()
+    {
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].ScreenTitle)
+                return objects[i].Get<Label>();
         }
         return null;
     }

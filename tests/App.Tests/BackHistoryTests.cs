@@ -1,6 +1,5 @@
 using Easel.Assets.ModelScreens;
 using Easel.Engine.Core;
-using Easel.Engine.Hosting;
 
 namespace Easel.App.Tests;
 

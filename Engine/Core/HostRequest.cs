@@ -1,4 +1,4 @@
-namespace Easel.Engine.Hosting;
+namespace Easel.Engine.Core;
 
 /// <summary>
 /// What a host may ask of the app, by kind rather than by scene or object name, so that the app alone
