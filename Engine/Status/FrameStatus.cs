@@ -12,7 +12,9 @@ namespace Easel.Engine.Status;
 public sealed class FrameStatus
 {
     private readonly World world;
-    private readonly List<WaitingExchange> waiting = [];
+    private List<WaitingExchange> waiting = [];
+    private List<WaitingExchange> waitedBefore = [];
+    private readonly List<EndedExchange> ended = [];
     private readonly List<Problem> problems = [];
     private readonly List<LayoutRect> popUps = [];
     private List<FailedTry> failedTries = [];
@@ -63,6 +65,9 @@ public sealed class FrameStatus
     /// <c>StartWaiting</c>) alike.
     /// </summary>
     public IReadOnlyList<WaitingExchange> Waiting => waiting;
+
+    /// <summary>The exchanges of <see cref="Waiting"/> in the previous frame that are no longer waited for, with how each ended.</summary>
+    public IReadOnlyList<EndedExchange> Ended => ended;
 
     /// <summary>The error lines written since the previous frame, oldest first, as a person is told of them.</summary>
     public IReadOnlyList<Problem> Problems => problems;
@@ -178,7 +183,30 @@ public sealed class FrameStatus
 
     private void TakeWaiting()
     {
+        (waitedBefore, waiting) = (waiting, waitedBefore);
         waiting.Clear();
+        FindWaiting();
+        ended.Clear();
+        foreach (var before in waitedBefore)
+        {
+            if (!StillWaiting(before.Exchange))
+                ended.Add(EndedExchange.Of(before.Exchange));
+        }
+    }
+
+    // A loop rather than a lambda, as in Earlier: a handful of exchanges at most.
+    private bool StillWaiting(object exchange)
+    {
+        foreach (var now in waiting)
+        {
+            if (ReferenceEquals(now.Exchange, exchange))
+                return true;
+        }
+        return false;
+    }
+
+    private void FindWaiting()
+    {
         if (!world.Steps.MayWait)
             return;
         // The screen's largest area is looked for once, however many exchanges fall back to it.

@@ -37,6 +37,7 @@ public sealed partial class HostSeamTests
         { @"\bScenes\.Load\(", ["AppStart.cs"] },
         { @"\b(Find|FindActive)\(""", [] },
         { @"\bGet<Label>", [] },
+        { @"\bSteps\.Waiting\b|\bWebRequest\b", [] },
     };
 
     [Theory]
