@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Engine.Services;
 using Easel.Engine.Ui;
 
 namespace Easel.Engine.Status;
@@ -17,6 +18,7 @@ public sealed class FrameStatus
     private readonly List<EndedExchange> ended = [];
     private readonly List<Problem> problems = [];
     private readonly List<LayoutRect> popUps = [];
+    private readonly List<BannerPosition> banners = [];
     private List<FailedTry> failedTries = [];
     private List<FailedTry> previousTries = [];
     // Each object's picture area, in the objects' order.
@@ -25,8 +27,14 @@ public sealed class FrameStatus
     // The components' count of comings and goings when the setting and the areas were last looked for.
     private int componentsVersion = -1;
     private long logMark;
+    private readonly PictureCover cover;
+    private long published;
 
-    internal FrameStatus(World world) => this.world = world;
+    internal FrameStatus(World world)
+    {
+        this.world = world;
+        cover = new PictureCover(world);
+    }
 
     /// <summary>
     /// Whether the app is paused: written by the component that pauses time (with the time scale),
@@ -81,6 +89,9 @@ public sealed class FrameStatus
     /// </summary>
     public IReadOnlyList<LayoutRect> PopUps => popUps;
 
+    /// <summary>The positions of the banners to draw (a view that holds an advert), oldest view first.</summary>
+    public IReadOnlyList<BannerPosition> Banners => banners;
+
     /// <summary>
     /// The textures that a view showed and none shows since this frame: their view was destroyed (with
     /// its scene, say) or given another picture. A host releases what it holds for them (a GPU copy)
@@ -90,6 +101,12 @@ public sealed class FrameStatus
 
     /// <summary>Whether the screen has a picture area (a <see cref="RawImageView"/>), which an exchange may fill.</summary>
     public bool HasPictureAreas => areas.Count > 0;
+
+    /// <summary>
+    /// True when a picture hides <paramref name="label"/>: its object lies wholly inside a later active
+    /// object that shows a picture or a failed try's line, so a host leaves the label out.
+    /// </summary>
+    public bool HiddenByAPicture(Label label) => cover.Hides(label, published);
 
     /// <summary>True when a pop-up covers <paramref name="point"/> (reference units).</summary>
     public bool Covered(Vector2 point)
@@ -110,6 +127,7 @@ public sealed class FrameStatus
     // End of the frame, after destroys and scene loads: what the host shows until the next one.
     internal void Publish()
     {
+        published++;
         // What components declare by type and the picture areas are looked for again only when components come or go.
         if (componentsVersion != world.ComponentsVersion)
         {
@@ -123,6 +141,7 @@ public sealed class FrameStatus
         TakeProblems();
         TakeFailedTries();
         TakePopUps();
+        TakeBanners();
         world.ShownTextures.Publish();
     }
 
@@ -139,6 +158,18 @@ public sealed class FrameStatus
             var rect = sceneObject.ScreenRect;
             if (rect.Width > 0 && rect.Height > 0)
                 popUps.Add(rect);
+        }
+    }
+
+    // Every frame: views load and go on their service's schedule. By index, as below.
+    private void TakeBanners()
+    {
+        banners.Clear();
+        var views = world.Platform.Adverts.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i] is { IsDestroyed: false, IsLoaded: true } view)
+                banners.Add(view.Position);
         }
     }
 

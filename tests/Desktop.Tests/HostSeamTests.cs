@@ -38,6 +38,9 @@ public sealed partial class HostSeamTests
         { @"\b(Find|FindActive)\(""", [] },
         { @"\bGet<Label>", [] },
         { @"\bSteps\.Waiting\b|\bWebRequest\b", [] },
+        { @"\.Adverts\b|\bIAdverts\b", [] },
+        // Which labels a picture hides is the status's to say, not the drawers' geometry.
+        { @"\bLastFailure\b|\bUnderAPicture\b", [] },
     };
 
     [Theory]
