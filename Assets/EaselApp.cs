@@ -33,6 +33,9 @@ public sealed class EaselApp : IAppContract
     }
 
     /// <inheritdoc/>
+    public bool Answer(World world, HostRequest request) => HostRequests.Answer(world, request);
+
+    /// <inheritdoc/>
     public void Finish(World world, TimeSpan grace)
     {
         if (!Queue.SessionQueue.Of(world).WaitForWrites(grace))

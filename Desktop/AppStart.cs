@@ -229,6 +229,7 @@ internal static class AppStart
             Scenes = scenes,
             Types = new ComponentTypes(app.Components),
             Wording = app.Wording,
+            Answer = app.Answer,
             Log = log,
             Files = files,
         });

@@ -253,7 +253,7 @@ internal sealed class AppWindow : IDisposable
         var area = context.Letterbox.Area;
         Raylib.ClearBackground(Palette.Background);
         SceneDrawer.Draw(world, context, popUps: false);
-        BannerDrawer.DrawAll(world.Platform.Adverts, context);
+        BannerDrawer.DrawAll(world.Status, context);
         overlays.Draw(world, context);
         // A list or panel opened over the screen lies above the host's marks too.
         if (world.Status.PopUps.Count > 0)

@@ -49,10 +49,10 @@ internal sealed class RedrawCues(WindowExposures exposures)
     private static int BannerState(World world)
     {
         // By index: a foreach over the list's interface would allocate an enumerator every tick.
-        var views = world.Platform.Adverts.Views;
+        var banners = world.Status.Banners;
         var state = 0;
-        for (var i = 0; i < views.Count; i++)
-            state = state * 31 + (views[i].IsDestroyed ? 1 : views[i].IsLoaded ? 2 : 3) + (int)views[i].Position * 7;
-        return state * 31 + views.Count;
+        for (var i = 0; i < banners.Count; i++)
+            state = state * 31 + (int)banners[i] + 1;
+        return state * 31 + banners.Count;
     }
 }

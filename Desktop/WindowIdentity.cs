@@ -53,7 +53,7 @@ internal static class WindowIdentity
     /// <summary>"Easel" on the main menu (whose title is the app's name), else "Easel — " and the screen's title.</summary>
     public static string TitleOf(World world)
     {
-        var text = world.Scenes.Find("Title")?.Get<Label>()?.Text ?? "";
+        var text = world.Status.Title ?? "";
         var firstLine = text.Split('\n', 2)[0].Trim();
         return firstLine.Length == 0 || firstLine == AppName ? AppName : $"{AppName} — {firstLine}";
     }

@@ -12,7 +12,6 @@ namespace Easel.Desktop.Drawing;
 /// </summary>
 internal sealed class FailureLines
 {
-    private const string SettingsScene = "Services";
     private const string ButtonText = "Open Services";
 
     private const string Lead = "The last try failed: ";
@@ -58,8 +57,7 @@ internal sealed class FailureLines
     {
         if (!bands.Any(band => band.Button is { } button && button.Contains(point)))
             return false;
-        world.Scenes.Load(SettingsScene);
-        return true;
+        return world.Ask(HostRequest.OpenSettings);
     }
 
     private static Band LayOut(LayoutRect area, Problem problem, DrawContext context)

@@ -57,6 +57,12 @@ public sealed class SceneObject : IExists
         set => Change(ref field, value);
     }
 
+    /// <summary>
+    /// True for the object whose label names the screen: the first such object's text is the frame's
+    /// <see cref="Status.FrameStatus.Title"/>. Scene data sets it with <c>"screenTitle": true</c>.
+    /// </summary>
+    public bool ScreenTitle { get; init; }
+
     /// <summary>True when this object or one of its parents is a <see cref="PopUp"/>.</summary>
     public bool InPopUp => PopUp || Parent?.InPopUp == true;
 

@@ -32,6 +32,9 @@ public sealed class WorldSetup
 
     /// <summary>How the app words the problems a person is told of; the plain wording by default.</summary>
     public IProblemWording? Wording { get; init; }
+
+    /// <summary>How the app answers what a host asks of it; true when it did. None by default: nothing answers.</summary>
+    public Func<World, HostRequest, bool>? Answer { get; init; }
 }
 
 /// <summary>
@@ -51,6 +54,7 @@ public sealed class World
     // Set when a component joins or an object is switched on: only then may one awaiting set-up be due.
     private bool setUpsMayBeDue;
     private readonly List<object> pendingDestroys = [];
+    private readonly Func<World, HostRequest, bool>? answer;
 
     /// <summary>Makes a world; no scene is loaded until <see cref="SceneLoader.Load(string)"/> and a frame.</summary>
     public World(WorldSetup setup)
@@ -58,6 +62,7 @@ public sealed class World
         Platform = setup.Platform;
         Settings = setup.Settings;
         Wording = setup.Wording ?? PlainWording.Instance;
+        answer = setup.Answer;
         Paths = setup.Paths ?? new AppPaths(EnvironmentVariables.OfProcess());
         Log = setup.Log ?? new Log();
         foreach (var secret in Settings.SecretValues())
@@ -75,6 +80,9 @@ public sealed class World
         Files = setup.Files ?? new FileWrites();
         SweepLeftovers();
     }
+
+    /// <summary>Hands the app what a host asks of it; true when the app answered (main thread).</summary>
+    public bool Ask(HostRequest request) => answer?.Invoke(this, request) ?? false;
 
     /// <summary>The log; secrets from the settings are masked in it.</summary>
     public Log Log { get; }

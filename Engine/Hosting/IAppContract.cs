@@ -26,6 +26,9 @@ public interface IAppContract
     /// <summary>Gives a new world, before its first scene, what the app brings: its art, and what it keeps between runs.</summary>
     void Install(World world);
 
+    /// <summary>Answers what a host asks of the app (see <see cref="HostRequest"/>); true when it did.</summary>
+    bool Answer(World world, HostRequest request);
+
     /// <summary>
     /// For quitting, once frames have stopped: finishes writing what the app keeps, for up to
     /// <paramref name="grace"/>, and says in the world's log what it could not.

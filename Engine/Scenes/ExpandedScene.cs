@@ -30,6 +30,8 @@ internal static class ExpandedScene
             json.Insert(4, "wide", new JsonArray(wide.X, wide.Y, wide.Width, wide.Height));
         if (obj.PopUp)
             json.Insert(json.IndexOf("components"), "popUp", true);
+        if (obj.ScreenTitle)
+            json.Insert(json.IndexOf("components"), "screenTitle", true);
         return json;
     }
 

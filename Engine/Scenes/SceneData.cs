@@ -9,6 +9,9 @@ internal sealed record ObjectData(string Name, bool Active, string? Parent, Layo
 {
     // Scene data's "popUp" (see SceneObject.PopUp).
     public bool PopUp { get; init; }
+
+    // Scene data's "screenTitle" (see SceneObject.ScreenTitle).
+    public bool ScreenTitle { get; init; }
 }
 
 internal sealed record ComponentData(string Type, IReadOnlyList<KeyValuePair<string, JsonNode?>> Fields, IReadOnlyList<ListenerData> OnClick);

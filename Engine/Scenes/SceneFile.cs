@@ -198,6 +198,7 @@ internal static class SceneFile
                 ReadComponents(obj["components"], name))
             {
                 PopUp = obj["popUp"]?.GetValue<bool>() ?? false,
+                ScreenTitle = obj["screenTitle"]?.GetValue<bool>() ?? false,
             };
         }
 

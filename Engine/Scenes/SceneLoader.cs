@@ -175,7 +175,7 @@ public sealed class SceneLoader
         var pairs = new List<(Behaviour Component, ComponentData Data)>();
         foreach (var entry in data.Objects)
         {
-            var sceneObject = new SceneObject(world, entry.Name, entry.Active) { Rect = entry.Rect, WideRect = entry.WideRect, PopUp = entry.PopUp };
+            var sceneObject = new SceneObject(world, entry.Name, entry.Active) { Rect = entry.Rect, WideRect = entry.WideRect, PopUp = entry.PopUp, ScreenTitle = entry.ScreenTitle };
             created.TryAdd(entry.Name, sceneObject);
             objects.Add(sceneObject);
             foreach (var componentData in entry.Components)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Easel.Engine.Services;
 using Easel.Engine.Ui;
 
 namespace Easel.Engine.Status;
@@ -12,18 +13,28 @@ namespace Easel.Engine.Status;
 public sealed class FrameStatus
 {
     private readonly World world;
-    private readonly List<WaitingExchange> waiting = [];
+    private List<WaitingExchange> waiting = [];
+    private List<WaitingExchange> waitedBefore = [];
+    private readonly List<EndedExchange> ended = [];
     private readonly List<Problem> problems = [];
     private readonly List<LayoutRect> popUps = [];
+    private readonly List<BannerPosition> banners = [];
     private List<FailedTry> failedTries = [];
     private List<FailedTry> previousTries = [];
     // Each object's picture area, in the objects' order.
     private readonly List<RawImageView> areas = [];
+    private Label? titleLabel;
     // The components' count of comings and goings when the setting and the areas were last looked for.
     private int componentsVersion = -1;
     private long logMark;
+    private readonly PictureCover cover;
+    private long published;
 
-    internal FrameStatus(World world) => this.world = world;
+    internal FrameStatus(World world)
+    {
+        this.world = world;
+        cover = new PictureCover(world);
+    }
 
     /// <summary>
     /// Whether the app is paused: written by the component that pauses time (with the time scale),
@@ -41,6 +52,12 @@ public sealed class FrameStatus
         }
     }
 
+    /// <summary>
+    /// The text of the screen's title label (the first object marked <see cref="SceneObject.ScreenTitle"/>,
+    /// active or not), as it stands at the end of this frame; null when the screen has none.
+    /// </summary>
+    public string? Title { get; private set; }
+
     /// <summary>The tilt reading of this frame while a live component moves by it; null otherwise.</summary>
     public Vector3? Tilt { get; private set; }
 
@@ -57,6 +74,9 @@ public sealed class FrameStatus
     /// </summary>
     public IReadOnlyList<WaitingExchange> Waiting => waiting;
 
+    /// <summary>The exchanges of <see cref="Waiting"/> in the previous frame that are no longer waited for, with how each ended.</summary>
+    public IReadOnlyList<EndedExchange> Ended => ended;
+
     /// <summary>The error lines written since the previous frame, oldest first, as a person is told of them.</summary>
     public IReadOnlyList<Problem> Problems => problems;
 
@@ -69,6 +89,9 @@ public sealed class FrameStatus
     /// </summary>
     public IReadOnlyList<LayoutRect> PopUps => popUps;
 
+    /// <summary>The positions of the banners to draw (a view that holds an advert), oldest view first.</summary>
+    public IReadOnlyList<BannerPosition> Banners => banners;
+
     /// <summary>
     /// The textures that a view showed and none shows since this frame: their view was destroyed (with
     /// its scene, say) or given another picture. A host releases what it holds for them (a GPU copy)
@@ -78,6 +101,12 @@ public sealed class FrameStatus
 
     /// <summary>Whether the screen has a picture area (a <see cref="RawImageView"/>), which an exchange may fill.</summary>
     public bool HasPictureAreas => areas.Count > 0;
+
+    /// <summary>
+    /// True when a picture hides <paramref name="label"/>: its object lies wholly inside a later active
+    /// object that shows a picture or a failed try's line, so a host leaves the label out.
+    /// </summary>
+    public bool HiddenByAPicture(Label label) => cover.Hides(label, published);
 
     /// <summary>True when a pop-up covers <paramref name="point"/> (reference units).</summary>
     public bool Covered(Vector2 point)
@@ -98,17 +127,21 @@ public sealed class FrameStatus
     // End of the frame, after destroys and scene loads: what the host shows until the next one.
     internal void Publish()
     {
+        published++;
         // What components declare by type and the picture areas are looked for again only when components come or go.
         if (componentsVersion != world.ComponentsVersion)
         {
             ProblemVoice = FindProblemVoice();
             FindAreas();
+            titleLabel = FindTitle();
             componentsVersion = world.ComponentsVersion;
         }
+        Title = titleLabel is { IsDestroyed: false } label ? label.Text : null;
         TakeWaiting();
         TakeProblems();
         TakeFailedTries();
         TakePopUps();
+        TakeBanners();
         world.ShownTextures.Publish();
     }
 
@@ -125,6 +158,18 @@ public sealed class FrameStatus
             var rect = sceneObject.ScreenRect;
             if (rect.Width > 0 && rect.Height > 0)
                 popUps.Add(rect);
+        }
+    }
+
+    // Every frame: views load and go on their service's schedule. By index, as below.
+    private void TakeBanners()
+    {
+        banners.Clear();
+        var views = world.Platform.Adverts.Views;
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i] is { IsDestroyed: false, IsLoaded: true } view)
+                banners.Add(view.Position);
         }
     }
 
@@ -145,6 +190,17 @@ public sealed class FrameStatus
         return null;
     }
 
+    private Label? FindTitle()
+    {
+        var objects = world.Scenes.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].ScreenTitle)
+                return objects[i].Get<Label>();
+        }
+        return null;
+    }
+
     private void FindAreas()
     {
         areas.Clear();
@@ -158,7 +214,30 @@ public sealed class FrameStatus
 
     private void TakeWaiting()
     {
+        (waitedBefore, waiting) = (waiting, waitedBefore);
         waiting.Clear();
+        FindWaiting();
+        ended.Clear();
+        foreach (var before in waitedBefore)
+        {
+            if (!StillWaiting(before.Exchange))
+                ended.Add(EndedExchange.Of(before.Exchange));
+        }
+    }
+
+    // A loop rather than a lambda, as in Earlier: a handful of exchanges at most.
+    private bool StillWaiting(object exchange)
+    {
+        foreach (var now in waiting)
+        {
+            if (ReferenceEquals(now.Exchange, exchange))
+                return true;
+        }
+        return false;
+    }
+
+    private void FindWaiting()
+    {
         if (!world.Steps.MayWait)
             return;
         // The screen's largest area is looked for once, however many exchanges fall back to it.

@@ -11,11 +11,13 @@ public class BackHistoryTests
     private const string FromGallery = "a heron\nSeed: 5, Model: Yntec/AbsoluteReality";
 
     // Each step: a scene to load ("scene" or "scene|hand-off"), or "<" for the Back button, "alt" for
-    // Alt+Left, "mouse" for the mouse's back button; then the scene on show at the end.
+    // Alt+Left, "mouse" for the mouse's back button, "settings" for the host's request for the settings
+    // page, "scene?" to check the scene on show; then the scene on show at the end.
     public static TheoryData<string, string[], string> Journeys => new()
     {
         { "a menu pick returns to that menu, then to the menu before it", ["Main", "InferenceMenu", "ImageGeneration3", "<", "<"], "Main" },
         { "after a failure's Open Services, Back is the screen that failed", ["InferenceMenu", "ImageGeneration3", "Services", "<"], "ImageGeneration3" },
+        { "the host's request for the settings opens the services page, and Back is the screen that failed", ["InferenceMenu", "ImageGeneration3", "settings", "Services?", "<"], "ImageGeneration3" },
         { "after Use these settings, Back is the gallery", ["Main", "Pictures", "ImageGeneration7|" + FromGallery, "<"], "Pictures" },
         { "with nothing left, Back does what it always did", ["ImageGeneration3", "<"], "InferenceMenu" },
         { "history used up, each Back goes where it always went, never back down", ["ImageGeneration3", "<", "<"], "Main" },
@@ -42,6 +44,12 @@ public class BackHistoryTests
                     break;
                 case "mouse":
                     app.World.Input.PressKey(Key.Back);
+                    break;
+                case "settings":
+                    Assert.True(app.World.Ask(HostRequest.OpenSettings));
+                    break;
+                case [.., '?']:
+                    Assert.Equal(step[..^1], app.World.Scenes.Current);
                     break;
                 default:
                     if (step.Split('|', 2) is [var scene, var handOff])

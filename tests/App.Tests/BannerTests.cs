@@ -25,6 +25,9 @@ public class BannerTests
         Assert.Equal(setUp, app.Adverts.Calls);
         var first = Assert.Single(app.Adverts.Views);
         Assert.Equal((id, position, loads), (first.AdUnitId, first.Position, first.IsLoaded));
+        // The host draws what the status lists: a view with an advert in it.
+        BannerPosition[] drawn = loads ? [position] : [];
+        Assert.Equal(drawn, app.World.Status.Banners);
 
         app.Load("Other");
         Assert.Equal(destroys ? [.. setUp, $"destroy {id}"] : setUp, app.Adverts.Calls);
@@ -37,6 +40,7 @@ public class BannerTests
         Assert.Equal(loads, again.IsLoaded);
         Assert.Equal(destroys, first.IsDestroyed);
         Assert.Equal(!destroys, ReferenceEquals(first, again));
+        Assert.Equal(drawn, app.World.Status.Banners);
         Assert.Empty(app.Log);
     }
 
@@ -54,6 +58,7 @@ public class BannerTests
         string unit5 = AppScenes.AdUnit(5), unit2 = AppScenes.AdUnit(2);
         Assert.Equal(["initialise", $"create {unit5} Top", $"load {unit5}", "initialise", $"create {unit2} BottomRight"], app.Adverts.Calls);
         Assert.Equal(2, app.Adverts.Views.Count);
+        Assert.Equal([BannerPosition.Top], app.World.Status.Banners);
     }
 
     [Fact]

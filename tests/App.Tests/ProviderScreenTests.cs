@@ -219,6 +219,33 @@ public sealed class ProviderScreenTests : IAsyncLifetime
         Assert.Single(Posts);
     }
 
+    // The host's report learns from the status alone when a request it saw waiting ends, and whether it failed.
+    [Theory]
+    [InlineData(200, false)]
+    [InlineData(410, true)]
+    public void TheStatusSaysWhenAWaitedRequestEndsAndWhetherItFailed(int status, bool failed)
+    {
+        if (status != 200)
+            hub.Override = _ => Reply.Text("{\"error\":\"no\"}", status, "application/json");
+        app.Load("ImageGeneration7");
+        app.Type("PromptInputField", "a wren");
+        app.Tap("GenerateButton");
+
+        object? waited = null;
+        var ended = new List<Easel.Engine.Status.EndedExchange>();
+        app.StepUntil(() =>
+        {
+            waited ??= app.World.Status.Waiting.FirstOrDefault().Exchange;
+            ended.AddRange(app.World.Status.Ended);
+            return ended.Count > 0;
+        });
+
+        Assert.NotNull(waited);
+        Assert.Equal((waited, failed), (ended[0].Exchange, ended[0].Failed));
+        app.Step();
+        Assert.Empty(app.World.Status.Ended);
+    }
+
     [Fact]
     public void AQueueWaitIsCancelledDuringItsPauseAndAsksNothingMore()
     {

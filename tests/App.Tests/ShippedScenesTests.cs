@@ -11,7 +11,7 @@ public class ShippedScenesTests
     public ShippedScenesTests() => ClassWideState.Reset();
 
     [Fact]
-    public void EveryShippedSceneLoadsAndSetsUpWithoutADataError()
+    public void EveryShippedSceneLoadsAndSetsUpWithoutADataErrorAndGivesItsTitleToTheStatus()
     {
         var library = ShippedScenes.Library();
         foreach (var name in library.Names)
@@ -20,6 +20,8 @@ public class ShippedScenesTests
             app.Load(name);
             app.Step(3);
             Assert.True(app.Errors.Count == 0, $"{name}: {string.Join("; ", app.Errors)}");
+            // The window's title comes from the status alone: every screen's heading is marked as its title.
+            Assert.Equal(app.World.Scenes.Find("Title")?.Get<Label>()?.Text, app.World.Status.Title);
         }
     }
 

@@ -31,6 +31,34 @@ public sealed partial class HostSeamTests
     [InlineData("world.Status.Paused", false)]
     public void AnAppReferenceIsFoundHoweverItIsWritten(string line, bool found) => Assert.Equal(found, AppReference().IsMatch(line));
 
+    // What the host may not read around the frame's status, and the files that start the app, which alone may.
+    public static TheoryData<string, string[]> ReadsAroundTheStatus => new()
+    {
+        { @"\bScenes\.Load\(", ["AppStart.cs"] },
+        { @"\b(Find|FindActive)\(""", [] },
+        { @"\bGet<Label>", [] },
+        { @"\bSteps\.Waiting\b|\bWebRequest\b", [] },
+        { @"\.Adverts\b|\bIAdverts\b", [] },
+        // Which labels a picture hides is the status's to say, not the drawers' geometry.
+        { @"\bLastFailure\b|\bUnderAPicture\b", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadsAroundTheStatus))]
+    public void TheHostReadsTheFramesStatusNotScenesOrObjectsByName(string pattern, string[] allowed)
+    {
+        var desktop = Path.Combine(RepositoryRoot(), "Desktop");
+        var reading = new Regex(pattern);
+        var referring = Directory.EnumerateFiles(desktop, "*.cs", SearchOption.AllDirectories)
+            .Where(file => !IsBuildOutput(desktop, file))
+            .Where(file => File.ReadLines(file).Any(line => !line.TrimStart().StartsWith("//", StringComparison.Ordinal) && reading.IsMatch(line)))
+            .Select(file => Path.GetRelativePath(desktop, file))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        Assert.Equal(allowed, referring);
+    }
+
     private static bool IsBuildOutput(string project, string file)
     {
         var first = Path.GetRelativePath(project, file).Split(Path.DirectorySeparatorChar)[0];

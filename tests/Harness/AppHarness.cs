@@ -75,6 +75,7 @@ public sealed class AppHarness : IDisposable
             // The shipped app's table and wording, as the host's start gives them, whatever the components.
             Settings = SettingsLoader.Over(configuration, standIns, variables: Variables(settings), table: AppSettings.Table),
             Wording = AppWording.Instance,
+            Answer = HostRequests.Answer,
             Scenes = scenes,
             Types = new ComponentTypes(componentAssemblies),
             Paths = new AppPaths(Environment),

@@ -21,5 +21,7 @@ public sealed class HostCheckApp : IAppContract
 
     public void Install(World world) => world.Log.Info("HostCheck: installed");
 
+    public bool Answer(World world, HostRequest request) => false;
+
     public void Finish(World world, TimeSpan grace) => world.Log.Info("HostCheck: finished");
 }
