@@ -10,8 +10,7 @@ namespace Easel.App.Tests;
 // file's size and time, queried by words, model, provider, seed, size and the person's stars.
 public sealed class GallerySearchTests : IDisposable
 {
-    private static readonly byte[] OnePixelPng = Convert.FromHexString(
-        "89504E470D0A1A0A0000000D49484452000000010000000108060000001F15C4890000000A49444154789C63000100000500010D0A2DB40000000049454E44AE426082");
+    private static readonly byte[] OnePixelPng = new Texture(1, 1).EncodeToPng();
 
     private readonly TempFolder data = new();
     private readonly TempFolder album = new();

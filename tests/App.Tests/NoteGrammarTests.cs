@@ -7,8 +7,7 @@ namespace Easel.App.Tests;
 // and the node graph note of a local tool, each read back into the settings "Use these settings" takes.
 public class NoteGrammarTests
 {
-    private static readonly byte[] OnePixelPng = Convert.FromHexString(
-        "89504E470D0A1A0A0000000D49484452000000010000000108060000001F15C4890000000A49444154789C63000100000500010D0A2DB40000000049454E44AE426082");
+    private static readonly byte[] OnePixelPng = new Texture(1, 1).EncodeToPng();
 
     public static TheoryData<string, string> QuotedValues => new()
     {

@@ -35,10 +35,10 @@ public sealed class PictureFromOutsideWindowTests(Display display, ITestOutputHe
         using var app = AppWindow.Start(display, output);
         app.WaitForScene("Main");
 
-        Assert.True(XDragSource.Drop(display.Name, app.Window, [Picture("plain.png", null)], AppProcess.Patience), "The window did not finish the drop.");
+        Assert.True(X11.DropFiles(display.Name, app.Window, [Picture("plain.png", null)], AppProcess.Patience), "The window did not finish the drop.");
         app.App.WaitFor(record => record.IsNotice && record.Text == "plain.png does not say how it was made, so it has no settings to use.", "the notice on a picture without notes");
 
-        Assert.True(XDragSource.Drop(display.Name, app.Window, [Picture("fox.png", new PictureSettings("a fox", new(Seed: 5), "Yntec/AbsoluteReality"))], AppProcess.Patience), "The window did not finish the drop.");
+        Assert.True(X11.DropFiles(display.Name, app.Window, [Picture("fox.png", new PictureSettings("a fox", new(Seed: 5), "Yntec/AbsoluteReality"))], AppProcess.Patience), "The window did not finish the drop.");
         app.WaitForScene("ImageGeneration7");
     }
 }

@@ -7,16 +7,14 @@ namespace Easel.Desktop.Tests;
 // A small drag source of the X drag-and-drop protocol (version 5), as a file manager is: it owns the
 // drag selection, tells the target window of the drag (enter, one position), drops, answers the
 // target's request for the selection with a file list (text/uri-list), and waits for it to finish.
-internal static unsafe partial class XDragSource
+internal static unsafe partial class X11
 {
-    private const string Library = "libX11.so.6";
     private const int SelectionRequest = 30;
     private const int SelectionNotify = 31;
-    private const int ClientMessage = 33;
     private const int EventSize = 192;
 
     /// <summary>Drops <paramref name="files"/> on <paramref name="target"/>; false when the target did not finish the drop within <paramref name="patience"/>.</summary>
-    public static bool Drop(string display, ulong target, IReadOnlyList<string> files, TimeSpan patience)
+    public static bool DropFiles(string display, ulong target, IReadOnlyList<string> files, TimeSpan patience)
     {
         var connection = XOpenDisplay(display);
         if (connection == 0)
@@ -31,8 +29,8 @@ internal static unsafe partial class XDragSource
             XSetSelectionOwner(connection, selection, source, 0);
             var uris = Encoding.UTF8.GetBytes(string.Concat(files.Select(file => new Uri(file).AbsoluteUri + "\r\n")));
 
-            Send(connection, target, Atom("XdndEnter"), (long)source, 5L << 24, (long)uriList, 0, 0);
-            Send(connection, target, Atom("XdndPosition"), (long)source, 0, (10L << 16) | 10, 0, (long)Atom("XdndActionCopy"));
+            SendDrag(connection, target, Atom("XdndEnter"), (long)source, 5L << 24, (long)uriList, 0, 0);
+            SendDrag(connection, target, Atom("XdndPosition"), (long)source, 0, (10L << 16) | 10, 0, (long)Atom("XdndActionCopy"));
             var dropped = false;
             var clock = Stopwatch.StartNew();
             var xevent = stackalloc byte[EventSize];
@@ -47,11 +45,11 @@ internal static unsafe partial class XDragSource
                 var type = *(int*)xevent;
                 if (type == ClientMessage && *(ulong*)(xevent + 40) == Atom("XdndStatus") && !dropped)
                 {
-                    Send(connection, target, Atom("XdndDrop"), (long)source, 0, 0, 0, 0);
+                    SendDrag(connection, target, Atom("XdndDrop"), (long)source, 0, 0, 0, 0);
                     dropped = true;
                 }
                 else if (type == SelectionRequest)
-                    Answer(connection, xevent, uriList, uris);
+                    AnswerDrag(connection, xevent, uriList, uris);
                 else if (type == ClientMessage && *(ulong*)(xevent + 40) == Atom("XdndFinished"))
                     return true;
             }
@@ -64,7 +62,7 @@ internal static unsafe partial class XDragSource
     }
 
     // XClientMessageEvent in the XEvent union (64-bit layout): window at 32, message type at 40, format at 48, five longs from 56.
-    private static void Send(nint connection, ulong window, ulong messageType, long l0, long l1, long l2, long l3, long l4)
+    private static void SendDrag(nint connection, ulong window, ulong messageType, long l0, long l1, long l2, long l3, long l4)
     {
         var buffer = stackalloc byte[EventSize];
         new Span<byte>(buffer, EventSize).Clear();
@@ -80,7 +78,7 @@ internal static unsafe partial class XDragSource
 
     // XSelectionRequestEvent: requestor at 40, selection 48, target 56, property 64, time 72. The answer
     // is the file list on the requestor's property, then a SelectionNotify naming it.
-    private static void Answer(nint connection, byte* request, ulong uriList, byte[] uris)
+    private static void AnswerDrag(nint connection, byte* request, ulong uriList, byte[] uris)
     {
         var (requestor, selection, target, property, time) =
             (*(ulong*)(request + 40), *(ulong*)(request + 48), *(ulong*)(request + 56), *(ulong*)(request + 64), *(ulong*)(request + 72));
@@ -101,29 +99,8 @@ internal static unsafe partial class XDragSource
         XFlush(connection);
     }
 
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport(Library)]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial ulong XInternAtom(nint display, string name, int onlyIfExists);
-
-    [LibraryImport(Library)]
-    private static partial ulong XDefaultRootWindow(nint display);
-
-    [LibraryImport(Library)]
-    private static partial ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
-
     [LibraryImport(Library)]
     private static partial int XSetSelectionOwner(nint display, ulong selection, ulong owner, ulong time);
-
-    [LibraryImport(Library)]
-    private static partial int XSendEvent(nint display, ulong window, int propagate, long mask, byte* xevent);
-
-    [LibraryImport(Library)]
-    private static partial int XFlush(nint display);
 
     [LibraryImport(Library)]
     private static partial int XPending(nint display);
